@@ -1,0 +1,674 @@
+using System.Numerics;
+
+namespace Tilepark.Engine;
+
+/// <summary>Everything a world needs from outside; tests pass fakes, the desktop passes real ones.</summary>
+public sealed class WorldOptions
+{
+    public IClock? clock { get; init; }
+    public int? seed { get; init; }
+    public ISettingsStore? settings { get; init; }
+    public IPlatform? platform { get; init; }
+    public Log? log { get; init; }
+    public ResourceStore? resources { get; init; }
+    public SceneRegistry? scenes { get; init; }
+    public int screenWidth { get; init; } = 1280;
+    public int screenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// The running game: one active scene of objects, the frame loop, and the services the
+/// components reach (time, clock, random source, settings, resources, input, physics, log).
+/// </summary>
+/// <remarks>
+/// Frame order of <see cref="Step"/>: time advances; physics moves bodies and reports contacts;
+/// the UI takes its presses, then gestures go to their handlers; Start for new components;
+/// Update; coroutines; LateUpdate; then, at the frame's end, destroys, a pending scene change,
+/// the input's per-frame state is cleared and changed settings are written.
+/// </remarks>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(GameObject obj, double at)> _delayedDestroys = new();
+    private long _nextCreationIndex;
+    private bool _structureDirty;
+    private string? _pendingScene;
+    private bool _quitRequested;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        clock = options.clock ?? new SystemClock();
+        random = options.seed is int seed ? new RandomSource(seed) : new RandomSource();
+        settings = options.settings ?? new MemorySettingsStore();
+        log = options.log ?? new Log();
+        platform = options.platform ?? new HeadlessPlatform();
+        resources = options.resources ?? new ResourceStore();
+        scenes = options.scenes ?? new SceneRegistry();
+        screen = new Screen(options.screenWidth, options.screenHeight);
+        Coroutines = new CoroutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        input = new Input();
+        ui = new UISystem(this);
+        gestures = new GestureSystem(this);
+        _current = this;
+    }
+
+    /// <summary>The world most recently created or stepped on this thread.</summary>
+    public static World? current => _current;
+
+    public FrameTime time { get; } = new();
+    public IClock clock { get; set; }
+    public RandomSource random { get; }
+    public ISettingsStore settings { get; set; }
+    public Log log { get; }
+    public IPlatform platform { get; set; }
+    public ResourceStore resources { get; }
+    public SceneRegistry scenes { get; }
+    public Screen screen { get; }
+    public Input input { get; }
+    public UISystem ui { get; }
+    public GestureSystem gestures { get; }
+    public PhysicsWorld Physics { get; }
+    public CoroutineRunner Coroutines { get; }
+
+    /// <summary>The name of the scene loaded last, or an empty text before any.</summary>
+    public string activeSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene was built.</summary>
+    public event Action<string>? sceneLoaded;
+
+    /// <summary>Set once the game asked to quit; the desktop loop ends on it.</summary>
+    public bool quitRequested => _quitRequested;
+
+    /// <summary>Live objects in creation order, including inactive ones.</summary>
+    public IReadOnlyList<GameObject> objects => _objects;
+
+    /// <summary>Components of live objects in the order they were attached.</summary>
+    public IReadOnlyList<Component> allComponents => _components;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Makes a new live, active, empty object in this world.</summary>
+    public GameObject CreateObject(string name = "GameObject", Transform? parent = null)
+    {
+        var obj = new GameObject(name, this);
+        Register(obj);
+        if (parent != null)
+        {
+            obj.transform.SetParent(parent, false);
+        }
+        return obj;
+    }
+
+    internal void Register(GameObject obj)
+    {
+        obj.world = this;
+        obj.creationIndex = _nextCreationIndex++;
+        _objects.Add(obj);
+    }
+
+    /// <summary>Copies a template (or a live object) into this world at the template's own pose.</summary>
+    public GameObject Instantiate(GameObject original) =>
+        TemplateCopier.Instantiate(this, original, null, null, null);
+
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) =>
+        TemplateCopier.Instantiate(this, original, position, rotation, null);
+
+    public GameObject Instantiate(GameObject original, Transform parent) =>
+        TemplateCopier.Instantiate(this, original, null, null, parent);
+
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent) =>
+        TemplateCopier.Instantiate(this, original, position, rotation, parent);
+
+    /// <summary>Destroys an object and everything below it at the end of the frame, or after delaySeconds.</summary>
+    public void Destroy(GameObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.isDestroyed)
+        {
+            return;
+        }
+        if (obj.world != this)
+        {
+            throw new InvalidOperationException($"'{obj.name}' does not belong to this world.");
+        }
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((obj, time.time + delaySeconds));
+        }
+        else if (!_destroyQueue.Contains(obj))
+        {
+            _destroyQueue.Add(obj);
+        }
+    }
+
+    /// <summary>Removes a single component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.isDestroyed)
+        {
+            return;
+        }
+        if (!_componentDestroyQueue.Contains(component))
+        {
+            _componentDestroyQueue.Add(component);
+        }
+    }
+
+    /// <summary>Live, active objects with the tag, in creation order.</summary>
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.isDestroyed && obj.activeInHierarchy && obj.tag == tag)
+            {
+                list.Add(obj);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>The first live, active object with the tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.isDestroyed && obj.activeInHierarchy && obj.tag == tag)
+            {
+                return obj;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first live, active object with the name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.isDestroyed && obj.activeInHierarchy && obj.name == name)
+            {
+                return obj;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Components of type T (derived types included) on live, active objects, in creation order.</summary>
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        FindObjectsOfType(list);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills a caller's list, for loops that must not allocate.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (GameObject obj in _objects)
+        {
+            if (obj.isDestroyed || !obj.activeInHierarchy)
+            {
+                continue;
+            }
+            foreach (Component c in obj.components)
+            {
+                if (c is T t && !c.destroyed)
+                {
+                    into.Add(t);
+                }
+            }
+        }
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (GameObject obj in _objects)
+        {
+            if (obj.isDestroyed || !obj.activeInHierarchy)
+            {
+                continue;
+            }
+            foreach (Component c in obj.components)
+            {
+                if (c is T t && !c.destroyed)
+                {
+                    return t;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera" on an active object, or null.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            foreach (GameObject obj in _objects)
+            {
+                if (obj.isDestroyed || !obj.activeInHierarchy || obj.tag != "MainCamera")
+                {
+                    continue;
+                }
+                foreach (Component c in obj.components)
+                {
+                    if (c is Camera cam && cam.enabled && !c.destroyed)
+                    {
+                        return cam;
+                    }
+                }
+            }
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle hooks
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (c.gameObject.activeInHierarchy && !c.gameObject.isTemplate)
+        {
+            c.awakeCalled = true;
+            c.Awake();
+            if (c.enabled && !c.destroyed && c.gameObject.activeInHierarchy)
+            {
+                DeliverEnable(c);
+            }
+        }
+    }
+
+    /// <summary>Awake on every component first, then OnEnable on every enabled one.</summary>
+    internal void AwakeTree(List<Component> created)
+    {
+        _components.AddRange(created);
+        foreach (Component c in created)
+        {
+            if (c.gameObject.activeInHierarchy && !c.awakeCalled && !c.isDestroyed)
+            {
+                c.awakeCalled = true;
+                c.Awake();
+            }
+        }
+        foreach (Component c in created)
+        {
+            if (c.awakeCalled && c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy && !c.enableDelivered)
+            {
+                DeliverEnable(c);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy || !c.awakeCalled || c.isDestroyed)
+        {
+            return;
+        }
+        if (c.enabled)
+        {
+            DeliverEnable(c);
+        }
+        else
+        {
+            DeliverDisable(c);
+        }
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        if (active)
+        {
+            foreach (Component c in obj.components)
+            {
+                if (!c.awakeCalled && !c.destroyed)
+                {
+                    c.awakeCalled = true;
+                    c.Awake();
+                }
+            }
+            foreach (Component c in obj.components)
+            {
+                if (c.enabled && !c.destroyed && obj.activeInHierarchy)
+                {
+                    DeliverEnable(c);
+                }
+            }
+        }
+        else
+        {
+            foreach (Component c in obj.components)
+            {
+                DeliverDisable(c);
+            }
+            Coroutines.StopAllOf(obj);
+        }
+        Physics.OnObjectChanged(obj);
+    }
+
+    private void DeliverEnable(Component c)
+    {
+        if (c.enableDelivered)
+        {
+            return;
+        }
+        c.enableDelivered = true;
+        if (!c.startCalled)
+        {
+            _pendingStart.Add(c);
+        }
+        c.OnEnable();
+        if (c is Collider col)
+        {
+            Physics.OnObjectChanged(col.gameObject);
+        }
+    }
+
+    private void DeliverDisable(Component c)
+    {
+        if (!c.enableDelivered)
+        {
+            return;
+        }
+        c.enableDelivered = false;
+        c.OnDisable();
+        if (c is Collider col)
+        {
+            Physics.OnObjectChanged(col.gameObject);
+        }
+    }
+
+    // ---------------------------------------------------------------- frame loop
+
+    /// <summary>Runs one frame of dt seconds.</summary>
+    public void Step(float dt)
+    {
+        _current = this;
+        time.deltaTime = dt;
+        time.time += dt;
+        time.frameCount++;
+
+        Physics.Step(dt);
+
+        ui.ProcessInput();
+        gestures.Process();
+
+        RunStarts();
+
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component c = _components[i];
+            if ((c.hooks & ComponentHooks.Update) != 0 && c.startCalled && c.enableDelivered && !c.destroyed)
+            {
+                c.Update();
+            }
+        }
+
+        Coroutines.ResumeAll();
+
+        n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component c = _components[i];
+            if ((c.hooks & ComponentHooks.LateUpdate) != 0 && c.startCalled && c.enableDelivered && !c.destroyed)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        EndOfFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        // Starts may add components; those wait for the next frame.
+        int n = _pendingStart.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component c = _pendingStart[i];
+            if (!c.startCalled && c.enableDelivered && !c.isDestroyed)
+            {
+                c.startCalled = true;
+                c.Start();
+            }
+        }
+        _pendingStart.RemoveRange(0, n);
+        // Components disabled before their first frame keep waiting for it.
+        for (int i = _pendingStart.Count - 1; i >= 0; i--)
+        {
+            if (_pendingStart[i].startCalled)
+            {
+                _pendingStart.RemoveAt(i);
+            }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                (GameObject obj, double at) = _delayedDestroys[i];
+                if (time.time >= at - 1e-9)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    if (!_destroyQueue.Contains(obj))
+                    {
+                        _destroyQueue.Add(obj);
+                    }
+                }
+            }
+        }
+        ApplyDestroys();
+
+        if (_pendingScene != null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+
+        input.EndFrame();
+        settings.FlushIfDirty();
+    }
+
+    private void ApplyDestroys()
+    {
+        // Destroys requested by OnDestroy handlers are applied in the same pass.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                Component[] comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (Component c in comps)
+                {
+                    DestroyComponentNow(c);
+                    c.gameObject.RemoveComponent(c);
+                }
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                GameObject[] objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (GameObject obj in objs)
+                {
+                    DestroyNow(obj);
+                }
+            }
+        }
+        if (_structureDirty)
+        {
+            _objects.RemoveAll(static o => o.isDestroyed);
+            _components.RemoveAll(static c => c.isDestroyed);
+            _pendingStart.RemoveAll(static c => c.isDestroyed);
+            _structureDirty = false;
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+        DeliverDisable(c);
+        if (c.awakeCalled)
+        {
+            c.OnDestroy();
+        }
+        c.destroyed = true;
+        Coroutines.StopAll(c);
+        if (c is Collider)
+        {
+            Physics.OnObjectChanged(c.gameObject);
+        }
+        _structureDirty = true;
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.isDestroyed)
+        {
+            return;
+        }
+        // Children first go dark with their parent, then every component hears OnDestroy.
+        var tree = new List<GameObject>();
+        CollectTree(obj, tree);
+        foreach (GameObject o in tree)
+        {
+            foreach (Component c in o.components)
+            {
+                DeliverDisable(c);
+            }
+        }
+        foreach (GameObject o in tree)
+        {
+            foreach (Component c in o.components)
+            {
+                if (!c.destroyed && c.awakeCalled)
+                {
+                    c.OnDestroy();
+                }
+                c.destroyed = true;
+            }
+            o.isDestroyed = true;
+            Coroutines.StopAllOf(o);
+            Physics.OnObjectDestroyed(o);
+        }
+        obj.transform.DetachChildrenForDestroy();
+        _structureDirty = true;
+    }
+
+    private static void CollectTree(GameObject obj, List<GameObject> into)
+    {
+        into.Add(obj);
+        foreach (Transform child in obj.transform.children)
+        {
+            CollectTree(child.gameObject, into);
+        }
+    }
+
+    // ---------------------------------------------------------------- scenes and quitting
+
+    /// <summary>Asks for a scene change at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!scenes.Contains(name))
+        {
+            throw new ArgumentException($"There is no scene named '{name}'.", nameof(name));
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Replaces the scene at once: every object not kept across scenes is destroyed, then the scene is built.</summary>
+    public void LoadSceneNow(string name)
+    {
+        Action<World> build = scenes.Get(name);
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.isDestroyed && obj.transform.parent == null && !obj.dontDestroyOnLoad)
+            {
+                _destroyQueue.Add(obj);
+            }
+        }
+        ApplyDestroys();
+        activeSceneName = name;
+        build(this);
+        sceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Tells every component the game is ending and writes the settings.</summary>
+    public void Quit()
+    {
+        if (_quitRequested)
+        {
+            return;
+        }
+        _quitRequested = true;
+        foreach (Component c in _components.ToArray())
+        {
+            if ((c.hooks & ComponentHooks.Quit) != 0 && !c.isDestroyed && c.awakeCalled)
+            {
+                try
+                {
+                    c.OnApplicationQuit();
+                }
+                catch (Exception ex)
+                {
+                    log.Error($"Quit handler of {c} failed: {ex}");
+                }
+            }
+        }
+        settings.Save();
+    }
+}
+
+/// <summary>The drawing surface's size in pixels, as the desktop reports it.</summary>
+public sealed class Screen
+{
+    internal Screen(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+    }
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+
+    public void Resize(int newWidth, int newHeight)
+    {
+        width = Math.Max(1, newWidth);
+        height = Math.Max(1, newHeight);
+    }
+}
+
+/// <summary>Scene builders by name.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<string, Action<World>> _builders = new();
+
+    public void Register(string name, Action<World> build) => _builders[name] = build;
+
+    public bool Contains(string name) => _builders.ContainsKey(name);
+
+    public Action<World> Get(string name) =>
+        _builders.TryGetValue(name, out Action<World>? b) ? b : throw new ArgumentException($"There is no scene named '{name}'.", nameof(name));
+
+    public IEnumerable<string> names => _builders.Keys;
+}

@@ -1,0 +1,43 @@
+namespace Tilepark.Engine;
+
+/// <summary>The built-in shapes a mesh renderer can draw.</summary>
+public enum PrimitiveShape
+{
+    /// <summary>A unit cube centred on the origin.</summary>
+    Cube,
+    /// <summary>A 1x1 square in the x/z plane at y = 0, facing +y.</summary>
+    Plane,
+    /// <summary>Radius 0.5, height 1, centred on the origin, axis along y.</summary>
+    Cylinder,
+    /// <summary>Base radius 0.5 at y = -0.5, tip at y = +0.5.</summary>
+    Cone,
+    /// <summary>Diameter 1, centred on the origin.</summary>
+    Sphere,
+}
+
+/// <summary>Draws a primitive shape in a colour with its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape shape = PrimitiveShape.Cube;
+    public Color color = Color.white;
+
+    /// <summary>Lit shapes are shaded by the sun; unlit ones show their colour flat (grid lines, overlays).</summary>
+    public bool lit = true;
+}
+
+/// <summary>Text drawn at a point of the scene, facing the viewer.</summary>
+public sealed class TextMesh : Component
+{
+    public string text = "";
+    public Color color = Color.white;
+
+    /// <summary>Height of a line in world units.</summary>
+    public float characterSize = 0.5f;
+}
+
+/// <summary>A constant outline around the object's shapes (and its children's).</summary>
+public sealed class Outline : Component
+{
+    public Color color = Color.green;
+    public float width = 2f;
+}

@@ -1,0 +1,24 @@
+namespace Tilepark.Engine;
+
+/// <summary>Typed int, float and string values by key, kept across runs.</summary>
+public interface ISettingsStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>True when something changed since the last write.</summary>
+    bool isDirty { get; }
+
+    /// <summary>Writes now, changed or not.</summary>
+    void Save();
+
+    /// <summary>Writes only when something changed; the world calls it once per frame.</summary>
+    void FlushIfDirty();
+}

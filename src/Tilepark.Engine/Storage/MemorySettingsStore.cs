@@ -1,0 +1,80 @@
+namespace Tilepark.Engine;
+
+/// <summary>
+/// Settings kept in memory. A value has one type: setting a key with another type replaces it,
+/// and reading a key as the wrong type gives the default.
+/// </summary>
+public class MemorySettingsStore : ISettingsStore
+{
+    protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public bool isDirty { get; protected set; }
+
+    /// <summary>How many times the store was written; tests watch it.</summary>
+    public int saveCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out object? v) && v is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            isDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count > 0)
+        {
+            values.Clear();
+            isDirty = true;
+        }
+    }
+
+    public void Save()
+    {
+        Write();
+        saveCount++;
+        isDirty = false;
+    }
+
+    public void FlushIfDirty()
+    {
+        if (isDirty)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Where a lasting store writes its values.</summary>
+    protected virtual void Write() { }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out object? old) && old.Equals(value))
+        {
+            return;
+        }
+        values[key] = value;
+        isDirty = true;
+    }
+
+    /// <summary>Keys and values, for stores that write them out.</summary>
+    protected IEnumerable<KeyValuePair<string, object>> entries => values;
+}
