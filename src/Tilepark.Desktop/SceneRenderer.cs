@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilepark.Engine;
+using EColor = Tilepark.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tilepark.Desktop;
+
+/// <summary>
+/// Draws a world with Raylib: every enabled camera into its viewport (in depth order), then the
+/// 3D texts and outlines, then the UI. The engine's scene is left-handed; Raylib's is right-handed,
+/// so every matrix and position is mirrored in z on the way in.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
+
+    private readonly DrawList _drawList = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly Mesh[] _meshes = new Mesh[5];
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly int _litLoc;
+    private readonly int _sunLoc;
+    private Matrix4x4[] _upload = new Matrix4x4[256];
+    private readonly UiRenderer _ui;
+
+    public SceneRenderer(Fonts fonts)
+    {
+        _meshes[(int)PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[(int)PrimitiveShape.Cylinder] = Centered(Raylib.GenMeshCylinder(0.5f, 1f, 20));
+        _meshes[(int)PrimitiveShape.Cone] = Centered(Raylib.GenMeshCone(0.5f, 1f, 20));
+        _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _litLoc = Raylib.GetShaderLocation(_shader, "lit");
+        _sunLoc = Raylib.GetShaderLocation(_shader, "sunDirection");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _ui = new UiRenderer(fonts);
+        Fonts = fonts;
+    }
+
+    public Fonts Fonts { get; }
+
+    /// <summary>The draw list of the last frame, for the bench harness.</summary>
+    public DrawList drawList => _drawList;
+
+    /// <summary>Raylib's cylinder and cone stand on y = 0; ours are centred on the origin.</summary>
+    private static Mesh Centered(Mesh mesh)
+    {
+        float* v = mesh.Vertices;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            v[i * 3 + 1] -= 0.5f;
+        }
+        Raylib.UpdateMeshBuffer(mesh, 0, v, mesh.VertexCount * 3 * sizeof(float), 0);
+        return mesh;
+    }
+
+    public void Draw(World world)
+    {
+        int sw = Raylib.GetScreenWidth();
+        int sh = Raylib.GetScreenHeight();
+        _drawList.Build(world);
+
+        _cameras.Clear();
+        world.FindObjectsOfType(_cameras);
+        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+
+        Raylib.ClearBackground(new RColor(24, 28, 36, 255));
+        foreach (Camera cam in _cameras)
+        {
+            if (cam.enabled)
+            {
+                DrawCamera(cam, sw, sh);
+            }
+        }
+        _ui.Draw(world);
+    }
+
+    private void DrawCamera(Camera cam, int sw, int sh)
+    {
+        Engine.Rect r = cam.pixelRect;
+        int x = (int)MathF.Round(r.x);
+        int w = Math.Max(1, (int)MathF.Round(r.width));
+        int h = Math.Max(1, (int)MathF.Round(r.height));
+        // Engine viewports count from the bottom; Raylib's scissor counts from the top.
+        int yTop = sh - (int)MathF.Round(r.y) - h;
+
+        Raylib.BeginScissorMode(x, yTop, w, h);
+        if (cam.clearBackground)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+        }
+
+        Vector3 pos = Mirror(cam.transform.position);
+        Vector3 fwd = MirrorDir(cam.transform.forward);
+        Vector3 up = MirrorDir(cam.transform.up);
+        var camera = new Camera3D(pos, pos + fwd, up, cam.fieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        Rlgl.Viewport(x, sh - yTop - h, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double top = cam.nearClipPlane * Math.Tan(cam.fieldOfView * 0.5 * Math.PI / 180.0);
+        double right = top * w / h;
+        Rlgl.Frustum(-right, right, -top, top, cam.nearClipPlane, cam.farClipPlane);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        // After the mirror, GL sees the shapes' outer faces as back faces: cull its front faces.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Vector3 sun = MirrorDir(SunDirection);
+        Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
+        DrawBatches(_drawList.batches);
+        // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
+        // The mirror turns every authored front face into a back face for GL, so culling GL's back
+        // faces leaves the hull's inside, which shows only as a rim around the object.
+        Rlgl.SetCullFace(1);
+        DrawBatches(_drawList.outlineBatches);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        DrawTexts(cam, r, sh);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawBatches(IReadOnlyList<DrawBatch> batches)
+    {
+        foreach (DrawBatch b in batches)
+        {
+            if (b.count == 0)
+            {
+                continue;
+            }
+            if (_upload.Length < b.count)
+            {
+                _upload = new Matrix4x4[Math.Max(b.count, _upload.Length * 2)];
+            }
+            Matrix4x4[] src = b.matrices;
+            for (int i = 0; i < b.count; i++)
+            {
+                _upload[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
+            }
+            float lit = b.lit ? 1f : 0f;
+            Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
+            if (b.color.a < 0.999f)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            Raylib.DrawMeshInstanced(_meshes[(int)b.shape], _material, _upload, b.count);
+            if (b.color.a < 0.999f)
+            {
+                Rlgl.EnableDepthMask();
+            }
+        }
+    }
+
+    private void DrawTexts(Camera cam, Engine.Rect viewport, int screenHeight)
+    {
+        float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        foreach (TextItem t in _drawList.texts)
+        {
+            Vector3 s = cam.WorldToScreenPoint(t.position);
+            if (s.Z <= cam.nearClipPlane || s.Z > cam.farClipPlane)
+            {
+                continue;
+            }
+            float px = t.characterSize * viewport.height / (2f * tanHalf * s.Z);
+            if (px < 4f)
+            {
+                continue;
+            }
+            px = MathF.Min(px, 96f);
+            Vector2 size = Raylib.MeasureTextEx(Fonts.regular, t.text, px, 1f);
+            var at = new Vector2(s.X - size.X / 2f, screenHeight - s.Y - size.Y / 2f);
+            Raylib.DrawTextEx(Fonts.regular, t.text, at + new Vector2(1.5f, 1.5f), px, 1f, new RColor(0, 0, 0, 140));
+            Raylib.DrawTextEx(Fonts.regular, t.text, at, px, 1f, ToRaylib(t.color));
+        }
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static Vector3 MirrorDir(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (Mesh m in _meshes)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        Raylib.UnloadShader(_shader);
+        _ui.Dispose();
+    }
+}

@@ -1,0 +1,40 @@
+namespace Tilepark.Desktop;
+
+/// <summary>GLSL 330 for instanced, sun-lit primitives.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = mix(1.0, 0.38 + 0.22 * sky + 0.55 * sun, lit);
+            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+        }
+        """;
+}

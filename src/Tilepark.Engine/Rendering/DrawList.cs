@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Tilepark.Engine;
+
+/// <summary>One batch of identical shapes in one colour: drawn with a single instanced call.</summary>
+public sealed class DrawBatch
+{
+    internal Matrix4x4[] buffer = new Matrix4x4[16];
+
+    public PrimitiveShape shape { get; internal set; }
+    public Color color { get; internal set; }
+    public bool lit { get; internal set; }
+
+    /// <summary>World matrices (row-vector convention) of the batch's instances; the first <see cref="count"/> are valid.</summary>
+    public Matrix4x4[] matrices => buffer;
+    public int count { get; internal set; }
+
+    internal void Add(in Matrix4x4 m)
+    {
+        if (count == buffer.Length)
+        {
+            Array.Resize(ref buffer, buffer.Length * 2);
+        }
+        buffer[count++] = m;
+    }
+}
+
+/// <summary>A 3D text to draw this frame.</summary>
+public readonly record struct TextItem(Vector3 position, string text, Color color, float characterSize);
+
+/// <summary>
+/// What the renderer draws this frame, gathered from the world without any GPU calls:
+/// mesh renderers grouped into batches by shape, colour and lighting, outline hulls, and 3D texts.
+/// Reused from frame to frame, so building it allocates nothing once its buffers have grown.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawBatch> _batches = new();
+    private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _batchByKey = new();
+    private readonly List<DrawBatch> _outlineBatches = new();
+    private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _outlineByKey = new();
+    private readonly List<TextItem> _texts = new();
+    private readonly List<Outline> _outlines = new();
+    private readonly List<MeshRenderer> _scratch = new();
+
+    /// <summary>How much bigger an outline hull is than its shape, per unit of outline width.</summary>
+    public float outlineGrowthPerWidth { get; set; } = 0.03f;
+
+    public IReadOnlyList<DrawBatch> batches => _batches;
+    public IReadOnlyList<DrawBatch> outlineBatches => _outlineBatches;
+    public IReadOnlyList<TextItem> texts => _texts;
+
+    /// <summary>Instances over all batches.</summary>
+    public int instanceCount { get; private set; }
+
+    public void Build(World world)
+    {
+        Reset(_batches);
+        Reset(_outlineBatches);
+        _texts.Clear();
+        _outlines.Clear();
+        instanceCount = 0;
+
+        IReadOnlyList<Component> all = world.allComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Component c = all[i];
+            if (!c.enableDelivered || c.destroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshRenderer r:
+                    Batch(_batches, _batchByKey, r.shape, r.color, r.lit).Add(r.transform.localToWorldMatrix);
+                    instanceCount++;
+                    break;
+                case TextMesh t when t.text.Length > 0:
+                    _texts.Add(new TextItem(t.transform.position, t.text, t.color, t.characterSize));
+                    break;
+                case Outline o:
+                    _outlines.Add(o);
+                    break;
+            }
+        }
+
+        foreach (Outline o in _outlines)
+        {
+            _scratch.Clear();
+            o.gameObject.CollectInChildren(_scratch, false);
+            float grow = 1f + o.width * outlineGrowthPerWidth;
+            foreach (MeshRenderer r in _scratch)
+            {
+                if (!r.enableDelivered)
+                {
+                    continue;
+                }
+                Matrix4x4 m = Matrix4x4.CreateScale(grow) * r.transform.localToWorldMatrix;
+                Batch(_outlineBatches, _outlineByKey, r.shape, o.color, false).Add(m);
+            }
+        }
+    }
+
+    private static void Reset(List<DrawBatch> batches)
+    {
+        // Batches stay registered by key; empty ones are skipped by the renderer.
+        foreach (DrawBatch b in batches)
+        {
+            b.count = 0;
+        }
+    }
+
+    private static DrawBatch Batch(List<DrawBatch> list, Dictionary<(PrimitiveShape, Color, bool), DrawBatch> byKey, PrimitiveShape shape, Color color, bool lit)
+    {
+        var key = (shape, color, lit);
+        if (!byKey.TryGetValue(key, out DrawBatch? batch))
+        {
+            batch = new DrawBatch { shape = shape, color = color, lit = lit };
+            byKey[key] = batch;
+            list.Add(batch);
+        }
+        return batch;
+    }
+}
