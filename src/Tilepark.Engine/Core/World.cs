@@ -410,7 +410,14 @@ public sealed class World
             Component c = _components[i];
             if ((c.hooks & ComponentHooks.Update) != 0 && c.startCalled && c.enableDelivered && !c.destroyed)
             {
-                c.Update();
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception ex)
+                {
+                    Report(c, "Update", ex);
+                }
             }
         }
 
@@ -422,12 +429,35 @@ public sealed class World
             Component c = _components[i];
             if ((c.hooks & ComponentHooks.LateUpdate) != 0 && c.startCalled && c.enableDelivered && !c.destroyed)
             {
-                c.LateUpdate();
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception ex)
+                {
+                    Report(c, "LateUpdate", ex);
+                }
             }
         }
 
         EndOfFrame();
     }
+
+    /// <summary>
+    /// A failing component is reported and the frame goes on, so one broken object does not stop
+    /// the game; tests that want failures to surface set <see cref="rethrowComponentErrors"/>.
+    /// </summary>
+    private void Report(Component c, string phase, Exception ex)
+    {
+        log.Error($"{phase} of {c} failed: {ex}");
+        if (rethrowComponentErrors)
+        {
+            throw new InvalidOperationException($"{phase} of {c} failed.", ex);
+        }
+    }
+
+    /// <summary>Rethrow exceptions from Start, Update and LateUpdate instead of logging them.</summary>
+    public bool rethrowComponentErrors { get; set; }
 
     private void RunStarts()
     {
@@ -443,7 +473,14 @@ public sealed class World
             if (!c.startCalled && c.enableDelivered && !c.isDestroyed)
             {
                 c.startCalled = true;
-                c.Start();
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception ex)
+                {
+                    Report(c, "Start", ex);
+                }
             }
         }
         _pendingStart.RemoveRange(0, n);

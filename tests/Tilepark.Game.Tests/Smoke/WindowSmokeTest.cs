@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Tilepark.Game.Tests.Smoke;
+
+/// <summary>
+/// Starts the real executable under a virtual screen and checks its last frame is a real picture.
+/// Without a virtual screen the test is skipped, unless TILEPARK_REQUIRE_SMOKE=1 (set by CI) makes
+/// that a failure.
+/// </summary>
+public class WindowSmokeTest
+{
+    private static readonly bool Required = Environment.GetEnvironmentVariable("TILEPARK_REQUIRE_SMOKE") == "1";
+
+    [SkippableFact]
+    public void The_demo_scene_draws_a_real_frame()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.False(Required, "xvfb-run is not installed, and this run requires the window smoke test.");
+            Skip.If(true, "xvfb-run is not installed; install the xvfb package to run the window smoke test.");
+        }
+
+        string exe = DesktopAssembly();
+        string work = Directory.CreateTempSubdirectory("tilepark-smoke").FullName;
+        string shot = Path.Combine(work, "frame.png");
+        var psi = new ProcessStartInfo(xvfb!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--frames", "300", "--screenshot", shot })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(TimeSpan.FromMinutes(3));
+        if (!exited)
+        {
+            p.Kill(entireProcessTree: true);
+        }
+        Assert.True(exited, "The game did not finish its 300 frames within three minutes.");
+        Assert.True(p.ExitCode == 0, $"The game exited with {p.ExitCode}.\n{stdout.Result}\n{stderr.Result}");
+        Assert.True(File.Exists(shot), $"No screenshot was written.\n{stdout.Result}\n{stderr.Result}");
+
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+
+        int pixels = img.Width * img.Height;
+        var distinct = new HashSet<int>();
+        int grass = 0, sky = 0;
+        for (int i = 0; i < pixels; i++)
+        {
+            int r = img.Data[i * 3], g = img.Data[i * 3 + 1], b = img.Data[i * 3 + 2];
+            distinct.Add(r << 16 | g << 8 | b);
+            if (g > 120 && g > r + 30 && g > b + 40)
+            {
+                grass++;
+            }
+            if (b > 200 && g > 170 && r < 180)
+            {
+                sky++;
+            }
+        }
+        Assert.True(distinct.Count > 200, $"The frame has only {distinct.Count} colours: it looks blank.");
+        Assert.True(grass > pixels / 10, $"The green ground covers only {grass} pixels.");
+        Assert.True(sky > pixels / 10, $"The sky covers only {sky} pixels.");
+    }
+
+    private static string DesktopAssembly()
+    {
+        // The test runs from tests/Tilepark.Game.Tests/bin/<config>/<tfm>/; the game sits in the same shape under src/.
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string tfm = here.Name;
+        string config = here.Parent!.Name;
+        DirectoryInfo? root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Tilepark.slnx")))
+        {
+            root = root.Parent;
+        }
+        Assert.True(root != null, "Could not find the repository root from " + here.FullName);
+        string exe = Path.Combine(root!.FullName, "src", "Tilepark.Desktop", "bin", config, tfm, "Tilepark.dll");
+        Assert.True(File.Exists(exe), "The game is not built at " + exe);
+        return exe;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
