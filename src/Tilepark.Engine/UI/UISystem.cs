@@ -1,11 +1,290 @@
+using System.Numerics;
+
 namespace Tilepark.Engine;
 
-/// <summary>The widgets' share of input: presses on an active widget never reach the gestures.</summary>
+/// <summary>
+/// The widgets' share of input and their drawing order. A pointer that goes down on a visible
+/// widget that is a ray-cast target belongs to the UI until it goes up, and the gestures never
+/// see it; a button clicks when such a press ends on it.
+/// </summary>
+/// <remarks>
+/// Draw order: canvases by ascending sort order (equal ones in creation order), and within a
+/// canvas depth first through its objects, each object's widgets in the order they were added.
+/// Later widgets lie on top, so presses test the order backwards. A canvas below another
+/// canvas's object draws with its own sort order, not its parent's.
+/// </remarks>
 public sealed class UISystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Widget> _frameWidgets = new();
+    private readonly List<Rect> _frameRects = new();
+    private readonly List<Widget> _query = new();
+    private readonly List<Capture> _captures = new();
+
+    private struct Capture
+    {
+        public int pointerId;
+        public Widget widget;
+        public bool handled;
+        public bool released;
+    }
 
     internal UISystem(World world) => _world = world;
 
-    internal void ProcessInput() { }
+    /// <summary>Enabled canvases on active objects, in draw order.</summary>
+    public IReadOnlyList<Canvas> canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    /// <summary>The topmost ray-cast target under the mouse at the last input pass, or null.</summary>
+    public Widget? hoveredWidget { get; private set; }
+
+    /// <summary>Whether the pointer went down on the UI; true until the frame after it goes up.</summary>
+    public bool OwnsPointer(int pointerId)
+    {
+        for (int i = 0; i < _captures.Count; i++)
+        {
+            if (_captures[i].pointerId == pointerId)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The pointer belongs to the UI or is over a visible ray-cast target now.</summary>
+    public bool IsPointerOverUI(int pointerId)
+    {
+        if (OwnsPointer(pointerId))
+        {
+            return true;
+        }
+        IReadOnlyList<Pointer> pointers = _world.input.pointers;
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].id == pointerId)
+            {
+                return IsOverUI(pointers[i].position);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether a screen point (pixels, origin bottom-left) is over a visible ray-cast target.</summary>
+    public bool IsOverUI(Vector2 screenPoint)
+    {
+        GetDrawList(_query);
+        for (int i = _query.Count - 1; i >= 0; i--)
+        {
+            Widget w = _query[i];
+            if (w.raycastTarget && w.screenRect.Contains(screenPoint))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Fills the list with every visible widget in draw order; reuse one list to draw without allocating.</summary>
+    public void GetDrawList(List<Widget> into)
+    {
+        into.Clear();
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Collect(_canvases[i].gameObject, into, true);
+        }
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Lays the widgets out, then hands this frame's presses, holds and releases to them.</summary>
+    internal void ProcessInput()
+    {
+        // A pointer released last frame was kept so the gestures skipped its release; now it is free.
+        for (int i = _captures.Count - 1; i >= 0; i--)
+        {
+            if (_captures[i].released)
+            {
+                _captures.RemoveAt(i);
+            }
+        }
+
+        GetDrawList(_frameWidgets);
+        _frameRects.Clear();
+        for (int i = 0; i < _frameWidgets.Count; i++)
+        {
+            _frameRects.Add(_frameWidgets[i].screenRect);
+        }
+
+        Input input = _world.input;
+        int hovered = TopmostAt(input.mousePosition);
+        hoveredWidget = hovered >= 0 ? _frameWidgets[hovered] : null;
+
+        IReadOnlyList<Pointer> pointers = input.pointers;
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            Pointer p = pointers[i];
+            if (!p.wentDown)
+            {
+                continue;
+            }
+            // The host lost a release between frames: drop the old press before taking the new one.
+            int old = CaptureIndex(p.id);
+            if (old >= 0)
+            {
+                if (_captures[old].handled)
+                {
+                    _captures[old].widget.OnCancel();
+                }
+                _captures.RemoveAt(old);
+            }
+            int hit = TopmostAt(p.position);
+            if (hit < 0)
+            {
+                continue;
+            }
+            Widget w = _frameWidgets[hit];
+            bool handled = w.acceptsPress;
+            _captures.Add(new Capture { pointerId = p.id, widget = w, handled = handled });
+            if (handled)
+            {
+                w.OnPress(p.position);
+            }
+        }
+
+        for (int i = 0; i < _captures.Count; i++)
+        {
+            Capture c = _captures[i];
+            if (c.released)
+            {
+                continue;
+            }
+            int pi = PointerIndex(pointers, c.pointerId);
+            if (pi < 0)
+            {
+                if (c.handled)
+                {
+                    c.widget.OnCancel();
+                }
+                c.released = true;
+                _captures[i] = c;
+                continue;
+            }
+            Pointer p = pointers[pi];
+            if (c.handled)
+            {
+                bool over = c.widget.isVisible && c.widget.screenRect.Contains(p.position);
+                if (p.pressed)
+                {
+                    c.widget.OnHold(p.position, over);
+                }
+                else
+                {
+                    c.widget.OnRelease(p.position, over);
+                }
+            }
+            if (!p.pressed)
+            {
+                c.released = true;
+                _captures[i] = c;
+            }
+        }
+    }
+
+    private int TopmostAt(Vector2 point)
+    {
+        for (int i = _frameWidgets.Count - 1; i >= 0; i--)
+        {
+            if (_frameWidgets[i].raycastTarget && _frameRects[i].Contains(point))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private int CaptureIndex(int pointerId)
+    {
+        for (int i = 0; i < _captures.Count; i++)
+        {
+            if (_captures[i].pointerId == pointerId)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static int PointerIndex(IReadOnlyList<Pointer> pointers, int id)
+    {
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static void Collect(GameObject obj, List<Widget> into, bool isCanvasRoot)
+    {
+        if (!obj.activeInHierarchy || obj.isDestroyed)
+        {
+            return;
+        }
+        if (!isCanvasRoot && obj.GetComponent<Canvas>() != null)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = obj.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget w && w.isActiveAndEnabled)
+            {
+                into.Add(w);
+            }
+        }
+        Transform t = obj.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            Collect(t.GetChild(i).gameObject, into, false);
+        }
+    }
+
+    /// <summary>Insertion sort: stable, and nearly free on the usual already-sorted list.</summary>
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.sortOrder != b.sortOrder
+            ? a.sortOrder < b.sortOrder
+            : a.gameObject.creationIndex < b.gameObject.creationIndex;
 }

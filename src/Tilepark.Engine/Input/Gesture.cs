@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Tilepark.Engine;
+
+/// <summary>What a gesture handler is told. Positions are screen pixels with the origin at the bottom-left.</summary>
+public struct Gesture
+{
+    /// <summary>Where the gesture is now: the finger, the midpoint of two fingers, or the mouse for a wheel pinch.</summary>
+    public Vector2 position;
+
+    /// <summary>Where the gesture began.</summary>
+    public Vector2 startPosition;
+
+    /// <summary>Movement of <see cref="position"/> since the gesture's previous event.</summary>
+    public Vector2 deltaPosition;
+
+    /// <summary>For drag starts and taps: the object whose collider lies under the press, or null.</summary>
+    public GameObject? pickedObject;
+
+    /// <summary>Change of the finger spread in pixels: positive when opening, negative when closing.</summary>
+    public float deltaPinch;
+
+    /// <summary>Fingers taking part; a wheel pinch counts as two.</summary>
+    public int fingerCount;
+}
