@@ -1,19 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
 using Tilepark.Engine;
+using EColor = Tilepark.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
 
 namespace Tilepark.Desktop;
 
-/// <summary>Draws the UI widgets over the 3D view.</summary>
+/// <summary>
+/// Draws the UI widgets over the 3D view in the UI system's draw order. Widget rectangles count
+/// from the bottom-left; Raylib's from the top-left.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     private readonly Fonts _fonts;
+    private readonly List<Widget> _widgets = new();
+    private readonly Dictionary<Engine.Texture2D, (RTexture texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private int _screenHeight;
 
     public UiRenderer(Fonts fonts) => _fonts = fonts;
 
     public void Draw(World world)
     {
+        _screenHeight = Raylib.GetScreenHeight();
+        world.ui.GetDrawList(_widgets);
+        foreach (Widget w in _widgets)
+        {
+            switch (w)
+            {
+                case Label label:
+                    DrawLabel(label);
+                    break;
+                case Sprite sprite:
+                    Panel(w, sprite.color, sprite.cornerRadius);
+                    break;
+                case Button button:
+                    DrawButton(button);
+                    break;
+                case Toggle toggle:
+                    DrawToggle(toggle);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider);
+                    break;
+                case TextureWidget tex:
+                    DrawTexture(tex);
+                    break;
+            }
+        }
+    }
+
+    private Rectangle ToScreen(Engine.Rect r) => new(r.x, _screenHeight - r.y - r.height, r.width, r.height);
+
+    private void Panel(Widget w, EColor color, float cornerRadius)
+    {
+        if (color.a <= 0f)
+        {
+            return;
+        }
+        Rectangle r = ToScreen(w.screenRect);
+        float radius = cornerRadius * w.scale;
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || shorter <= 0f)
+        {
+            Raylib.DrawRectangleRec(r, SceneRenderer.ToRaylib(color));
+            return;
+        }
+        Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / shorter), 8, SceneRenderer.ToRaylib(color));
+    }
+
+    private void DrawButton(Button b)
+    {
+        EColor c = !b.interactable ? Grey(b.color) : b.isPressed ? b.pressedColor : b.isHovered ? Lighter(b.color) : b.color;
+        Rectangle r = ToScreen(b.screenRect);
+        float radius = 10f * b.scale;
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (shorter <= 0f)
+        {
+            return;
+        }
+        float roundness = MathF.Min(1f, 2f * radius / shorter);
+        if (!b.isPressed)
+        {
+            var shadow = new Rectangle(r.X, r.Y + 3f * b.scale, r.Width, r.Height);
+            Raylib.DrawRectangleRounded(shadow, roundness, 8, new RColor(0, 0, 0, (int)(70 * c.a)));
+        }
+        Raylib.DrawRectangleRounded(r, roundness, 8, SceneRenderer.ToRaylib(c));
+    }
+
+    private void DrawToggle(Toggle t)
+    {
+        Rectangle r = ToScreen(t.screenRect);
+        float side = MathF.Min(r.Width, r.Height);
+        var box = new Rectangle(r.X, r.Y + (r.Height - side) / 2f, side, side);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, new RColor(255, 255, 255, 230));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 6, MathF.Max(1f, 2f * t.scale), SceneRenderer.ToRaylib(t.color));
+        if (t.isOn)
+        {
+            var inner = new Rectangle(box.X + side * 0.22f, box.Y + side * 0.22f, side * 0.56f, side * 0.56f);
+            Raylib.DrawRectangleRounded(inner, 0.3f, 6, SceneRenderer.ToRaylib(t.color));
+        }
+    }
+
+    private void DrawSlider(Slider s)
+    {
+        Rectangle r = ToScreen(s.screenRect);
+        float trackH = MathF.Max(4f, r.Height * 0.3f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2f, r.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 6, SceneRenderer.ToRaylib(s.color));
+        var fill = track with { Width = track.Width * s.normalizedValue };
+        if (fill.Width > 0.5f)
+        {
+            Raylib.DrawRectangleRounded(fill, 1f, 6, SceneRenderer.ToRaylib(s.fillColor));
+        }
+        float knob = r.Height * 0.45f;
+        var center = new Vector2(r.X + r.Width * s.normalizedValue, r.Y + r.Height / 2f);
+        Raylib.DrawCircleV(center, knob, RColor.White);
+        Raylib.DrawCircleLinesV(center, knob, SceneRenderer.ToRaylib(s.fillColor));
+    }
+
+    private void DrawTexture(TextureWidget w)
+    {
+        if (w.texture == null)
+        {
+            return;
+        }
+        RTexture tex = Upload(w.texture);
+        Rectangle r = ToScreen(w.screenRect);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, SceneRenderer.ToRaylib(w.color));
+    }
+
+    private unsafe RTexture Upload(Engine.Texture2D source)
+    {
+        if (_textures.TryGetValue(source, out (RTexture texture, int version) cached) && cached.version == source.version)
+        {
+            return cached.texture;
+        }
+        if (cached.texture.Id != 0)
+        {
+            Raylib.UnloadTexture(cached.texture);
+        }
+        RTexture tex;
+        fixed (byte* data = source.pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = source.width,
+                Height = source.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _textures[source] = (tex, source.version);
+        return tex;
+    }
+
+    private void DrawLabel(Label l)
+    {
+        if (l.text.Length == 0 || l.color.a <= 0f)
+        {
+            return;
+        }
+        Rectangle r = ToScreen(l.screenRect);
+        Font font = l.bold ? _fonts.bold : _fonts.regular;
+        float size = MathF.Max(6f, l.fontSize * l.scale);
+        float spacing = size / 24f;
+        Vector2 measured = Raylib.MeasureTextEx(font, l.text, size, spacing);
+        float x = l.alignment switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - measured.X,
+            _ => r.X + (r.Width - measured.X) / 2f,
+        };
+        float y = r.Y + (r.Height - measured.Y) / 2f;
+        Raylib.DrawTextEx(font, l.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
+    }
+
+    private static EColor Lighter(EColor c) => EColor.Lerp(c, EColor.white, 0.15f).WithAlpha(c.a);
+    private static EColor Grey(EColor c)
+    {
+        float g = (c.r + c.g + c.b) / 3f;
+        return new EColor(g, g, g, c.a * 0.7f);
     }
 
     public void Dispose()
     {
+        foreach ((RTexture texture, _) in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+        _textures.Clear();
     }
 }
