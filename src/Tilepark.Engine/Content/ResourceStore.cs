@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Text;
+
 namespace Tilepark.Engine;
 
 /// <summary>Text resources by name and templates by resource path ("path/name").</summary>
@@ -8,10 +11,59 @@ public sealed class ResourceStore
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<GameObject>> _templateBuilders = new(StringComparer.Ordinal);
 
-    public void AddText(string name, string text) => _texts[name] = text;
+    /// <summary>Adds or replaces a text.</summary>
+    public void AddText(string name, string text)
+    {
+        _lazyTexts.Remove(name);
+        _texts[name] = text;
+    }
 
-    /// <summary>A text read only when first asked for (an embedded file, say).</summary>
-    public void AddText(string name, Func<string> load) => _lazyTexts[name] = load;
+    /// <summary>A text read only when first asked for (an embedded file, say); replaces an earlier one.</summary>
+    public void AddText(string name, Func<string> load)
+    {
+        _texts.Remove(name);
+        _lazyTexts[name] = load;
+    }
+
+    /// <summary>
+    /// Adds every embedded resource of the assembly whose name ends in ".xml" as a text named by
+    /// its file name without the extension ("Tilepark.Game.Data.buildings.xml" is "buildings"),
+    /// read as UTF-8 when first asked for. Returns how many were added.
+    /// </summary>
+    public int AddEmbeddedTexts(Assembly asm)
+    {
+        ArgumentNullException.ThrowIfNull(asm);
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string resource in asm.GetManifestResourceNames().Order(StringComparer.Ordinal))
+        {
+            if (!resource.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            string stem = resource[..^4];
+            string name = stem[(stem.LastIndexOfAny(['.', '/', '\\']) + 1)..];
+            if (name.Length == 0)
+            {
+                continue;
+            }
+            if (seen.TryGetValue(name, out string? other))
+            {
+                throw new InvalidOperationException($"The embedded files '{other}' and '{resource}' would both be the text '{name}'.");
+            }
+            seen[name] = resource;
+            AddText(name, () => ReadEmbedded(asm, resource));
+        }
+        return seen.Count;
+    }
+
+    private static string ReadEmbedded(Assembly asm, string resource)
+    {
+        using Stream stream = asm.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"The embedded file '{resource}' has gone from {asm.GetName().Name}.");
+        // A byte order mark, if the file has one, is not part of the text.
+        using var reader = new StreamReader(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 
     /// <summary>The text, or null when there is no such resource.</summary>
     public string? LoadText(string name)

@@ -32,26 +32,120 @@ public interface IHostBridge
     string? Call(string method, params string[] args);
 }
 
-/// <summary>A download in progress; poll it from a routine.</summary>
+/// <summary>
+/// A download in progress; poll <see cref="isDone"/> from a routine. The download finishes on
+/// another thread, so the outcome is published with <see cref="isDone"/> last: once a reader
+/// sees it true, <see cref="bytes"/> and <see cref="error"/> are final. The first outcome wins;
+/// later calls to Complete or Fail are ignored.
+/// </summary>
 public sealed class WebRequest
 {
+    private readonly Lock _gate = new();
+    private volatile bool _done;
+    private byte[]? _bytes;
+    private string? _error;
+    private Texture2D? _texture;
+    private bool _textureDecoded;
+    private int _pollsLeft;
+    private Action<WebRequest>? _finishAfterPolls;
+
     public WebRequest(string url) => this.url = url;
 
     public string url { get; }
-    public bool isDone { get; private set; }
-    public byte[]? bytes { get; private set; }
-    public string? error { get; private set; }
+
+    public bool isDone
+    {
+        get
+        {
+            if (_done)
+            {
+                return true;
+            }
+            if (_finishAfterPolls != null)
+            {
+                PollCountdown();
+            }
+            return _done;
+        }
+    }
+
+    /// <summary>The downloaded bytes once done without error; otherwise null.</summary>
+    public byte[]? bytes => _done ? _bytes : null;
+
+    /// <summary>Why the download failed, once done; null on success.</summary>
+    public string? error => _done ? _error : null;
+
+    /// <summary>
+    /// The bytes as a picture, decoded on first use (on the reading thread) and kept; null
+    /// while not done, after a failure, or when the bytes are not a picture.
+    /// </summary>
+    public Texture2D? texture
+    {
+        get
+        {
+            byte[]? data = bytes;
+            if (data == null)
+            {
+                return null;
+            }
+            lock (_gate)
+            {
+                if (!_textureDecoded)
+                {
+                    _texture = ImageDecoder.Decode(data);
+                    _textureDecoded = true;
+                }
+                return _texture;
+            }
+        }
+    }
 
     public void Complete(byte[] data)
     {
-        bytes = data;
-        isDone = true;
+        ArgumentNullException.ThrowIfNull(data);
+        Finish(data, null);
     }
 
-    public void Fail(string message)
+    public void Fail(string message) => Finish(null, message ?? "failed");
+
+    /// <summary>Lets a fake report "not done" for the next polls, then finish (for tests).</summary>
+    internal void FinishAfterPolls(int polls, Action<WebRequest> finish)
     {
-        error = message;
-        isDone = true;
+        lock (_gate)
+        {
+            _pollsLeft = polls;
+            _finishAfterPolls = finish;
+        }
+    }
+
+    private void PollCountdown()
+    {
+        Action<WebRequest>? finish;
+        lock (_gate)
+        {
+            if (_finishAfterPolls == null || _pollsLeft-- > 0)
+            {
+                return;
+            }
+            finish = _finishAfterPolls;
+            _finishAfterPolls = null;
+        }
+        finish(this);
+    }
+
+    private void Finish(byte[]? data, string? message)
+    {
+        lock (_gate)
+        {
+            if (_done)
+            {
+                return;
+            }
+            _bytes = data;
+            _error = message;
+            // The volatile write comes last, so a reader that sees it sees the outcome too.
+            _done = true;
+        }
     }
 }
 

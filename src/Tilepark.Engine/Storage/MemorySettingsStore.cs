@@ -48,9 +48,11 @@ public class MemorySettingsStore : ISettingsStore
 
     public void Save()
     {
-        Write();
-        saveCount++;
-        isDirty = false;
+        if (Write())
+        {
+            saveCount++;
+            isDirty = false;
+        }
     }
 
     public void FlushIfDirty()
@@ -61,8 +63,11 @@ public class MemorySettingsStore : ISettingsStore
         }
     }
 
-    /// <summary>Where a lasting store writes its values.</summary>
-    protected virtual void Write() { }
+    /// <summary>
+    /// Where a lasting store writes its values. False when the write failed: the store stays
+    /// dirty so the next frame tries again.
+    /// </summary>
+    protected virtual bool Write() => true;
 
     private void Set(string key, object value)
     {
