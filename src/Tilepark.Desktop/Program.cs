@@ -51,11 +51,14 @@ internal sealed class Host : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly InputBridge _input = new();
 
-    private Host(World world, Fonts fonts, SceneRenderer renderer)
+    private readonly FileLogSink _fileLog;
+
+    private Host(World world, Fonts fonts, SceneRenderer renderer, FileLogSink fileLog)
     {
         this.world = world;
         _fonts = fonts;
         _renderer = renderer;
+        _fileLog = fileLog;
     }
 
     public World world { get; }
@@ -63,17 +66,26 @@ internal sealed class Host : IDisposable
 
     public static Host Open(Options options, bool benchmark)
     {
+        string dataFolder = Path.GetFullPath(options.dataDir ?? FileSettingsStore.DefaultDataFolder());
+        Directory.CreateDirectory(dataFolder);
+        var clock = new SystemClock();
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        var world = new World(new WorldOptions
+        var fileLog = new FileLogSink(dataFolder, clock);
+        log.AddSink(fileLog);
+        World? world = null;
+        var platform = new DesktopPlatform(dataFolder, log, () => world?.Quit());
+        world = new World(new WorldOptions
         {
+            clock = clock,
             seed = options.seed,
             log = log,
-            settings = new MemorySettingsStore(),
-            platform = new HeadlessPlatform(),
+            settings = new FileSettingsStore(dataFolder, log, clock),
+            platform = platform,
             screenWidth = options.width,
             screenHeight = options.height,
         });
+        log.Info($"{GameInfo.Title} starting; data folder {dataFolder}");
         GameSetup.Register(world);
 
         ConfigFlags flags = ConfigFlags.ResizableWindow | (options.msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -91,7 +103,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        return new Host(world, fonts, new SceneRenderer(fonts));
+        return new Host(world, fonts, new SceneRenderer(fonts), fileLog);
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or maxFrames have run.</summary>
@@ -141,6 +153,7 @@ internal sealed class Host : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
+        _fileLog.Dispose();
     }
 }
 
