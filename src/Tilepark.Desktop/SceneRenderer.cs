@@ -29,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Fonts fonts)
     {
         _meshes[(int)PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         _meshes[(int)PrimitiveShape.Cylinder] = Centered(Raylib.GenMeshCylinder(0.5f, 1f, 20));
         _meshes[(int)PrimitiveShape.Cone] = Centered(Raylib.GenMeshCone(0.5f, 1f, 20));
         _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);

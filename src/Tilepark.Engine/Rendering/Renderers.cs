@@ -5,7 +5,7 @@ public enum PrimitiveShape
 {
     /// <summary>A unit cube centred on the origin.</summary>
     Cube,
-    /// <summary>A 1x1 square in the x/z plane at y = 0, facing +y.</summary>
+    /// <summary>A 10x10 square in the x/z plane at y = 0, facing +y (ground tiles and footprints are sized in tens).</summary>
     Plane,
     /// <summary>Radius 0.5, height 1, centred on the origin, axis along y.</summary>
     Cylinder,

@@ -27,7 +27,7 @@ public static class DemoScene
         GameObject ground = world.CreateObject("Ground");
         ground.tag = "Floor";
         ground.layer = Layers.Floor;
-        ground.transform.localScale = new Vector3(size, 1f, size);
+        ground.transform.localScale = new Vector3(size / 10f, 1f, size / 10f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.shape = PrimitiveShape.Plane;
         groundRenderer.color = Grass;

@@ -1,0 +1,206 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>
+/// The city's controller: the city key, the catalogue, the building being placed or edited,
+/// the drag state that decides who gets touches, and loading and saving the city's buildings.
+/// </summary>
+public sealed class BuildController : Component
+{
+    public const string DefaultPrefName = "scene1";
+
+    public enum DragState
+    {
+        CAMERA = 0,
+        ROAD = 1,
+        PANEL = 2,
+        VR = 3,
+    }
+
+    public static BuildController? instant;
+
+    /// <summary>The building catalogue: slot i holds the template of catalogue index i, or null.</summary>
+    public static GameObject?[]? static_buildings;
+
+    public static float meshLength = 1f;
+    public static float changedY = 0.02f;
+    public static float onY = 0.01f;
+    public static float shotDis = 1f;
+    public static bool ShowAllLevel;
+
+    public GameObject?[] buildings = Array.Empty<GameObject?>();
+    public string prefName = DefaultPrefName;
+    public string[] floorNames = { "Floor", "Floor_Water", "Floor_Snow" };
+    public Building? currentBuilding;
+    public DragState dragState = DragState.CAMERA;
+    public GameObject? uiMain;
+    public GameObject? uiOperaCurrent;
+    public GameObject[] uiOldBuilding = Array.Empty<GameObject>();
+    public GameObject? uiUpgradeBtn;
+    public GameObject? changeBuildingObj;
+    public GameObject? changeDecObj;
+    public GameObject[] cloudObjs = Array.Empty<GameObject>();
+
+    internal static void ResetStatics()
+    {
+        instant = null;
+        static_buildings = null;
+        meshLength = 1f;
+        changedY = 0.02f;
+        onY = 0.01f;
+        shotDis = 1f;
+        ShowAllLevel = false;
+    }
+
+    protected override void Awake()
+    {
+        instant = this;
+        buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
+    }
+
+    protected override void Start()
+    {
+        Load();
+        if (cloudObjs.Length > 0)
+        {
+            cloudObjs[World.random.Range(0, cloudObjs.Length)].SetActive(true);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    /// <summary>Recreates every saved building of this city.</summary>
+    public void Load()
+    {
+        string text = World.settings.GetString(prefName, "");
+        if (text == "")
+        {
+            return;
+        }
+        if (!Json.TryFromJson(text, out List<SaveInfoType>? records) || records == null)
+        {
+            // The save cannot be read. Keep it under another key before the next autosave writes
+            // over it, so the player's city is never lost silently.
+            string aside = prefName + "_unreadable_" + TimeController.GetTimeStamp();
+            World.settings.SetString(aside, text);
+            World.log.Warning($"The city save '{prefName}' could not be read; kept it under '{aside}' and started an empty city.");
+            return;
+        }
+        foreach (SaveInfoType? sit in records)
+        {
+            if (sit != null)
+            {
+                CreateBuilding(sit);
+            }
+        }
+    }
+
+    /// <summary>Recreates one building from its record; a record naming no template is skipped.</summary>
+    public Building? CreateBuilding(SaveInfoType sit)
+    {
+        GameObject? template = sit.index >= 0 && sit.index < buildings.Length ? buildings[sit.index] : null;
+        if (template == null)
+        {
+            World.log.Warning($"City '{prefName}': no template for catalogue index {sit.index}; the building is skipped.");
+            return null;
+        }
+        GameObject obj = World.Instantiate(template, SVector3.ToVector3(sit.sPosition ?? new SVector3()), SQuaternion.ToQuaternion(sit.sRot ?? new SQuaternion()));
+        Building? b = obj.GetComponent<Building>();
+        if (b == null)
+        {
+            World.log.Warning($"City '{prefName}': template {sit.index} carries no building; skipped.");
+            World.Destroy(obj);
+            return null;
+        }
+        switch (b)
+        {
+            case HouseBuilding house:
+                house.current = sit.currentPopulation;
+                house.inPopuTotal = sit.inPopuTotal;
+                break;
+            case BusinessBuilding business:
+                business.currentPopulation = sit.currentPopulation;
+                break;
+        }
+        b.stat = BuildingState.OLD;
+        b.isOpera = false;
+        b.index = sit.index;
+        b.bookTime = sit.bookTime;
+        b.upgradeStartTime = sit.upgradeStartTime;
+        b.lv = sit.lv;
+        if (!string.IsNullOrEmpty(sit.stat) && Enum.GetNames<BuildingState>().Contains(sit.stat))
+        {
+            b.stat = Enum.Parse<BuildingState>(sit.stat);
+        }
+        if (b.stat == BuildingState.BUILDING)
+        {
+            float remaining = Texts.ParseFloat(sit.buildingSecond);
+            Texts.TryParseLong(TimeController.GetTimeStamp(), out long now);
+            long saved = Texts.TryParseLong(sit.saveTime, out long s) ? s : now;
+            float elapsed = now - saved;
+            if (remaining < elapsed)
+            {
+                b.stat = BuildingState.OLD;
+            }
+            else
+            {
+                b.buildingSecond = remaining - elapsed;
+            }
+        }
+        b.CloseMesh();
+        return b;
+    }
+
+    /// <summary>Writes the whole city under the city key.</summary>
+    public bool Save()
+    {
+        var records = new List<SaveInfoType>();
+        foreach (GameObject obj in World.FindGameObjectsWithTag("Building"))
+        {
+            Building? b = obj.GetComponent<Building>();
+            if (b != null)
+            {
+                records.Add(new SaveInfoType(b));
+            }
+        }
+        World.settings.SetString(prefName, Json.ToJson(records));
+        return true;
+    }
+
+    public void ShowOpera() => uiOperaCurrent?.SetActive(true);
+
+    public void ShowUiOld()
+    {
+        foreach (GameObject o in uiOldBuilding)
+        {
+            o.SetActive(true);
+        }
+    }
+
+    public void HidUiOld()
+    {
+        foreach (GameObject o in uiOldBuilding)
+        {
+            o.SetActive(false);
+        }
+    }
+
+    public void UnActiveChangeBuilding()
+    {
+        if (changeBuildingObj != null && changeBuildingObj.activeSelf)
+        {
+            changeBuildingObj.SetActive(false);
+        }
+        if (changeDecObj != null && changeDecObj.activeSelf)
+        {
+            changeDecObj.SetActive(false);
+        }
+    }
+}

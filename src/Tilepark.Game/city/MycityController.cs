@@ -1,0 +1,146 @@
+using System.Globalization;
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>The city screen: HUD counters, the autosave, collecting all taxes, the grid overlays.</summary>
+public sealed class MycityController : Component
+{
+    public static MycityController? instant;
+
+    public Label? labelBuildings;
+    public Label? labelRoads;
+    public Label? labelDec;
+    public GameObject[] meshes = Array.Empty<GameObject>();
+    public float time;
+    public float maxTime = 10f;
+    public GameObject[] tuoluoyis = Array.Empty<GameObject>();
+    public Tankuang? tankuang;
+
+    private readonly List<Building> _buildings = new();
+    private readonly List<Road> _roads = new();
+    private readonly List<Decoration> _decorations = new();
+    private int _shownBuildings = -1, _shownRoads = -1, _shownDec = -1;
+
+    protected override void Start()
+    {
+        instant = this;
+        SetTuoluoyi();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    /// <summary>On the desktop the rigs use head tracking instead of the gyroscope; the VR issue fills this in.</summary>
+    public void SetTuoluoyi()
+    {
+        if (World.platform.isAndroid)
+        {
+            return;
+        }
+        foreach (GameObject rig in tuoluoyis)
+        {
+            foreach (Component c in rig.components)
+            {
+                if (c is IGyroRigPart part)
+                {
+                    part.UseGyroscope(false);
+                }
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        RefrshCounts();
+        time += World.time.deltaTime;
+        if (time > maxTime)
+        {
+            SaveAll();
+            time = 0f;
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveAll();
+
+    public void RefrshCounts()
+    {
+        World.FindObjectsOfType(_buildings);
+        World.FindObjectsOfType(_roads);
+        World.FindObjectsOfType(_decorations);
+        Show(labelRoads, _roads.Count, ref _shownRoads);
+        Show(labelDec, _decorations.Count, ref _shownDec);
+        Show(labelBuildings, _buildings.Count - _roads.Count - _decorations.Count, ref _shownBuildings);
+    }
+
+    private static void Show(Label? label, int value, ref int shown)
+    {
+        if (label != null && value != shown)
+        {
+            shown = value;
+            label.text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Camera, city, coins with experience and population, clock: in that order.</summary>
+    public void SaveAll()
+    {
+        CameraController.instant?.Save();
+        BuildController.instant?.Save();
+        CoinController.instant?.Save();
+        TimeController.instant?.Save();
+    }
+
+    /// <summary>Collects the tax of every business building at once.</summary>
+    public void Reward()
+    {
+        BusinessBuilding[] all = World.FindObjectsOfType<BusinessBuilding>();
+        if (all.Length == 0)
+        {
+            return;
+        }
+        int sum = 0;
+        foreach (BusinessBuilding b in all)
+        {
+            sum += b.GetTax();
+        }
+        World.log.Info("Reward: " + sum.ToString(CultureInfo.InvariantCulture));
+        if (sum > 0)
+        {
+            LabelShortMessage.AddShortMessage("Get Tax:" + sum.ToString(CultureInfo.InvariantCulture) + "g");
+        }
+    }
+
+    public void OpenMesh()
+    {
+        foreach (GameObject m in meshes)
+        {
+            if (!m.activeSelf)
+            {
+                m.SetActive(true);
+            }
+        }
+    }
+
+    public void CloseMesh()
+    {
+        foreach (GameObject m in meshes)
+        {
+            if (m.activeSelf)
+            {
+                m.SetActive(false);
+            }
+        }
+    }
+}
+
+/// <summary>A part of a camera rig that can switch between the gyroscope and head tracking.</summary>
+public interface IGyroRigPart
+{
+    void UseGyroscope(bool on);
+}

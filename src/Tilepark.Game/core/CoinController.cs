@@ -1,0 +1,187 @@
+using System.Globalization;
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>Coins, experience and the level table; the HUD's level, coin and population labels.</summary>
+public sealed class CoinController : Component
+{
+    public const string CoinsKey = "coins";
+    public const string ExpKey = "exp";
+    public const int StartCoins = 10000;
+
+    public static int coins;
+    public static int exp;
+    public static CoinController? instant;
+
+    /// <summary>Experience needed for level n + 1 is entry n.</summary>
+    public static readonly int[] jibie =
+    {
+        0, 10, 20, 30, 40, 55, 70, 85, 100, 115, 135, 155, 175, 195, 215, 240, 265, 290, 315, 340,
+        370, 400, 430, 460, 490, 520, 550, 580, 610, 640, 690, 740, 790, 840, 890, 940, 990, 1040, 1090, 1140,
+        1200, 1260, 1320, 1380, 1440, 1500, 1570, 1640, 1710, 1780, 1960, 2040, 2120, 2200, 2280, 2370, 2460, 2550, 2640, 2730,
+        2830, 2930, 3030, 3130, 3230,
+    };
+
+    public Label? labelCoin;
+    public Label? labelExp;
+    public Label? labelTotalPopulation;
+    public Label? labelInNeedPopulation;
+    public float time;
+    public float interval = 20f;
+    public PopulationManager populationManager = new();
+    public bool IsTravel = true;
+    public BuildController? buildController;
+    public int i;
+
+    // What each label shows now, so a refresh only builds a text when the number changed.
+    private int _shownLevel = int.MinValue, _shownCoins = int.MinValue, _shownTotal = int.MinValue;
+    private int _shownEmployed = int.MinValue, _shownNeed = int.MinValue;
+
+    internal static void ResetStatics()
+    {
+        coins = 0;
+        exp = 0;
+        instant = null;
+    }
+
+    public static void AddCoins(int newCoins) => coins += newCoins;
+
+    public static bool UseCoins(int usedCoins)
+    {
+        if (coins < usedCoins)
+        {
+            LabelShortMessage.AddShortMessage("No enough coins!");
+            return false;
+        }
+        coins -= usedCoins;
+        return true;
+    }
+
+    public static int GetLevel()
+    {
+        for (int k = 0; k < jibie.Length; k++)
+        {
+            if (k == jibie.Length - 1 || (jibie[k] <= exp && exp < jibie[k + 1]))
+            {
+                return k + 1;
+            }
+        }
+        return 1;
+    }
+
+    private string populationKey => (buildController?.prefName ?? BuildController.instant?.prefName ?? BuildController.DefaultPrefName) + "population";
+
+    protected override void Awake()
+    {
+        instant = this;
+        coins = World.settings.GetInt(CoinsKey, StartCoins);
+        exp = World.settings.GetInt(ExpKey, 0);
+        if (Config.isTest)
+        {
+            coins = 999999999;
+        }
+        Load();
+    }
+
+    protected override void Start()
+    {
+        if (IsTravel)
+        {
+            StartCoroutine(populationManager.Travel());
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    public void AddExpSave(int addExp)
+    {
+        exp += addExp;
+        Save();
+    }
+
+    public void Save()
+    {
+        World.settings.SetInt(CoinsKey, coins);
+        World.settings.SetInt(ExpKey, exp);
+        if (IsTravel)
+        {
+            World.settings.SetString(populationKey, Json.ToJson(populationManager));
+        }
+    }
+
+    public void Load()
+    {
+        if (!IsTravel)
+        {
+            return;
+        }
+        string key = populationKey;
+        string text = World.settings.GetString(key, "");
+        if (text == "")
+        {
+            return;
+        }
+        if (Json.TryFromJson(text, out PopulationManager? stored) && stored != null)
+        {
+            populationManager = stored;
+            return;
+        }
+        // Keep what could not be read, so the next save does not destroy it.
+        string aside = key + "_unreadable_" + TimeController.GetTimeStamp();
+        World.settings.SetString(aside, text);
+        World.log.Warning($"The population record under '{key}' could not be read; kept it under '{aside}' and started with the scene's record.");
+    }
+
+    protected override void Update()
+    {
+        switch (i)
+        {
+            case 0:
+                Show(labelExp, GetLevel(), ref _shownLevel);
+                break;
+            case 1:
+                Show(labelCoin, coins, ref _shownCoins);
+                break;
+            case 2:
+                Show(labelTotalPopulation, populationManager.GetTotal(), ref _shownTotal);
+                break;
+            case 3:
+                if (labelInNeedPopulation != null)
+                {
+                    int employed = populationManager.GetInBusiness();
+                    int need = populationManager.GetNeed();
+                    if (employed != _shownEmployed || need != _shownNeed)
+                    {
+                        _shownEmployed = employed;
+                        _shownNeed = need;
+                        labelInNeedPopulation.text = employed.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+                    }
+                }
+                break;
+        }
+        i = (i + 1) % 4;
+
+        time += World.time.deltaTime;
+        if (time > interval)
+        {
+            AddExpSave(1);
+            time = 0f;
+        }
+    }
+
+    private static void Show(Label? label, int value, ref int shown)
+    {
+        if (label != null && value != shown)
+        {
+            shown = value;
+            label.text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
