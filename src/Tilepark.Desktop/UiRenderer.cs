@@ -32,7 +32,10 @@ internal sealed class UiRenderer : IDisposable
                     DrawLabel(label);
                     break;
                 case Sprite sprite:
-                    Panel(w, sprite.color, sprite.cornerRadius);
+                    if (!Icons.TryDraw(sprite.spriteName, ToScreen(sprite.screenRect), sprite.color))
+                    {
+                        Panel(w, sprite.color, sprite.cornerRadius);
+                    }
                     break;
                 case Button button:
                     DrawButton(button);
@@ -176,6 +179,12 @@ internal sealed class UiRenderer : IDisposable
             _ => r.X + (r.Width - measured.X) / 2f,
         };
         float y = r.Y + (r.Height - measured.Y) / 2f;
+        if (l.backgroundColor.a > 0f)
+        {
+            float pad = size * 0.45f;
+            var plate = new Rectangle(x - pad, y - pad * 0.45f, measured.X + 2f * pad, measured.Y + pad * 0.9f);
+            Raylib.DrawRectangleRounded(plate, 0.5f, 8, SceneRenderer.ToRaylib(l.backgroundColor));
+        }
         Raylib.DrawTextEx(font, l.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
     }
 

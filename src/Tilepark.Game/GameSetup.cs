@@ -7,10 +7,13 @@ namespace Tilepark.Game;
 public static class GameSetup
 {
     /// <summary>The scene the executable opens when none is named.</summary>
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = MenuScene.Name;
 
     public static void Register(World world)
     {
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
+        world.scenes.Register(MenuScene.Name, MenuScene.Build);
+        world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);
+        world.scenes.Register(CityScene.Scene1.sceneName, CityScene.Builder(CityScene.Scene1));
     }
 }

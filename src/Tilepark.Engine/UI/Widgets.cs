@@ -14,6 +14,9 @@ public sealed class Label : Widget
     public TextAlign alignment = TextAlign.Center;
     public bool bold;
 
+    /// <summary>A rounded plate drawn behind the text while there is text; clear for none.</summary>
+    public Color backgroundColor = Color.clear;
+
     public Label() => raycastTarget = false;
 }
 

@@ -1,0 +1,13 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>A ground tile: a 10x10 square at scale 1, divided into cells of <see cref="meshLength"/>.</summary>
+public sealed class Floor : Component
+{
+    public float meshLength = 1f;
+    public float width = 10f;
+    public float length = 10f;
+
+    protected override void Awake() => BuildController.meshLength = meshLength;
+}

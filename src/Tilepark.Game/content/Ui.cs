@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tilepark.Engine;
+
+namespace Tilepark.Game.Content;
+
+/// <summary>Small builders for the scenes' UI, in the 1280x720 reference layout.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = Color.FromHex("#23303D");
+    public static readonly Color PanelDark = new(0.11f, 0.15f, 0.21f, 0.78f);
+    public static readonly Color PanelLight = new(1f, 1f, 1f, 0.92f);
+    public static readonly Color Blue = Color.FromHex("#3B82D6");
+    public static readonly Color Green = Color.FromHex("#3DAA5C");
+    public static readonly Color Red = Color.FromHex("#D9534F");
+    public static readonly Color Orange = Color.FromHex("#F28C28");
+
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 TopCenter = new(0.5f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 0f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static GameObject Canvas(World world, string name, int sortOrder = 0)
+    {
+        GameObject obj = world.CreateObject(name);
+        obj.AddComponent<Canvas>().sortOrder = sortOrder;
+        return obj;
+    }
+
+    /// <summary>Places a widget at a point anchor of its parent: the pivot sits at anchor + offset.</summary>
+    public static T At<T>(this T w, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size) where T : Widget
+    {
+        w.SetRect(anchor, anchor, pivot, offset, size);
+        return w;
+    }
+
+    /// <summary>Stretches a widget over its parent, inset by a margin.</summary>
+    public static T Fill<T>(this T w, float margin = 0f) where T : Widget
+    {
+        w.SetRect(Vector2.Zero, Vector2.One, Center, Vector2.Zero, new Vector2(-2f * margin, -2f * margin));
+        return w;
+    }
+
+    public static Sprite Panel(Transform parent, string name, Color color, float cornerRadius = 12f)
+    {
+        GameObject obj = parent.gameObject.world!.CreateObject(name, parent);
+        var s = obj.AddComponent<Sprite>();
+        s.color = color;
+        s.cornerRadius = cornerRadius;
+        return s;
+    }
+
+    public static Sprite Icon(Transform parent, string spriteName, Color tint)
+    {
+        Sprite s = Panel(parent, spriteName + "Icon", tint);
+        s.spriteName = spriteName;
+        s.raycastTarget = false;
+        return s;
+    }
+
+    public static Label Text(Transform parent, string name, string text, float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        GameObject obj = parent.gameObject.world!.CreateObject(name, parent);
+        var l = obj.AddComponent<Label>();
+        l.text = text;
+        l.fontSize = fontSize;
+        l.color = color;
+        l.alignment = align;
+        l.bold = bold;
+        return l;
+    }
+
+    public static Button Button(Transform parent, string name, string text, Color color, Action? onClick, float fontSize = 24f)
+    {
+        GameObject obj = parent.gameObject.world!.CreateObject(name, parent);
+        var b = obj.AddComponent<Button>();
+        b.color = color;
+        b.pressedColor = Color.Lerp(color, Color.black, 0.25f);
+        b.onClick = onClick;
+        if (text.Length > 0)
+        {
+            Text(obj.transform, "Text", text, fontSize, Color.white, TextAlign.Center, bold: true).Fill();
+        }
+        return b;
+    }
+}
