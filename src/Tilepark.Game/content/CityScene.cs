@@ -10,7 +10,7 @@ namespace Tilepark.Game.Content;
 public static class CityScene
 {
     public static readonly Color Grass = Color.FromHex("#7CC653");
-    public static readonly Color GrassDark = Color.FromHex("#6BB545");
+    public static readonly Color GrassDark = Color.FromHex("#76C04E");
     public static readonly Color Sea = Color.FromHex("#4FA9D9");
     public static readonly Color Sky = Color.FromHex("#9ED8F5");
     public static readonly Color Sand = Color.FromHex("#EAD9A0");

@@ -22,14 +22,14 @@ public static class MenuScene
 
         GameObject island = world.CreateObject("Island");
         island.AddComponent<Spin>().degreesPerSecond = 8f;
-        Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(0f, -0.3f, 0f), new Vector3(9f, 0.6f, 9f), CityScene.Sand);
-        Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(8f, 0.1f, 8f), CityScene.Grass);
-        Shape(world, island.transform, PrimitiveShape.Cube, new Vector3(-1.5f, 0.6f, 0.5f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
-        Shape(world, island.transform, PrimitiveShape.Cone, new Vector3(-1.5f, 1.5f, 0.5f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
-        Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 1.2f, -0.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
-        Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 2.3f, -0.5f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
-        Shape(world, island.transform, PrimitiveShape.Sphere, new Vector3(0.8f, 0.8f, 2f), new Vector3(1.3f, 1.3f, 1.3f), Color.FromHex("#4FAE5A"));
-        GameObject sea = Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(20f, 1f, 20f), CityScene.Sea);
+        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(0f, -0.3f, 0f), new Vector3(9f, 0.6f, 9f), CityScene.Sand);
+        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(8f, 0.1f, 8f), CityScene.Grass);
+        Ui.Shape(world, island.transform, PrimitiveShape.Cube, new Vector3(-1.5f, 0.6f, 0.5f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
+        Ui.Shape(world, island.transform, PrimitiveShape.Cone, new Vector3(-1.5f, 1.5f, 0.5f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
+        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 1.2f, -0.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
+        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 2.3f, -0.5f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
+        Ui.Shape(world, island.transform, PrimitiveShape.Sphere, new Vector3(0.8f, 0.8f, 2f), new Vector3(1.3f, 1.3f, 1.3f), Color.FromHex("#4FAE5A"));
+        GameObject sea = Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), CityScene.Sea);
         _ = sea;
 
         GameObject canvas = Ui.Canvas(world, "Menu");
@@ -44,16 +44,6 @@ public static class MenuScene
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
     }
 
-    private static GameObject Shape(World world, Transform? parent, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        GameObject obj = world.CreateObject(shape.ToString(), parent);
-        obj.transform.localPosition = at;
-        obj.transform.localScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        return obj;
-    }
 }
 
 /// <summary>Turns its object slowly about the vertical axis.</summary>
