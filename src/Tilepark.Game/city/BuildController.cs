@@ -56,6 +56,13 @@ public sealed class BuildController : Component
     protected override void Awake()
     {
         instant = this;
+        if (static_buildings == null)
+        {
+            // A city opened without the menu first (a direct start): without the catalogue every
+            // saved building would be skipped and the next autosave would write an empty city.
+            World.log.Warning("The city started before the catalogue was read; reading it now.");
+            MainSceneController.ReadCatalogue(World, "buildings");
+        }
         buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
     }
 

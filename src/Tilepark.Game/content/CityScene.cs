@@ -42,6 +42,7 @@ public static class CityScene
             }
         }
         Shore(world, halfX, halfZ);
+        build.cloudObjs = new[] { CloudLayer(world, "CloudsLight", 6, 1), CloudLayer(world, "CloudsHeavy", 11, 2) };
 
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
@@ -118,6 +119,27 @@ public static class CityScene
         var r = line.AddComponent<MeshRenderer>();
         r.color = GridLine;
         r.lit = false;
+    }
+
+    /// <summary>One of the alternative cloud layers; the city switches one on at random.</summary>
+    private static GameObject CloudLayer(World world, string name, int count, int seed)
+    {
+        GameObject layer = world.CreateObject(name);
+        layer.AddComponent<CloudDrift>();
+        var rnd = new RandomSource(seed);
+        for (int i = 0; i < count; i++)
+        {
+            GameObject cloud = world.CreateObject("Cloud", layer.transform);
+            cloud.transform.localPosition = new Vector3(rnd.Range(-40f, 40f), rnd.Range(9f, 13f), rnd.Range(-10f, 40f));
+            for (int k = 0; k < 3; k++)
+            {
+                float size = rnd.Range(1.6f, 2.8f);
+                Ui.Shape(world, cloud.transform, PrimitiveShape.Sphere, new Vector3(k * 1.4f - 1.4f, rnd.Range(-0.2f, 0.3f), rnd.Range(-0.4f, 0.4f)),
+                    new Vector3(size * 1.3f, size * 0.6f, size), new Color(1f, 1f, 1f, 0.9f));
+            }
+        }
+        layer.SetActive(false);
+        return layer;
     }
 
     /// <summary>A sandy rim and the sea around the buildable ground.</summary>
