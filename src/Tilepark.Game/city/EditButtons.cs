@@ -3,7 +3,7 @@ using Tilepark.Engine;
 namespace Tilepark.Game;
 
 /// <summary>Confirms the building being placed or edited.</summary>
-public sealed class BtnYes : Component
+public sealed class BtnYes : Component, IClickable
 {
     public GameObject[] activeObjs = Array.Empty<GameObject>();
     public GameObject[] unActiveObjs = Array.Empty<GameObject>();
@@ -65,7 +65,7 @@ public sealed class BtnYes : Component
 }
 
 /// <summary>Cancels the edit: a new preview is refunded and removed, a placed building goes back where it was.</summary>
-public sealed class BtnCancel : Component
+public sealed class BtnCancel : Component, IClickable
 {
     public void OnClick()
     {
@@ -99,7 +99,7 @@ public sealed class BtnCancel : Component
 }
 
 /// <summary>Demolishes the building being edited, without refund.</summary>
-public sealed class BtnCancelOld : Component
+public sealed class BtnCancelOld : Component, IClickable
 {
     public void OnClick()
     {
@@ -125,7 +125,7 @@ public sealed class BtnCancelOld : Component
 }
 
 /// <summary>Turns the building being edited a quarter (or rotAngle degrees) about the vertical.</summary>
-public sealed class BtnRot : Component
+public sealed class BtnRot : Component, IClickable
 {
     public float rotAngle = 90f;
 
@@ -151,7 +151,7 @@ public sealed class BtnRot : Component
 }
 
 /// <summary>Starts the next upgrade of the building being edited.</summary>
-public sealed class BtnUpgrade : Component
+public sealed class BtnUpgrade : Component, IClickable
 {
     public void OnClick()
     {
@@ -161,7 +161,7 @@ public sealed class BtnUpgrade : Component
 }
 
 /// <summary>Saves the city at once.</summary>
-public sealed class BtnSave : Component
+public sealed class BtnSave : Component, IClickable
 {
     public void OnClick()
     {
@@ -171,13 +171,13 @@ public sealed class BtnSave : Component
 }
 
 /// <summary>Shows or hides the level numbers over every house, business and decoration.</summary>
-public sealed class BtnShowLevel : Component
+public sealed class BtnShowLevel : Component, IClickable
 {
     public void OnClick() => BuildController.ShowAllLevel = !BuildController.ShowAllLevel;
 }
 
 /// <summary>Leaves the city: quit ("close"), back to the menu ("back"), or to another scene ("jump").</summary>
-public sealed class BtnClose : Component
+public sealed class BtnClose : Component, IClickable
 {
     public new string tag = "close";
     public string nextScene = "main";
@@ -208,4 +208,10 @@ public sealed class BtnClose : Component
                 break;
         }
     }
+}
+
+/// <summary>A component whose OnClick a UI button calls.</summary>
+public interface IClickable
+{
+    void OnClick();
 }

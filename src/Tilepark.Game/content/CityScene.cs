@@ -73,12 +73,9 @@ public static class CityScene
         };
         controllers.AddComponent(coins);
         controllers.AddComponent(new TimeController { labelTime = hud.clock });
+        controllers.AddComponent<TaskManager>();
         build.uiMain = hud.main;
-        hud.menuButton.onClick = () =>
-        {
-            my.SaveAll();
-            Loading2.LoadLevel("main");
-        };
+        EditPanel.Build(world, hud.canvas, hud, build);
     }
 
     private static GameObject Tile(World world, string groundName, Vector3 at, Color color)
