@@ -21,7 +21,8 @@ public class WindowSmokeTest
     {
         // scene, then the colours that must each cover a share of the frame: name=percent
         { "demo", "green=10 sky=10 orange=1" },
-        { "main", "blue=30 green=3 orange=2" },
+        { "start", "blue=30 green=3 orange=2" },
+        { "main", "blue=30 green=2" },
         { "scene1", "green=40" },
     };
 
