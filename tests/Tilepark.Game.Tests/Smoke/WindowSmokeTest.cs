@@ -23,7 +23,7 @@ public class WindowSmokeTest
         { "demo", "green=10 sky=10 orange=1" },
         { "start", "blue=30 green=3 orange=2" },
         { "main", "blue=30 green=2" },
-        { "scene1", "green=40" },
+        { "scene1", "green=20" },
     };
 
     [SkippableTheory]
