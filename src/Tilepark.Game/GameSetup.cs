@@ -11,9 +11,13 @@ public static class GameSetup
 
     public static void Register(World world)
     {
+        // The catalogue and every other XML text travel inside this assembly.
+        world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
+        Templates.Register(world.resources);
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);
         world.scenes.Register(CityScene.Scene1.sceneName, CityScene.Builder(CityScene.Scene1));
+        GalleryScene.Register(world);
     }
 }

@@ -30,7 +30,8 @@ public class WindowSmokeTest
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--frames", "300", "--screenshot", shot })
+        // Named, because the executable opens the menu when no scene is given.
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--scene", "demo", "--data-dir", Path.Combine(work, "data"), "--frames", "300", "--screenshot", shot })
         {
             psi.ArgumentList.Add(a);
         }
