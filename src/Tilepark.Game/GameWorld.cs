@@ -24,5 +24,6 @@ public static class GameState
         BuildController.ResetStatics();
         MycityController.instant = null;
         CameraController.instant = null;
+        TaskManager.instant = null;
     }
 }

@@ -304,13 +304,18 @@ public sealed class GestureSystem
         return camera == null ? null : RaycastColliders(camera.ScreenPointToRay(screenPoint));
     }
 
-    /// <summary>The object of the first collider along the ray, on any layer.</summary>
+    /// <summary>
+    /// The object of the first collider along the ray, on any layer; a pick volume reports the
+    /// object it stands for.
+    /// </summary>
     private GameObject? RaycastColliders(Ray ray)
     {
-        // The physics world's ray query plugs in here (Physics.Raycast over Layers.All, taking
-        // hit.collider.gameObject); until colliders can be ray-cast, nothing is hit.
-        _ = ray;
-        return null;
+        if (!_world.Physics.Raycast(ray.origin, ray.direction, out RaycastHit hit, float.PositiveInfinity, Layers.All))
+        {
+            return null;
+        }
+        GameObject obj = hit.collider.gameObject;
+        return obj.GetComponent<PickProxy>() is { target: { isDestroyed: false } target } ? target : obj;
     }
 
     private static int IndexOf(IReadOnlyList<Pointer> pointers, int id)

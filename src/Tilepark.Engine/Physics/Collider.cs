@@ -28,8 +28,8 @@ public abstract class Collider : Component
     private protected void ShapeChanged() => gameObject?.world?.Physics.OnObjectChanged(gameObject);
 }
 
-/// <summary>An oriented box. A zero size on an axis makes a flat box, e.g. size (1, 0, 1) is a cell footprint.</summary>
-public sealed class BoxCollider : Collider
+/// <summary>The oriented box both box kinds share: a centre and edge lengths in local space.</summary>
+public abstract class BoxShapedCollider : Collider
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
@@ -50,47 +50,32 @@ public sealed class BoxCollider : Collider
 
     internal override ShapeKind shapeKind => ShapeKind.Box;
 
-    internal override void WriteWorldShape(ColliderProxy p) => WriteBox(p, transform, _center, _size);
-
-    internal static void WriteBox(ColliderProxy p, Transform t, Vector3 center, Vector3 size)
+    internal override void WriteWorldShape(ColliderProxy p)
     {
+        Transform t = transform;
         Quaternion rot = t.rotation;
         Vector3 scale = t.lossyScale;
-        p.center = t.TransformPoint(center);
+        p.center = t.TransformPoint(_center);
         p.axisX = Vector3.Transform(Vector3.UnitX, rot);
         p.axisY = Vector3.Transform(Vector3.UnitY, rot);
         p.axisZ = Vector3.Transform(Vector3.UnitZ, rot);
-        p.halfExtents = Vector3.Abs(size * scale) * 0.5f;
+        p.halfExtents = Vector3.Abs(_size * scale) * 0.5f;
         p.axisAligned = p.axisX == Vector3.UnitX && p.axisY == Vector3.UnitY && p.axisZ == Vector3.UnitZ;
         p.radius = 0f;
     }
 }
 
-/// <summary>
-/// Stands in for a mesh's shape: an oriented box given by <see cref="center"/> and
-/// <see cref="size"/>. Queries treat it exactly like a box; it is its own kind so that
-/// code looking for a <see cref="BoxCollider"/> does not find it.
-/// </summary>
-public sealed class MeshCollider : Collider
+/// <summary>An oriented box. A zero size on an axis makes a flat box, e.g. size (1, 0, 1) is a cell footprint.</summary>
+public sealed class BoxCollider : BoxShapedCollider
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
+}
 
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
-
-    public Vector3 size
-    {
-        get => _size;
-        set { _size = value; ShapeChanged(); }
-    }
-
-    internal override ShapeKind shapeKind => ShapeKind.Box;
-
-    internal override void WriteWorldShape(ColliderProxy p) => BoxCollider.WriteBox(p, transform, _center, _size);
+/// <summary>
+/// Stands in for a mesh's shape: an oriented box. Queries treat it exactly like a box; it is
+/// its own kind so that code looking for a <see cref="BoxCollider"/> does not find it.
+/// </summary>
+public sealed class MeshCollider : BoxShapedCollider
+{
 }
 
 /// <summary>A sphere; its radius grows with the largest of the object's scale axes.</summary>

@@ -91,7 +91,8 @@ public sealed class DrawList
             float grow = 1f + o.width * outlineGrowthPerWidth;
             foreach (MeshRenderer r in _scratch)
             {
-                if (!r.enableDelivered)
+                // See-through overlays (footprints, grids) get no hull: only solid shapes have a rim.
+                if (!r.enableDelivered || r.color.a < 0.99f)
                 {
                     continue;
                 }

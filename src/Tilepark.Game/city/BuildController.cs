@@ -56,7 +56,46 @@ public sealed class BuildController : Component
     protected override void Awake()
     {
         instant = this;
+        if (static_buildings == null)
+        {
+            // A city opened without the menu first (a direct start): without the catalogue every
+            // saved building would be skipped and the next autosave would write an empty city.
+            World.log.Warning("The city started before the catalogue was read; reading it now.");
+            MainSceneController.ReadCatalogue(World, "buildings");
+        }
         buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
+    }
+
+    private Building? _dragTarget;
+    private Action<Gesture>? _onDragStart, _onDrag, _onDragEnd, _onTap;
+
+    protected override void OnEnable()
+    {
+        // Drags and taps go to the building they started on (its root, through its pick volume).
+        _onDragStart ??= g => _dragTarget = g.pickedObject?.GetComponent<Building>();
+        _onDrag ??= g =>
+        {
+            if (_dragTarget.IsAlive())
+            {
+                _dragTarget!.OnDrag(g.position);
+            }
+        };
+        _onDragEnd ??= _ => _dragTarget = null;
+        _onTap ??= g => g.pickedObject?.GetComponent<Building>()?.OnSimpleTap();
+        GestureSystem gestures = World.gestures;
+        gestures.onDragStart += _onDragStart;
+        gestures.onDrag += _onDrag;
+        gestures.onDragEnd += _onDragEnd;
+        gestures.onSimpleTap += _onTap;
+    }
+
+    protected override void OnDisable()
+    {
+        GestureSystem gestures = World.gestures;
+        gestures.onDragStart -= _onDragStart;
+        gestures.onDrag -= _onDrag;
+        gestures.onDragEnd -= _onDragEnd;
+        gestures.onSimpleTap -= _onTap;
     }
 
     protected override void Start()

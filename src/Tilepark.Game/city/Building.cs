@@ -34,7 +34,7 @@ public sealed class UpgradeInfo
 /// Every placeable thing: identity (catalogue index), state, level and timed upgrade,
 /// construction count-down and the label floating above it.
 /// </summary>
-public class Building : Component
+public partial class Building : Component
 {
     public string buildingName = "";
 
@@ -180,6 +180,231 @@ public class Building : Component
     public bool IsMaxGrade() => upgradeInfos == null || lv >= upgradeInfos.Length;
 
     public void SetBookTime() => bookTime = Texts.DateTimeText(World.clock.LocalNow);
+
+    // ------------------------------------------------------------------ grid geometry and edit mode
+
+    /// <summary>Footprint cells along a size in units; a hair of slack absorbs float error in scales like 0.3.</summary>
+    internal static int Cells(float units, float m) => (int)(units / m + 1e-4f);
+
+    /// <summary>Facing along z: the x part of the forward direction is at most 0.1.</summary>
+    public bool IsWorld() => MathF.Abs(transform.forward.X) <= 0.1f;
+
+    /// <summary>Centre of the footprint's first cell (lowest x and z).</summary>
+    public Vector3 GetWorldMin()
+    {
+        Vector3 s = transform.localScale;
+        Vector3 pos = transform.position;
+        float m = BuildController.meshLength;
+        float hx = 10f * s.X / 2f, hz = 10f * s.Z / 2f;
+        return IsWorld()
+            ? new Vector3(pos.X - hx + m / 2f, pos.Y, pos.Z - hz + m / 2f)
+            : new Vector3(pos.X - hz + m / 2f, pos.Y, pos.Z - hx + m / 2f);
+    }
+
+    /// <summary>Is the cell centred at v free for this building: ground of an allowed kind right below, nothing else first.</summary>
+    public bool Check(Vector3 v)
+    {
+        if (!World.Physics.Raycast(new Vector3(v.X, v.Y - 0.001f, v.Z), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
+        {
+            return false;
+        }
+        GameObject ground = hit.collider.gameObject;
+        return ground.tag == "Floor" && floorNamelst.Contains(ground.name, StringComparison.Ordinal);
+    }
+
+    /// <summary>Does the whole footprint fit where the building stands; colours it green or red.</summary>
+    public bool IsEnoughMesh()
+    {
+        float m = BuildController.meshLength;
+        Vector3 s = transform.localScale;
+        width = Cells(10f * s.X, m);
+        length = Cells(10f * s.Z, m);
+        Vector3 min = GetWorldMin();
+        bool facingZ = IsWorld();
+        for (int col = 0; col < width; col++)
+        {
+            for (int row = 0; row < length; row++)
+            {
+                Vector3 cell = facingZ
+                    ? new Vector3(min.X + m * col, min.Y, min.Z + m * row)
+                    : new Vector3(min.X + m * row, min.Y, min.Z + m * col);
+                if (!Check(cell))
+                {
+                    SetMaterialRed();
+                    return false;
+                }
+            }
+        }
+        SetMaterialGreen();
+        return true;
+    }
+
+    /// <summary>The same fit test, for road laying.</summary>
+    public bool SetAlphaMat() => IsEnoughMesh();
+
+    /// <summary>Snaps a point on the ground to the nearest cell centre (halves to even); (1,1,1) over nothing, (0,0,0) over something that is not ground.</summary>
+    public static Vector3 GetMeshCenter(Vector3 position)
+    {
+        World world = GameWorld.current;
+        if (!world.Physics.Raycast(position + new Vector3(0f, 0.001f, 0f), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
+        {
+            return Vector3.One;
+        }
+        Floor? floor = hit.collider.gameObject.GetComponent<Floor>();
+        if (floor == null)
+        {
+            return Vector3.Zero;
+        }
+        float m = floor.meshLength;
+        Vector3 first = FirstCell(floor.transform, m);
+        float k = MathF.Round((position.X - first.X) / m, MidpointRounding.ToEven);
+        float l = MathF.Round((position.Z - first.Z) / m, MidpointRounding.ToEven);
+        return new Vector3(first.X + m * k, first.Y, first.Z + m * l);
+    }
+
+    /// <summary>Centre of a ground tile's first cell.</summary>
+    internal static Vector3 FirstCell(Transform tile, float m)
+    {
+        Vector3 p = tile.position;
+        Vector3 s = tile.localScale;
+        return new Vector3(p.X - 5f * s.X + m / 2f, p.Y, p.Z - 5f * s.Z + m / 2f);
+    }
+
+    /// <summary>Half a cell for an even count of cells, none for an odd one.</summary>
+    internal static float HalfIfEven(int n) => n % 2 == 0 ? 0.5f : 0f;
+
+    /// <summary>Moves the edited building so its footprint lies on the cells under the point, then colours it.</summary>
+    public void SetPosition(Vector3 position)
+    {
+        Vector3 c = GetMeshCenter(position);
+        if (c == Vector3.Zero)
+        {
+            return;
+        }
+        float m = BuildController.meshLength;
+        Vector3 s = transform.localScale;
+        int alongX = Cells(10f * s.X, m), alongZ = Cells(10f * s.Z, m);
+        int nx = IsWorld() ? alongX : alongZ;
+        int nz = IsWorld() ? alongZ : alongX;
+        transform.position = new Vector3(c.X + m * HalfIfEven(nx), c.Y + 0.02f, c.Z + m * HalfIfEven(nz));
+        IsEnoughMesh();
+    }
+
+    /// <summary>A drag on this building: it follows the finger over the ground while in edit mode.</summary>
+    public void OnDrag(Vector2 screenPosition)
+    {
+        if (!isOpera)
+        {
+            return;
+        }
+        mask = Layers.GetMask("Floor");
+        Camera? cam = World.mainCamera;
+        if (cam == null)
+        {
+            return;
+        }
+        Ray ray = cam.ScreenPointToRay(screenPosition);
+        if (World.Physics.Raycast(ray.origin, ray.direction, out RaycastHit hit, 1000f, mask) && hit.collider.gameObject.tag == "Floor")
+        {
+            SetPosition(hit.point);
+        }
+    }
+
+    /// <summary>A tap on this building: select it for editing when nothing else is being edited.</summary>
+    public void OnSimpleTap()
+    {
+        BuildController? city = BuildController.instant;
+        if (city == null || city.currentBuilding != null || city.dragState != BuildController.DragState.CAMERA || stat == BuildingState.NEW)
+        {
+            return;
+        }
+        SetMaterialGreen();
+        prePosition = transform.position;
+        preRot = transform.rotation;
+        SetChangedY();
+        city.currentBuilding = this;
+        city.uiMain?.SetActive(false);
+        city.ShowOpera();
+        city.ShowUiOld();
+        city.uiUpgradeBtn?.SetActive(upgradeInfos != null && lv < upgradeInfos.Length && stat != BuildingState.UPGRADING);
+    }
+
+    /// <summary>Lifts the building into edit mode.</summary>
+    public void SetChangedY() => SetHeight(BuildController.changedY, true);
+
+    /// <summary>Puts the building down and leaves edit mode.</summary>
+    public void SetOnY() => SetHeight(BuildController.onY, false);
+
+    private void SetHeight(float above, bool editing)
+    {
+        Vector3 pos = transform.position;
+        if (!World.Physics.Raycast(new Vector3(pos.X, pos.Y - 0.001f, pos.Z), new Vector3(0f, -BuildController.shotDis, 0f), out RaycastHit hit, 1f, Layers.All)
+            || hit.collider.gameObject.tag != "Floor")
+        {
+            return;
+        }
+        transform.position = new Vector3(pos.X, hit.collider.transform.position.Y + above, pos.Z);
+        isOpera = editing;
+        if (editing)
+        {
+            OpenMesh();
+        }
+        else
+        {
+            CloseMesh();
+        }
+    }
+
+    /// <summary>The pivot of a quarter turn that keeps an even-by-odd footprint on whole cells.</summary>
+    public Vector3 GetWorldCenter()
+    {
+        Vector3 p = transform.position;
+        Vector3 s = transform.localScale;
+        float m = BuildController.meshLength;
+        bool evenX = Cells(10f * s.X, 1f) % 2 == 0;
+        bool evenZ = Cells(10f * s.Z, 1f) % 2 == 0;
+        if (IsWorld())
+        {
+            return p + new Vector3(evenX ? m / 2f : 0f, 0f, evenZ ? m / 2f : 0f);
+        }
+        return p + new Vector3(evenZ ? m / 2f : 0f, 0f, evenX ? m / 2f : 0f);
+    }
+
+    /// <summary>Undoes an edit: back to the remembered pose, out of edit mode.</summary>
+    public void ResetObj()
+    {
+        transform.position = prePosition;
+        transform.rotation = preRot;
+        SetConstantOff();
+        isOpera = false;
+        CloseMesh();
+    }
+
+    public static readonly Color FitColor = Color.FromHex("#3CE05A");
+    public static readonly Color NoFitColor = Color.FromHex("#FF4040");
+
+    public void SetMaterialGreen() => SetOutline(FitColor);
+    public void SetMaterialRed() => SetOutline(NoFitColor);
+
+    public void SetConstantOff()
+    {
+        if (GetComponent<Outline>() is { } o)
+        {
+            o.enabled = false;
+        }
+    }
+
+    private void SetOutline(Color color)
+    {
+        Outline o = GetComponent<Outline>() ?? (Outline)gameObject.AddComponent(new Outline { width = 2.5f });
+        o.color = color;
+        o.enabled = true;
+        if (GetComponent<MeshRenderer>() is { } overlay)
+        {
+            // The footprint takes the fit colour too, so the cells under the building read at a glance.
+            overlay.color = color.WithAlpha(0.4f);
+        }
+    }
 
     /// <summary>Shows the footprint overlay: the root's own mesh renderer.</summary>
     public void OpenMesh()

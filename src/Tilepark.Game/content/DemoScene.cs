@@ -39,11 +39,11 @@ public static class DemoScene
             Line(world, new Vector3(0f, 0.01f, at), new Vector3(size, 0.002f, 0.04f));
         }
 
-        Shape(world, PrimitiveShape.Cube, new Vector3(-3.5f, 0.5f, 1.5f), Vector3.One, Color.FromHex("#E76F51"))
+        Ui.Shape(world, null, PrimitiveShape.Cube, new Vector3(-3.5f, 0.5f, 1.5f), Vector3.One, Color.FromHex("#E76F51"))
             .AddComponent<Outline>().color = Color.FromHex("#FFF3B0");
-        Shape(world, PrimitiveShape.Cylinder, new Vector3(-0.5f, 0.75f, 2.5f), new Vector3(1f, 1.5f, 1f), Color.FromHex("#2A9D8F"));
-        Shape(world, PrimitiveShape.Cone, new Vector3(2.5f, 0.75f, 0.5f), new Vector3(1.2f, 1.5f, 1.2f), Color.FromHex("#E9C46A"));
-        GameObject ball = Shape(world, PrimitiveShape.Sphere, new Vector3(0.5f, 0.6f, -1.5f), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#F4A261"));
+        Ui.Shape(world, null, PrimitiveShape.Cylinder, new Vector3(-0.5f, 0.75f, 2.5f), new Vector3(1f, 1.5f, 1f), Color.FromHex("#2A9D8F"));
+        Ui.Shape(world, null, PrimitiveShape.Cone, new Vector3(2.5f, 0.75f, 0.5f), new Vector3(1.2f, 1.5f, 1.2f), Color.FromHex("#E9C46A"));
+        GameObject ball = Ui.Shape(world, null, PrimitiveShape.Sphere, new Vector3(0.5f, 0.6f, -1.5f), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#F4A261"));
         GameObject sign = world.CreateObject("Sign", ball.transform);
         sign.transform.localPosition = new Vector3(0f, 0.9f, 0f);
         sign.AddComponent<TextMesh>().text = "Hello, park!";
@@ -110,16 +110,6 @@ public static class DemoScene
         r.lit = false;
     }
 
-    private static GameObject Shape(World world, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
-    {
-        GameObject obj = world.CreateObject(shape.ToString());
-        obj.transform.position = at;
-        obj.transform.localScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        return obj;
-    }
 }
 
 /// <summary>Pans the demo camera with one-finger drags and moves it along its view with pinches.</summary>

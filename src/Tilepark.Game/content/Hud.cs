@@ -6,6 +6,7 @@ namespace Tilepark.Game.Content;
 /// <summary>The city's head-up display: level, coins, people, the clock and counters, messages and the yes/no box.</summary>
 public sealed class Hud
 {
+    public Transform canvas = null!;
     public GameObject main = null!;
     public Label level = null!;
     public Label coins = null!;
@@ -23,6 +24,7 @@ public sealed class Hud
     {
         var hud = new Hud();
         GameObject canvas = Ui.Canvas(world, "HUD");
+        hud.canvas = canvas.transform;
         hud.main = world.CreateObject("MainUI", canvas.transform);
         Transform main = hud.main.transform;
 
@@ -57,7 +59,7 @@ public sealed class Hud
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(width - 40f, 40f));
     }
 
-    private static Tankuang BuildBox(World world, Transform canvas, GameObject mainUi)
+    internal static Tankuang BuildBox(World world, Transform canvas, GameObject? mainUi)
     {
         GameObject boxObj = world.CreateObject("MessageBox", canvas);
         Sprite shade = boxObj.AddComponent<Sprite>();

@@ -22,6 +22,18 @@ public static class Ui
     public static readonly Vector2 BottomCenter = new(0.5f, 0f);
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    /// <summary>A primitive shape in a colour, for scenery that is not a building.</summary>
+    public static GameObject Shape(World world, Transform? parent, PrimitiveShape shape, Vector3 at, Vector3 scale, Color color)
+    {
+        GameObject obj = world.CreateObject(shape.ToString(), parent);
+        obj.transform.localPosition = at;
+        obj.transform.localScale = scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.shape = shape;
+        r.color = color;
+        return obj;
+    }
+
     public static GameObject Canvas(World world, string name, int sortOrder = 0)
     {
         GameObject obj = world.CreateObject(name);

@@ -12,8 +12,23 @@ public class WindowSmokeTest
 {
     private static readonly bool Required = Environment.GetEnvironmentVariable("TILEPARK_REQUIRE_SMOKE") == "1";
 
-    [SkippableFact]
-    public void The_demo_scene_draws_a_real_frame()
+    private static bool Green(int r, int g, int b) => g > 120 && g > r + 30 && g > b + 40;
+    private static bool SkyBlue(int r, int g, int b) => b > 200 && g > 170 && r < 180;
+    private static bool Blue(int r, int g, int b) => b > 150 && b > r + 60 && b > g + 20;
+    private static bool Orange(int r, int g, int b) => r > 200 && g is > 100 and < 170 && b < 80;
+
+    public static TheoryData<string, string> Scenes => new()
+    {
+        // scene, then the colours that must each cover a share of the frame: name=percent
+        { "demo", "green=10 sky=10 orange=1" },
+        { "start", "blue=30 green=3 orange=2" },
+        { "main", "blue=30 green=2" },
+        { "scene1", "green=20" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Scenes))]
+    public void A_scene_draws_a_real_frame(string scene, string expectations)
     {
         string? xvfb = FindOnPath("xvfb-run");
         if (xvfb == null)
@@ -30,8 +45,7 @@ public class WindowSmokeTest
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        // Named, because the executable opens the menu when no scene is given.
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--scene", "demo", "--data-dir", Path.Combine(work, "data"), "--frames", "300", "--screenshot", shot })
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--scene", scene, "--frames", "300", "--screenshot", shot })
         {
             psi.ArgumentList.Add(a);
         }
@@ -53,23 +67,24 @@ public class WindowSmokeTest
 
         int pixels = img.Width * img.Height;
         var distinct = new HashSet<int>();
-        int grass = 0, sky = 0;
+        var counts = new Dictionary<string, int> { ["green"] = 0, ["sky"] = 0, ["blue"] = 0, ["orange"] = 0 };
         for (int i = 0; i < pixels; i++)
         {
             int r = img.Data[i * 3], g = img.Data[i * 3 + 1], b = img.Data[i * 3 + 2];
             distinct.Add(r << 16 | g << 8 | b);
-            if (g > 120 && g > r + 30 && g > b + 40)
-            {
-                grass++;
-            }
-            if (b > 200 && g > 170 && r < 180)
-            {
-                sky++;
-            }
+            counts["green"] += Green(r, g, b) ? 1 : 0;
+            counts["sky"] += SkyBlue(r, g, b) ? 1 : 0;
+            counts["blue"] += Blue(r, g, b) ? 1 : 0;
+            counts["orange"] += Orange(r, g, b) ? 1 : 0;
         }
-        Assert.True(distinct.Count > 200, $"The frame has only {distinct.Count} colours: it looks blank.");
-        Assert.True(grass > pixels / 10, $"The green ground covers only {grass} pixels.");
-        Assert.True(sky > pixels / 10, $"The sky covers only {sky} pixels.");
+        Assert.True(distinct.Count > 200, $"The frame of '{scene}' has only {distinct.Count} colours: it looks blank.");
+        foreach (string e in expectations.Split(' '))
+        {
+            string[] kv = e.Split('=');
+            double share = 100.0 * counts[kv[0]] / pixels;
+            Assert.True(share >= double.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture),
+                $"In '{scene}', {kv[0]} covers {share:F1}% of the frame, less than {kv[1]}%.");
+        }
     }
 
     private static string DesktopAssembly()

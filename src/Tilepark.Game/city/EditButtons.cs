@@ -1,0 +1,217 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>Confirms the building being placed or edited.</summary>
+public sealed class BtnYes : Component, IClickable
+{
+    public GameObject[] activeObjs = Array.Empty<GameObject>();
+    public GameObject[] unActiveObjs = Array.Empty<GameObject>();
+
+    public void OnClick()
+    {
+        BuildController? city = BuildController.instant;
+        Building? b = city?.currentBuilding;
+        if (city == null || b == null)
+        {
+            return;
+        }
+        if (!b.IsEnoughMesh())
+        {
+            return;
+        }
+        b.SetConstantOff();
+        b.SetOnY();
+        if (b.stat is BuildingState.NEW or BuildingState.BUILDING)
+        {
+            if (b.stat == BuildingState.NEW && EventFor(b) is string e)
+            {
+                TaskManager.instant?.Listen(e);
+            }
+            b.stat = BuildingState.BUILDING;
+            b.SetBookTime();
+            b.usingCoin = 0;
+            CoinController.instant?.AddExpSave(b.exp);
+        }
+        city.currentBuilding = null;
+        foreach (GameObject o in activeObjs)
+        {
+            o.SetActive(true);
+        }
+        foreach (GameObject o in unActiveObjs)
+        {
+            o.SetActive(false);
+        }
+        if (b.stat == BuildingState.OLD)
+        {
+            city.HidUiOld();
+        }
+        if (b.stat == BuildingState.BUILDING)
+        {
+            b.RefreshTextForward();
+        }
+        MycityController.instant?.CloseMesh();
+    }
+
+    /// <summary>The task event a newly placed building raises, by its kind.</summary>
+    internal static string? EventFor(Building b) => b switch
+    {
+        BusinessBuilding => "BUILD_FACI",
+        Road => "BUILD_ROAD",
+        Decoration when TaskDayPlant.indexes.Contains(b.index) => "BUILD_TREE",
+        Decoration when b.GetComponent<HotBalloon>() != null => "BUY_HOTBALLOON",
+        _ => null,
+    };
+}
+
+/// <summary>Cancels the edit: a new preview is refunded and removed, a placed building goes back where it was.</summary>
+public sealed class BtnCancel : Component, IClickable
+{
+    public void OnClick()
+    {
+        BuildController? city = BuildController.instant;
+        Building? b = city?.currentBuilding;
+        if (city == null || b == null)
+        {
+            return;
+        }
+        if (b.stat == BuildingState.NEW)
+        {
+            CoinController.AddCoins(b.usingCoin);
+            b.usingCoin = 0;
+            World.Destroy(b.gameObject);
+        }
+        else
+        {
+            b.ResetObj();
+        }
+        EndEdit(city);
+    }
+
+    internal static void EndEdit(BuildController city)
+    {
+        city.currentBuilding = null;
+        city.uiOperaCurrent?.SetActive(false);
+        city.uiMain?.SetActive(true);
+        city.HidUiOld();
+        MycityController.instant?.CloseMesh();
+    }
+}
+
+/// <summary>Demolishes the building being edited, without refund.</summary>
+public sealed class BtnCancelOld : Component, IClickable
+{
+    public void OnClick()
+    {
+        BuildController? city = BuildController.instant;
+        Building? b = city?.currentBuilding;
+        if (city == null || b == null)
+        {
+            return;
+        }
+        PopulationManager? pool = CoinController.instant?.populationManager;
+        switch (b)
+        {
+            case HouseBuilding house:
+                pool?.RemoveTotal(house.inPopuTotal);
+                break;
+            case BusinessBuilding business:
+                pool?.AddRemain(business.currentPopulation);
+                break;
+        }
+        World.Destroy(b.gameObject);
+        BtnCancel.EndEdit(city);
+    }
+}
+
+/// <summary>Turns the building being edited a quarter (or rotAngle degrees) about the vertical.</summary>
+public sealed class BtnRot : Component, IClickable
+{
+    public float rotAngle = 90f;
+
+    public void OnClick()
+    {
+        Building? b = BuildController.instant?.currentBuilding;
+        if (b == null)
+        {
+            return;
+        }
+        Transform t = b.transform;
+        if (t.localScale.X != t.localScale.Z)
+        {
+            t.RotateAround(b.GetWorldCenter(), System.Numerics.Vector3.UnitY, rotAngle);
+        }
+        else
+        {
+            t.RotateWorld(System.Numerics.Vector3.UnitY, rotAngle);
+        }
+        b.RefreshTextForward();
+        b.IsEnoughMesh();
+    }
+}
+
+/// <summary>Starts the next upgrade of the building being edited.</summary>
+public sealed class BtnUpgrade : Component, IClickable
+{
+    public void OnClick()
+    {
+        BuildController.instant?.currentBuilding?.Upgrade();
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Saves the city at once.</summary>
+public sealed class BtnSave : Component, IClickable
+{
+    public void OnClick()
+    {
+        BuildController.instant?.Save();
+        LabelShortMessage.AddShortMessage("Saved.");
+    }
+}
+
+/// <summary>Shows or hides the level numbers over every house, business and decoration.</summary>
+public sealed class BtnShowLevel : Component, IClickable
+{
+    public void OnClick() => BuildController.ShowAllLevel = !BuildController.ShowAllLevel;
+}
+
+/// <summary>Leaves the city: quit ("close"), back to the menu ("back"), or to another scene ("jump").</summary>
+public sealed class BtnClose : Component, IClickable
+{
+    public new string tag = "close";
+    public string nextScene = "main";
+    public bool isSaveTask;
+
+    public void OnClick()
+    {
+        if (isSaveTask)
+        {
+            TaskManager.instant?.Save();
+        }
+        switch (tag)
+        {
+            case "close":
+                World.platform.Quit();
+                break;
+            case "back":
+                MycityController.instant?.SaveAll();
+                Loading2.LoadLevel("main");
+                break;
+            case "jump":
+                if (nextScene == "start" && Config.isAd)
+                {
+                    World.log.Info("show ad");
+                    AdController.IsAd(true);
+                }
+                Loading2.LoadLevel(nextScene);
+                break;
+        }
+    }
+}
+
+/// <summary>A component whose OnClick a UI button calls.</summary>
+public interface IClickable
+{
+    void OnClick();
+}

@@ -1,0 +1,41 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>
+/// Receives the city's game events for the tasks. The tasks themselves arrive with their own
+/// work; until then the manager only records what it heard.
+/// </summary>
+public sealed class TaskManager : Component
+{
+    public static TaskManager? instant;
+
+    /// <summary>Events heard, oldest first.</summary>
+    public readonly List<string> heard = new();
+
+    protected override void Awake() => instant = this;
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    public void Listen(string val)
+    {
+        heard.Add(val);
+        World.log.Info("Task event " + val);
+    }
+
+    public void Save()
+    {
+    }
+}
+
+/// <summary>The daily planting task's class-wide list of catalogue indexes that count as trees.</summary>
+public static class TaskDayPlant
+{
+    public static readonly List<int> indexes = new() { 35, 36, 37, 44, 45 };
+}

@@ -1,0 +1,58 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game.Tests.Core;
+
+/// <summary>The real scenes run headless against the file settings store, across a restart.</summary>
+public class RestartTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tilepark-restart").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private World Start(ManualClock clock)
+    {
+        GameState.ResetAll();
+        var log = new Log();
+        var world = new World(new WorldOptions { clock = clock, seed = 3, log = log, settings = new FileSettingsStore(_folder, log, clock) });
+        world.rethrowComponentErrors = true;
+        GameSetup.Register(world);
+        world.LoadSceneNow("main");
+        world.Step(1f / 60f);
+        return world;
+    }
+
+    private static void EnterCity(World world)
+    {
+        Loading2.LoadLevel("scene1");
+        for (int i = 0; i < 120 && world.activeSceneName != "scene1"; i++)
+        {
+            world.Step(1f / 60f);
+        }
+        Assert.Equal("scene1", world.activeSceneName);
+        world.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void Coins_experience_and_play_time_survive_a_restart()
+    {
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
+        World first = Start(clock);
+        EnterCity(first);
+        Assert.NotNull(BuildController.instant);
+        Assert.Equal(10000, CoinController.coins);
+        CoinController.AddCoins(250);
+        CoinController.instant!.AddExpSave(12);
+        for (int i = 0; i < 300; i++)
+        {
+            first.Step(0.1f);
+        }
+        float played = TimeController.currentTime;
+        first.Quit();
+
+        World second = Start(clock);
+        EnterCity(second);
+        Assert.Equal(10250, CoinController.coins);
+        Assert.Equal(13, CoinController.exp); // 12 given, 1 for the 30 s played
+        Assert.InRange(TimeController.currentTime, played, played + 0.2f);
+    }
+}
