@@ -20,6 +20,7 @@ internal static class DecorationTemplates
     private static readonly Deco[] Table =
     [
         //  idx  name               display            w  l  build exp floors
+        //  joy per level; upgrades: (cost, seconds)
         new(35, "round_tree", "Round Tree", 1, 1, 5f, 1, "Floor",
             [2, 3], [new(100, 60)], RoundTree),
         new(36, "pine_tree", "Pine Tree", 1, 1, 5f, 1, "Floor",
@@ -71,6 +72,11 @@ internal static class DecorationTemplates
         for (int i = 0; i < deco.joy.Length; i++)
         {
             d.joyInfos[i] = new JoyInfo(deco.joy[i]);
+        }
+        if (deco.index == BalloonIndex)
+        {
+            // The buy task and the balloon flights find the balloon by this marker.
+            b.root.AddComponent<HotBalloon>();
         }
         return b.root;
     }

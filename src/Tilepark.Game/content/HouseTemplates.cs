@@ -14,6 +14,7 @@ internal static class HouseTemplates
     private static readonly House[] Table =
     [
         //  idx  name                display               w  l  build exp floors
+        //  residents per level; upgrades: (cost, seconds)
         new(21, "tiny_cottage", "Tiny Cottage", 1, 1, 8f, 1, "Floor",
             [6, 8, 10], [new(200, 60), new(500, 300)], TinyCottage),
         new(22, "garden_cottage", "Garden Cottage", 1, 1, 10f, 1, "Floor",

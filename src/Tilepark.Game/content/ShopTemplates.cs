@@ -10,11 +10,11 @@ namespace Tilepark.Game.Content;
 internal static class ShopTemplates
 {
     /// <summary>
-    /// A business's figures at one level: every <c>fill</c> seconds it earns <c>coins</c>, holding at
-    /// most <c>max</c>; it employs <c>jobs</c> residents and wants <c>joy</c> from decorations within
-    /// <c>reach</c> cells.
+    /// A business's figures at one level: it fills in <c>fill</c> seconds and then pays up to
+    /// <c>max</c> coins (less when short of staff or joy); it employs <c>jobs</c> residents and wants
+    /// <c>joy</c> from decorations within <c>reach</c> cells.
     /// </summary>
-    private readonly record struct Level(float fill, int coins, int max, int jobs, int joy, float reach);
+    private readonly record struct Level(float fill, int max, int jobs, int joy, float reach);
 
     private sealed record Shop(
         int index, string name, string displayName, int w, int l, float buildSeconds, int exp, string floors,
@@ -23,56 +23,57 @@ internal static class ShopTemplates
     private static readonly Shop[] Table =
     [
         //  idx  name               display             w  l  build exp floors
+        //  levels: (fill seconds, most coins, jobs, joy needed, joy reach); upgrades: (cost, seconds)
         new(0, "ice_cream_stand", "Ice-Cream Stand", 1, 1, 8f, 1, "Floor",
-            [new(30, 4, 20, 2, 5, 3), new(30, 6, 30, 3, 6, 3), new(30, 8, 40, 4, 7, 3)],
+            [new(30, 20, 2, 5, 3), new(30, 30, 3, 6, 3), new(30, 40, 4, 7, 3)],
             [new(300, 60), new(800, 300)], IceCreamStand),
         new(5, "popcorn_cart", "Popcorn Cart", 1, 1, 10f, 2, "Floor",
-            [new(40, 6, 30, 2, 5, 3), new(40, 8, 40, 3, 6, 3), new(40, 11, 55, 4, 8, 3)],
+            [new(40, 30, 2, 5, 3), new(40, 40, 3, 6, 3), new(40, 55, 4, 8, 3)],
             [new(400, 120), new(1000, 600)], PopcornCart),
         new(6, "burger_bar", "Burger Bar", 2, 2, 20f, 3, "Floor",
-            [new(60, 14, 60, 4, 8, 4), new(60, 18, 80, 6, 10, 4), new(60, 23, 110, 8, 12, 4), new(60, 29, 140, 10, 14, 4)],
+            [new(60, 60, 4, 8, 4), new(60, 80, 6, 10, 4), new(60, 110, 8, 12, 4), new(60, 140, 10, 14, 4)],
             [new(800, 300), new(1800, 900), new(3500, 1800)], BurgerBar),
         new(7, "gift_shop", "Gift Shop", 2, 2, 25f, 3, "Floor",
-            [new(75, 19, 80, 4, 8, 4), new(75, 25, 110, 6, 10, 4), new(75, 32, 140, 8, 12, 4)],
+            [new(75, 80, 4, 8, 4), new(75, 110, 6, 10, 4), new(75, 140, 8, 12, 4)],
             [new(1000, 600), new(2400, 1500)], GiftShop),
         new(8, "pizza_parlour", "Pizza Parlour", 2, 2, 30f, 4, "Floor",
-            [new(90, 25, 100, 5, 10, 4), new(90, 32, 130, 7, 12, 4), new(90, 40, 170, 9, 14, 4), new(90, 50, 210, 11, 16, 4)],
+            [new(90, 100, 5, 10, 4), new(90, 130, 7, 12, 4), new(90, 170, 9, 14, 4), new(90, 210, 11, 16, 4)],
             [new(1200, 600), new(2600, 1500), new(5000, 2700)], PizzaParlour),
         new(9, "carousel", "Carousel", 2, 2, 45f, 5, "Floor",
-            [new(120, 38, 160, 6, 10, 4), new(120, 48, 200, 8, 12, 4), new(120, 60, 250, 10, 14, 5)],
+            [new(120, 160, 6, 10, 4), new(120, 200, 8, 12, 4), new(120, 250, 10, 14, 5)],
             [new(1800, 900), new(4000, 2400)], Carousel),
         new(10, "teacup_ride", "Teacup Ride", 2, 2, 50f, 5, "Floor",
-            [new(120, 42, 170, 6, 11, 4), new(120, 53, 220, 8, 13, 4), new(120, 66, 270, 10, 15, 5)],
+            [new(120, 170, 6, 11, 4), new(120, 220, 8, 13, 4), new(120, 270, 10, 15, 5)],
             [new(2000, 1200), new(4500, 2700)], TeacupRide),
         new(11, "swing_ride", "Swing Ride", 2, 2, 60f, 6, "Floor",
-            [new(150, 58, 230, 8, 12, 4), new(150, 72, 290, 10, 14, 5), new(150, 90, 360, 12, 16, 5)],
+            [new(150, 230, 8, 12, 4), new(150, 290, 10, 14, 5), new(150, 360, 12, 16, 5)],
             [new(2600, 1500), new(5500, 3600)], SwingRide),
         new(12, "bumper_cars", "Bumper Cars", 3, 2, 60f, 6, "Floor",
-            [new(150, 64, 260, 8, 14, 5), new(150, 80, 320, 10, 16, 5), new(150, 98, 400, 12, 18, 5), new(150, 118, 480, 14, 20, 5)],
+            [new(150, 260, 8, 14, 5), new(150, 320, 10, 16, 5), new(150, 400, 12, 18, 5), new(150, 480, 14, 20, 5)],
             [new(3000, 1800), new(6000, 3600), new(10000, 7200)], BumperCars),
         new(13, "haunted_house", "Haunted House", 3, 2, 75f, 7, "Floor",
-            [new(180, 82, 330, 10, 15, 5), new(180, 102, 410, 12, 17, 5), new(180, 126, 500, 14, 19, 5)],
+            [new(180, 330, 10, 15, 5), new(180, 410, 12, 17, 5), new(180, 500, 14, 19, 5)],
             [new(4000, 2400), new(8000, 5400)], HauntedHouse),
         new(14, "pirate_ship", "Pirate Ship", 3, 2, 80f, 7, "Floor",
-            [new(180, 88, 350, 10, 16, 5), new(180, 110, 440, 13, 18, 5), new(180, 136, 540, 16, 20, 5)],
+            [new(180, 350, 10, 16, 5), new(180, 440, 13, 18, 5), new(180, 540, 16, 20, 5)],
             [new(4500, 3000), new(9000, 6000)], PirateShip),
         new(15, "circus_tent", "Circus Tent", 3, 3, 90f, 8, "Floor",
-            [new(210, 108, 430, 14, 18, 5), new(210, 134, 540, 17, 20, 5), new(210, 164, 660, 20, 22, 6)],
+            [new(210, 430, 14, 18, 5), new(210, 540, 17, 20, 5), new(210, 660, 20, 22, 6)],
             [new(6000, 3600), new(12000, 7200)], CircusTent),
         new(16, "boat_ride", "Boat Ride", 3, 3, 90f, 8, "Floor_Water",
-            [new(240, 118, 470, 12, 18, 5), new(240, 146, 590, 15, 20, 5), new(240, 178, 710, 18, 22, 6)],
+            [new(240, 500, 12, 18, 5), new(240, 610, 15, 20, 5), new(240, 720, 18, 22, 6)],
             [new(6500, 3600), new(13000, 7200)], BoatRide),
         new(17, "ferris_wheel", "Ferris Wheel", 3, 2, 100f, 9, "Floor",
-            [new(240, 128, 510, 16, 20, 5), new(240, 158, 630, 19, 22, 6), new(240, 190, 760, 22, 25, 6)],
+            [new(240, 510, 16, 20, 5), new(240, 630, 19, 22, 6), new(240, 760, 22, 25, 6)],
             [new(8000, 5400), new(15000, 10800)], FerrisWheel),
         new(18, "drop_tower", "Drop Tower", 2, 2, 100f, 9, "Floor",
-            [new(270, 146, 580, 14, 22, 5), new(270, 172, 690, 17, 24, 6), new(270, 200, 800, 20, 26, 6)],
+            [new(270, 580, 14, 22, 5), new(270, 690, 17, 24, 6), new(270, 800, 20, 26, 6)],
             [new(9000, 5400), new(16000, 10800)], DropTower),
         new(19, "go_kart_track", "Go-Kart Track", 3, 3, 110f, 9, "Floor",
-            [new(270, 150, 600, 18, 22, 6), new(270, 176, 700, 22, 25, 6), new(270, 200, 800, 25, 27, 6)],
+            [new(270, 600, 18, 22, 6), new(270, 700, 22, 25, 6), new(270, 800, 25, 27, 6)],
             [new(10000, 7200), new(18000, 14400)], GoKartTrack),
         new(20, "roller_coaster", "Roller Coaster", 3, 3, 120f, 10, "Floor",
-            [new(300, 160, 640, 20, 24, 6), new(300, 174, 700, 23, 26, 6), new(300, 188, 750, 26, 28, 6), new(300, 200, 800, 30, 30, 6)],
+            [new(300, 680, 20, 24, 6), new(300, 740, 23, 26, 6), new(300, 780, 26, 28, 6), new(300, 800, 30, 30, 6)],
             [new(12000, 7200), new(20000, 14400), new(32000, 28800)], RollerCoaster),
     ];
 
@@ -106,15 +107,17 @@ internal static class ShopTemplates
         for (int i = 0; i < shop.levels.Length; i++)
         {
             Level lv = shop.levels[i];
+            // Coins an hour at full staff and joy, for the info panel; the pay itself comes from the fill.
+            int perHour = (int)MathF.Round(lv.max * 3600f / lv.fill);
             business.levelINfos[i] = new BusinessLevelINfo
             {
                 time = lv.fill,
-                hCoins = lv.coins,
+                hCoins = perHour,
                 maxCoins = lv.max,
                 totalPopulation = lv.jobs,
                 joyNeed = new JoyNeed { need = lv.joy, distance = lv.reach },
             };
-            business.coins[i] = (int)MathF.Round(lv.coins * 3600f / lv.fill);
+            business.coins[i] = perHour;
         }
         return b.root;
     }

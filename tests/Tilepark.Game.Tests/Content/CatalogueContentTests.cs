@@ -143,6 +143,8 @@ public class CatalogueContentTests
                 Assert.InRange(deco.upgradeInfos!.Length, 0, 2);
                 Assert.Equal(deco.upgradeInfos.Length + 1, deco.joyInfos!.Length);
                 Assert.Equal(deco.joyInfos[0].joy, deco.joy);
+                // Only the balloon is marked as one, and it sits where the plan puts it.
+                Assert.Equal(index == 43, live.GetComponent<HotBalloon>() != null);
                 break;
         }
 
