@@ -11,6 +11,9 @@ public static class GameSetup
 
     public static void Register(World world)
     {
+        // The catalogue and every other XML text travel inside this assembly.
+        world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
+        Templates.Register(world.resources);
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);
@@ -19,5 +22,6 @@ public static class GameSetup
         {
             world.scenes.Register(city.sceneName, CityScene.Builder(city));
         }
+        GalleryScene.Register(world);
     }
 }
