@@ -55,4 +55,35 @@ public class RestartTests : IDisposable
         Assert.Equal(13, CoinController.exp); // 12 given, 1 for the 30 s played
         Assert.InRange(TimeController.currentTime, played, played + 0.2f);
     }
+
+    [Fact]
+    public void A_city_built_from_the_catalogue_loads_back_building_for_building()
+    {
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
+        World first = Start(clock);
+        EnterCity(first);
+        // One of each kind, placed on free cells the way a confirmed building is.
+        (int index, float x, float z, int turns)[] plan = { (0, 0.5f, 0.5f, 0), (21, 2.5f, 0.5f, 1), (29, 5f, -2f, 0), (12, -3f, -3.5f, 1), (35, 0.5f, 3.5f, 0), (1, -1.5f, 0.5f, 0) };
+        foreach ((int index, float x, float z, int turns) in plan)
+        {
+            GameObject template = BuildController.instant!.buildings[index]!;
+            GameObject obj = first.Instantiate(template, new System.Numerics.Vector3(x, BuildController.onY, z), MathUtil.Euler(0, 90 * turns, 0));
+            Building b = obj.GetComponent<Building>()!;
+            b.index = index;
+            b.isOpera = false;
+            b.stat = BuildingState.OLD;
+            b.SetBookTime();
+        }
+        first.Step(0.1f);
+        BuildController.instant!.Save();
+        string saved = first.settings.GetString("scene1");
+        first.Quit();
+
+        World second = Start(clock);
+        EnterCity(second);
+        Building[] back = second.FindObjectsOfType<Building>();
+        Assert.Equal(plan.Select(p => p.index), back.Select(b => b.index));
+        BuildController.instant!.Save();
+        Assert.Equal(saved, second.settings.GetString("scene1"));
+    }
 }
