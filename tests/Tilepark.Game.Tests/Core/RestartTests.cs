@@ -86,4 +86,40 @@ public class RestartTests : IDisposable
         BuildController.instant!.Save();
         Assert.Equal(saved, second.settings.GetString("scene1"));
     }
+
+    [Fact]
+    public void A_restart_restores_population_and_employment_without_counting_residents_twice()
+    {
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
+        World first = Start(clock);
+        EnterCity(first);
+        foreach ((int index, float x) in new[] { (21, 0.5f), (22, 2.5f), (0, -1.5f) })
+        {
+            GameObject obj = first.Instantiate(BuildController.instant!.buildings[index]!, new System.Numerics.Vector3(x, BuildController.onY, 0.5f), System.Numerics.Quaternion.Identity);
+            Building b = obj.GetComponent<Building>()!;
+            b.index = index;
+            b.isOpera = false;
+            b.stat = BuildingState.OLD;
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            first.Step(0.1f);
+        }
+        PopulationManager pool = CoinController.instant!.populationManager;
+        int total = pool.total, remain = pool.remain;
+        int employed = first.FindObjectsOfType<BusinessBuilding>()[0].currentPopulation;
+        Assert.True(total > 0 && employed > 0, $"total {total}, employed {employed}");
+        Assert.Equal(total - employed, remain);
+        first.Quit();
+
+        World second = Start(clock);
+        EnterCity(second);
+        for (int i = 0; i < 200; i++)
+        {
+            second.Step(0.1f);
+        }
+        PopulationManager again = CoinController.instant!.populationManager;
+        Assert.Equal((total, remain), (again.total, again.remain));
+        Assert.Equal(employed, second.FindObjectsOfType<BusinessBuilding>()[0].currentPopulation);
+    }
 }
