@@ -68,14 +68,7 @@ public static class MenuScene
         var hit = root.AddComponent<BoxCollider>();
         hit.center = new Vector3(0f, 0.6f, 0f);
         hit.size = new Vector3(8f, 1.6f, 8f);
-        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(8.5f, 0.5f, 8.5f), CityScene.Sand);
-        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(7.4f, 0.2f, 7.4f), island.top);
-        Ui.Shape(world, root.transform, PrimitiveShape.Cube, new Vector3(-1.4f, 0.7f, 0.6f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
-        Ui.Shape(world, root.transform, PrimitiveShape.Cone, new Vector3(-1.4f, 1.6f, 0.6f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
-        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(1.6f, 1.3f, -0.4f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
-        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(1.6f, 2.4f, -0.4f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
-        Ui.Shape(world, root.transform, PrimitiveShape.Sphere, new Vector3(0.6f, 0.9f, 2f), new Vector3(1.3f, 1.3f, 1.3f),
-            island.top == CityScene.Snow ? Color.FromHex("#2F7D5B") : Color.FromHex("#4FAE5A"));
+        IslandModel(world, root.transform, island.top, island.top == CityScene.Snow ? Color.FromHex("#2F7D5B") : Color.FromHex("#4FAE5A"));
 
         GameObject name = world.CreateObject("Name", root.transform);
         name.transform.localPosition = new Vector3(0f, 3.6f, -1f);
@@ -106,6 +99,18 @@ public static class MenuScene
             tankuang = box,
         });
         root.AddComponent<Bob>();
+    }
+
+    /// <summary>A little island: sand, a top in the island's colour, a house, a parasol and a bush.</summary>
+    internal static void IslandModel(World world, Transform parent, Color top, Color bush)
+    {
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(8.5f, 0.5f, 8.5f), CityScene.Sand);
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(7.4f, 0.2f, 7.4f), top);
+        Ui.Shape(world, parent, PrimitiveShape.Cube, new Vector3(-1.4f, 0.7f, 0.6f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
+        Ui.Shape(world, parent, PrimitiveShape.Cone, new Vector3(-1.4f, 1.6f, 0.6f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(1.6f, 1.3f, -0.4f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(1.6f, 2.4f, -0.4f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
+        Ui.Shape(world, parent, PrimitiveShape.Sphere, new Vector3(0.6f, 0.9f, 2f), new Vector3(1.3f, 1.3f, 1.3f), bush);
     }
 
     /// <summary>Three pages of tips, turned with a Next button.</summary>
@@ -178,13 +183,7 @@ public static class StartScene
 
         GameObject island = world.CreateObject("Island");
         island.AddComponent<Spin>().degreesPerSecond = 8f;
-        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(0f, -0.3f, 0f), new Vector3(9f, 0.6f, 9f), CityScene.Sand);
-        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(8f, 0.1f, 8f), CityScene.Grass);
-        Ui.Shape(world, island.transform, PrimitiveShape.Cube, new Vector3(-1.5f, 0.6f, 0.5f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
-        Ui.Shape(world, island.transform, PrimitiveShape.Cone, new Vector3(-1.5f, 1.5f, 0.5f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
-        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 1.2f, -0.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
-        Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 2.3f, -0.5f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
-        Ui.Shape(world, island.transform, PrimitiveShape.Sphere, new Vector3(0.8f, 0.8f, 2f), new Vector3(1.3f, 1.3f, 1.3f), Color.FromHex("#4FAE5A"));
+        MenuScene.IslandModel(world, island.transform, CityScene.Grass, Color.FromHex("#4FAE5A"));
         Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), CityScene.Sea);
 
         GameObject canvas = Ui.Canvas(world, "Title");

@@ -150,32 +150,8 @@ public sealed class HouseBuildingInfoShow : Component
         Info.Set(labelName, house.buildingName);
         Info.Set(labelLv, Info.Num(house.lv + 1));
         Info.Set(labelPopulation, Info.Num(house.current) + "/" + Info.Num(house.GetTotal()));
-        if (house.stat == BuildingState.UPGRADING)
-        {
-            upgradingObj?.SetActive(true);
-            upgradeObj?.SetActive(false);
-            Info.Set(labelUpgradingTime, TimeController.DubleToTime(house.UpgradRemainTime()));
-        }
-        else if (house.stat == BuildingState.OLD)
-        {
-            upgradeObj?.SetActive(true);
-            if (house.IsMaxGrade())
-            {
-                upgradeObj?.SetActive(false);
-                upgradingObj?.SetActive(false);
-                BuildController.instant?.uiUpgradeBtn?.SetActive(false);
-            }
-            else
-            {
-                upgradingObj?.SetActive(false);
-                upgradeObj?.SetActive(true);
-                UpgradeInfo next = house.upgradeInfos![house.lv];
-                Info.Set(labelUpgradeCoins, "-" + Info.Num(next.upgradeCost));
-                Info.Set(labelUpgradeTime, TimeController.FloatToTime(next.upgradeTime));
-                Info.Set(labelUpgradeTotalPopulation, "+" + Info.Num(house.GetTotalNextLevel() - house.GetTotal()));
-                Info.ShowUpgradeButton();
-            }
-        }
+        Info.Offer(house, upgradeObj, upgradingObj, labelUpgradeCoins, labelUpgradeTime, labelUpgradingTime,
+            labelUpgradeTotalPopulation, () => house.GetTotalNextLevel() - house.GetTotal());
     }
 }
 
@@ -217,32 +193,8 @@ public sealed class DecorationInfoShow : Component
         Info.Set(labelName, dec.buildingName);
         Info.Set(labelLv, Info.Num(dec.lv + 1));
         Info.Set(labelJoy, Info.Num(dec.GetCurrentJoy()));
-        if (dec.stat == BuildingState.UPGRADING)
-        {
-            upgradingObj?.SetActive(true);
-            upgradeObj?.SetActive(false);
-            Info.Set(labelUpgradingTime, TimeController.DubleToTime(dec.UpgradRemainTime()));
-        }
-        else if (dec.stat == BuildingState.OLD)
-        {
-            upgradeObj?.SetActive(true);
-            if (dec.upgradeInfos == null || dec.lv >= dec.upgradeInfos.Length)
-            {
-                upgradeObj?.SetActive(false);
-                upgradingObj?.SetActive(false);
-                BuildController.instant?.uiUpgradeBtn?.SetActive(false);
-            }
-            else
-            {
-                upgradingObj?.SetActive(false);
-                upgradeObj?.SetActive(true);
-                UpgradeInfo next = dec.upgradeInfos[dec.lv];
-                Info.Set(labelUpgradeCoins, "-" + Info.Num(next.upgradeCost));
-                Info.Set(labelUpgradeTime, TimeController.FloatToTime(next.upgradeTime));
-                Info.Set(labelUpgradeJoy, "+" + Info.Num(dec.GetTotalNextLevel() - dec.GetCurrentJoy()));
-                Info.ShowUpgradeButton();
-            }
-        }
+        Info.Offer(dec, upgradeObj, upgradingObj, labelUpgradeCoins, labelUpgradeTime, labelUpgradingTime,
+            labelUpgradeJoy, () => dec.GetTotalNextLevel() - dec.GetCurrentJoy());
     }
 }
 
@@ -281,6 +233,41 @@ internal static class Info
         if (label != null && label.text != text)
         {
             label.text = text;
+        }
+    }
+
+    /// <summary>
+    /// The upgrade part of the house and decoration blocks: time left while upgrading; when
+    /// finished, the offer (cost, duration, what it adds) or, at the top grade, nothing.
+    /// </summary>
+    public static void Offer(Building b, GameObject? upgradeObj, GameObject? upgradingObj, Label? coins, Label? duration,
+        Label? timeLeft, Label? gain, Func<int> gained)
+    {
+        if (b.stat == BuildingState.UPGRADING)
+        {
+            upgradingObj?.SetActive(true);
+            upgradeObj?.SetActive(false);
+            Set(timeLeft, TimeController.DubleToTime(b.UpgradRemainTime()));
+        }
+        else if (b.stat == BuildingState.OLD)
+        {
+            upgradeObj?.SetActive(true);
+            if (b.IsMaxGrade())
+            {
+                upgradeObj?.SetActive(false);
+                upgradingObj?.SetActive(false);
+                BuildController.instant?.uiUpgradeBtn?.SetActive(false);
+            }
+            else
+            {
+                upgradingObj?.SetActive(false);
+                upgradeObj?.SetActive(true);
+                UpgradeInfo next = b.upgradeInfos![b.lv];
+                Set(coins, "-" + Num(next.upgradeCost));
+                Set(duration, TimeController.FloatToTime(next.upgradeTime));
+                Set(gain, "+" + Num(gained()));
+                ShowUpgradeButton();
+            }
         }
     }
 
