@@ -11,9 +11,11 @@ public static class GameSetup
 
     public static void Register(World world)
     {
+        world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);
         world.scenes.Register(CityScene.Scene1.sceneName, CityScene.Builder(CityScene.Scene1));
+        world.scenes.Register(BuildPanels.PreviewScene, BuildPanels.BuildPreview);
     }
 }

@@ -76,6 +76,7 @@ public static class CityScene
         controllers.AddComponent<TaskManager>();
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
+        BuildPanels.Build(world, hud.canvas, hud, build);
     }
 
     private static GameObject Tile(World world, string groundName, Vector3 at, Color color)
