@@ -14,7 +14,8 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            // Normals follow the inverse transpose, so squashed and stretched shapes shade right.
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragWorld = world.xyz;
             gl_Position = mvp * world;
         }

@@ -171,7 +171,8 @@ internal sealed class UiRenderer : IDisposable
         Font font = l.bold ? _fonts.bold : _fonts.regular;
         float size = MathF.Max(6f, l.fontSize * l.scale);
         float spacing = size / 24f;
-        Vector2 measured = Raylib.MeasureTextEx(font, l.text, size, spacing);
+        string text = Wrap(l, font, size, spacing, r.Width);
+        Vector2 measured = Raylib.MeasureTextEx(font, text, size, spacing);
         float x = l.alignment switch
         {
             TextAlign.Left => r.X,
@@ -185,7 +186,44 @@ internal sealed class UiRenderer : IDisposable
             var plate = new Rectangle(x - pad, y - pad * 0.45f, measured.X + 2f * pad, measured.Y + pad * 0.9f);
             Raylib.DrawRectangleRounded(plate, 0.5f, 8, SceneRenderer.ToRaylib(l.backgroundColor));
         }
-        Raylib.DrawTextEx(font, l.text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
+    }
+
+    private readonly Dictionary<Label, (string text, float size, float width, string wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Breaks a label's text into lines that fit its width, remembered until the text or the size changes.</summary>
+    private string Wrap(Label l, Font font, float size, float spacing, float width)
+    {
+        if (_wrapped.TryGetValue(l, out var cached) && ReferenceEquals(cached.text, l.text) && cached.size == size && cached.width == width)
+        {
+            return cached.wrapped;
+        }
+        string result = l.text;
+        if (width > 0 && Raylib.MeasureTextEx(font, l.text, size, spacing).X > width)
+        {
+            var lines = new System.Text.StringBuilder();
+            string line = "";
+            foreach (string word in l.text.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    lines.Append(line).Append('\n');
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            result = lines.Append(line).ToString();
+        }
+        if (_wrapped.Count > 512)
+        {
+            _wrapped.Clear();
+        }
+        _wrapped[l] = (l.text, size, width, result);
+        return result;
     }
 
     private static EColor Lighter(EColor c) => EColor.Lerp(c, EColor.white, 0.15f).WithAlpha(c.a);

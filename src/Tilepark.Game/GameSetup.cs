@@ -7,15 +7,22 @@ namespace Tilepark.Game;
 public static class GameSetup
 {
     /// <summary>The scene the executable opens when none is named.</summary>
-    public const string FirstScene = MenuScene.Name;
+    public const string FirstScene = StartScene.Name;
 
     public static void Register(World world)
     {
+        // The catalogue and every other XML text travel inside this assembly.
         world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
+        Templates.Register(world.resources);
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);
-        world.scenes.Register(CityScene.Scene1.sceneName, CityScene.Builder(CityScene.Scene1));
+        world.scenes.Register(StartScene.Name, StartScene.Build);
+        foreach (CityScene.Setup city in CityScene.All)
+        {
+            world.scenes.Register(city.sceneName, CityScene.Builder(city));
+        }
+        GalleryScene.Register(world);
         world.scenes.Register(BuildPanels.PreviewScene, BuildPanels.BuildPreview);
     }
 }

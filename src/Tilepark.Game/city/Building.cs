@@ -34,7 +34,7 @@ public sealed class UpgradeInfo
 /// Every placeable thing: identity (catalogue index), state, level and timed upgrade,
 /// construction count-down and the label floating above it.
 /// </summary>
-public class Building : Component
+public partial class Building : Component
 {
     public string buildingName = "";
 

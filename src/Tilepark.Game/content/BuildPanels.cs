@@ -66,7 +66,7 @@ public static class BuildPanels
         build.changeDecObj = decs;
 
         Transform main = hud.main.transform;
-        Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Ui.Orange, 410f);
+        Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Color.FromHex("#17A2A8"), 566f);
         EditPanel.Bind(openBuildings, new BtnShowBuildings
         {
             activeObjs = new[] { buildings },
@@ -76,7 +76,7 @@ public static class BuildPanels
             btnHouseBuilds = houses,
             btnDecorationBuilds = decorations,
         });
-        Button openDecs = HudButton(main, "DecorateButton", "Decorate", "tree", Ui.Green, 606f);
+        Button openDecs = HudButton(main, "DecorateButton", "Decorate", "tree", Ui.Green, 762f);
         EditPanel.Bind(openDecs, new BtnShowDecs
         {
             activeObjs = new[] { decs },

@@ -16,10 +16,35 @@ public static class CityScene
     public static readonly Color Sand = Color.FromHex("#EAD9A0");
     public static readonly Color GridLine = new(1f, 1f, 1f, 0.55f);
 
-    /// <summary>What differs between the islands' cities.</summary>
-    public sealed record Setup(string sceneName, string prefName, string groundName, Color ground, Color groundAlt, int tilesX, int tilesZ);
+    public static readonly Color Water = Color.FromHex("#5EC4E8");
+    public static readonly Color Snow = Color.FromHex("#EEF4FA");
 
-    public static readonly Setup Scene1 = new("scene1", "scene1", "Floor", Grass, GrassDark, 3, 3);
+    /// <summary>A plot of land for sale: the tile it covers (column, row) and its price.</summary>
+    public sealed record Plot(int tx, int tz, int price);
+
+    /// <summary>
+    /// What differs between the islands' cities. The ground is given row by row from the far side
+    /// (+z) to the near side, one letter a tile: G grass ("Floor"), W water ("Floor_Water"), S snow ("Floor_Snow").
+    /// </summary>
+    public sealed record Setup(string sceneName, string prefName, string[] ground, Plot[] plots, Color sky);
+
+    public static readonly Setup Scene1 = new("scene1", "scene1", new[] { "GGG", "GGG", "GGG" },
+        new Plot[] { new(0, 2, 800), new(1, 2, 1200), new(2, 2, 1600), new(0, 0, 600), new(2, 0, 600) }, Sky);
+
+    public static readonly Setup Summer = new("summer", "summer", new[] { "WWWW", "WGGW", "GGGG", "GGGG" },
+        new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Color.FromHex("#FFD9A8"));
+
+    public static readonly Setup Winter = new("winter", "winter", new[] { "SSS", "SGS", "GGG" },
+        new Plot[] { new(0, 2, 1000), new(2, 2, 1000), new(1, 2, 2000) }, Color.FromHex("#C9D8E6"));
+
+    public static IEnumerable<Setup> All => new[] { Scene1, Summer, Winter };
+
+    private static (string name, Color a, Color b) Kind(char c) => c switch
+    {
+        'W' => ("Floor_Water", Water, Color.FromHex("#57BDE2")),
+        'S' => ("Floor_Snow", Snow, Color.FromHex("#E6EEF6")),
+        _ => ("Floor", Grass, GrassDark),
+    };
 
     public static Action<World> Builder(Setup setup) => world => Build(world, setup);
 
@@ -30,16 +55,21 @@ public static class CityScene
         controllers.AddComponent(build);
 
         // Ground: tiles of 10x10 cells, centred on the origin.
-        float halfX = setup.tilesX * 5f, halfZ = setup.tilesZ * 5f;
+        int tilesX = setup.ground[0].Length, tilesZ = setup.ground.Length;
+        float halfX = tilesX * 5f, halfZ = tilesZ * 5f;
         var grids = new List<GameObject>();
-        for (int tx = 0; tx < setup.tilesX; tx++)
+        for (int tx = 0; tx < tilesX; tx++)
         {
-            for (int tz = 0; tz < setup.tilesZ; tz++)
+            for (int tz = 0; tz < tilesZ; tz++)
             {
-                var at = new Vector3(-halfX + 5f + tx * 10f, 0f, -halfZ + 5f + tz * 10f);
-                GameObject tile = Tile(world, setup.groundName, at, (tx + tz) % 2 == 0 ? setup.ground : setup.groundAlt);
+                (string kind, Color a, Color b) = Kind(setup.ground[tilesZ - 1 - tz][tx]);
+                GameObject tile = Tile(world, kind, TileCentre(tx, tz, halfX, halfZ), (tx + tz) % 2 == 0 ? a : b);
                 grids.Add(GridOverlay(world, tile));
             }
+        }
+        foreach (Plot plot in setup.plots)
+        {
+            PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price);
         }
         Shore(world, halfX, halfZ);
         build.cloudObjs = new[] { CloudLayer(world, "CloudsLight", 6, 1), CloudLayer(world, "CloudsHeavy", 11, 2) };
@@ -47,10 +77,10 @@ public static class CityScene
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
-        cam.backgroundColor = Sky;
+        cam.backgroundColor = setup.sky;
         cam.fieldOfView = 50f;
-        camObj.transform.position = new Vector3(0f, 12f, -14f);
-        camObj.transform.rotation = MathUtil.Euler(45f, 0f, 0f);
+        camObj.transform.position = new Vector3(0f, 19f, -19f);
+        camObj.transform.rotation = MathUtil.Euler(50f, 0f, 0f);
         camObj.AddComponent<CameraController>();
 
         Hud hud = Hud.Build(world);
@@ -77,6 +107,39 @@ public static class CityScene
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
+    }
+
+    private static Vector3 TileCentre(int tx, int tz, float halfX, float halfZ) =>
+        new(-halfX + 5f + tx * 10f, 0f, -halfZ + 5f + tz * 10f);
+
+    /// <summary>
+    /// A plot for sale over one tile: a collider just above the ground, which the placement rays
+    /// meet before the ground, so nothing can be built there until it is bought.
+    /// </summary>
+    private static void PlotForSale(World world, Vector3 centre, int price)
+    {
+        GameObject plot = world.CreateObject("Plot");
+        plot.transform.position = centre + new Vector3(0f, 0.015f, 0f);
+        plot.AddComponent<BoxCollider>().size = new Vector3(10f, 0f, 10f);
+        plot.AddComponent(new FloorLocker { costcoins = price });
+        Ui.Shape(world, plot.transform, PrimitiveShape.Plane, Vector3.Zero, new Vector3(0.98f, 1f, 0.98f), new Color(0.55f, 0.42f, 0.25f, 0.55f)).GetComponent<MeshRenderer>()!.lit = false;
+        Color post = Color.FromHex("#B08454");
+        for (int i = 0; i <= 10; i += 2)
+        {
+            float at = -4.8f + i * 0.96f;
+            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(at, 0.25f, -4.8f), new Vector3(0.12f, 0.5f, 0.12f), post);
+            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(at, 0.25f, 4.8f), new Vector3(0.12f, 0.5f, 0.12f), post);
+            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(-4.8f, 0.25f, at), new Vector3(0.12f, 0.5f, 0.12f), post);
+            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(4.8f, 0.25f, at), new Vector3(0.12f, 0.5f, 0.12f), post);
+        }
+        GameObject sign = Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.4f, 0.9f, 0.1f), Color.FromHex("#F7E7C4"));
+        Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(0.12f, 0.7f, 0.12f), post);
+        GameObject label = world.CreateObject("Price", sign.transform.parent);
+        label.transform.localPosition = new Vector3(0f, 1.7f, 0f);
+        var text = label.AddComponent<TextMesh>();
+        text.text = "For sale: " + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.color = Color.FromHex("#FFF6D8");
+        text.characterSize = 0.45f;
     }
 
     private static GameObject Tile(World world, string groundName, Vector3 at, Color color)
@@ -128,12 +191,14 @@ public static class CityScene
         for (int i = 0; i < count; i++)
         {
             GameObject cloud = world.CreateObject("Cloud", layer.transform);
-            cloud.transform.localPosition = new Vector3(rnd.Range(-40f, 40f), rnd.Range(9f, 13f), rnd.Range(-10f, 40f));
+            // Over the sea beyond the far shore, below the camera's usual height.
+            cloud.transform.localPosition = new Vector3(rnd.Range(-40f, 40f), rnd.Range(5f, 8f), rnd.Range(24f, 45f));
             for (int k = 0; k < 3; k++)
             {
                 float size = rnd.Range(1.6f, 2.8f);
-                Ui.Shape(world, cloud.transform, PrimitiveShape.Sphere, new Vector3(k * 1.4f - 1.4f, rnd.Range(-0.2f, 0.3f), rnd.Range(-0.4f, 0.4f)),
-                    new Vector3(size * 1.3f, size * 0.6f, size), new Color(1f, 1f, 1f, 0.9f));
+                GameObject puff = Ui.Shape(world, cloud.transform, PrimitiveShape.Sphere, new Vector3(k * 1.4f - 1.4f, rnd.Range(-0.2f, 0.3f), rnd.Range(-0.4f, 0.4f)),
+                    new Vector3(size * 1.3f, size * 0.6f, size), new Color(1f, 1f, 1f, 0.75f));
+                puff.GetComponent<MeshRenderer>()!.lit = false;
             }
         }
         layer.SetActive(false);

@@ -22,6 +22,7 @@ public static class EditPanel
         yes.activeObjs = new[] { hud.main };
         yes.unActiveObjs = new[] { panel };
         build.uiOperaCurrent = panel;
+        InfoCard.Build(world, panel);
         build.uiUpgradeBtn = upgrade.gameObject;
         build.uiOldBuilding = new[] { demolish.gameObject };
         panel.SetActive(false);
@@ -32,6 +33,7 @@ public static class EditPanel
         back.AddComponent(new BtnClose { tag = "back" });
         hud.menuButton.onClick = back.GetComponent<BtnClose>()!.OnClick;
         Bind(Ui.Button(main, "SaveButton", "Save", Ui.Green, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f), new Vector2(110f, 52f)), new BtnSave());
+        Bind(Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f)), new BtnGetTaxs());
         Bind(Ui.Button(main, "LevelsButton", "Levels", Color.FromHex("#7B61C9"), null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f)), new BtnShowLevel());
     }
 

@@ -59,7 +59,7 @@ public sealed class Hud
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(width - 40f, 40f));
     }
 
-    private static Tankuang BuildBox(World world, Transform canvas, GameObject mainUi)
+    internal static Tankuang BuildBox(World world, Transform canvas, GameObject? mainUi)
     {
         GameObject boxObj = world.CreateObject("MessageBox", canvas);
         Sprite shade = boxObj.AddComponent<Sprite>();

@@ -3,22 +3,178 @@ using Tilepark.Engine;
 
 namespace Tilepark.Game.Content;
 
-/// <summary>The scene "main": reads the catalogue once per run and leads into the cities.</summary>
+/// <summary>
+/// The scene "main": the island map. Reads the catalogue once per run; each island opens its
+/// city, or first asks to be bought.
+/// </summary>
 public static class MenuScene
 {
     public const string Name = "main";
 
+    /// <summary>An island on the map: its city, position, price (0 = open from the start) and look.</summary>
+    private sealed record Island(CityScene.Setup city, string title, Vector3 at, int price, Color top);
+
+    private static readonly Island[] Islands =
+    {
+        new(CityScene.Scene1, "Sunny Meadow", new Vector3(0f, 0f, 0f), 0, CityScene.Grass),
+        new(CityScene.Summer, "Summer Lagoon", new Vector3(-11f, 0f, 6f), 5000, Color.FromHex("#EBD38C")),
+        new(CityScene.Winter, "Winter Peaks", new Vector3(11f, 0f, 6f), 12000, CityScene.Snow),
+    };
+
     public static void Build(World world)
     {
         world.CreateObject("MainSceneController").AddComponent<MainSceneController>();
-        world.CreateObject("Coins").AddComponent(new CoinController { IsTravel = false });
 
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = CityScene.Sky;
-        camObj.transform.position = new Vector3(0f, 7f, -12f);
-        camObj.transform.LookAt(new Vector3(0f, 0f, 0f));
+        camObj.transform.position = new Vector3(0f, 13f, -13f);
+        camObj.transform.LookAt(new Vector3(0f, 0f, 3.5f));
+        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.3f, 30f), new Vector3(30f, 1f, 30f), CityScene.Sea);
+
+        GameObject canvas = Ui.Canvas(world, "MapUI");
+        GameObject main = world.CreateObject("MainUI", canvas.transform);
+        Sprite stats = Ui.Panel(main.transform, "Stats", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(280f, 56f));
+        Ui.Icon(stats.transform, "star", Color.white).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(34f, 34f));
+        Label level = Ui.Text(stats.transform, "Level", "", 24f, Color.white, TextAlign.Left, bold: true).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(60f, 40f));
+        Ui.Icon(stats.transform, "coin", Color.white).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(34f, 34f));
+        Label coins = Ui.Text(stats.transform, "Coins", "", 24f, Color.white, TextAlign.Left, bold: true).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(152f, 0f), new Vector2(120f, 40f));
+        world.CreateObject("Coins").AddComponent(new CoinController { IsTravel = false, labelCoin = coins, labelExp = level });
+
+        Ui.Text(main.transform, "Hint", "Choose an island", 30f, Color.white, TextAlign.Center, bold: true)
+            .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(500f, 50f))
+            .backgroundColor = new Color(0.1f, 0.2f, 0.3f, 0.45f);
+        Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, () => Loading2.LoadLevel(StartScene.Name), 22f)
+            .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
+        HelpPages(world, main.transform);
+
+        Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Color.white, TextAlign.Center, bold: true)
+            .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 44f));
+        message.backgroundColor = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        message.gameObject.AddComponent(new LabelShortMessage { uiLabel = message });
+        Tankuang box = Hud.BuildBox(world, canvas.transform, main);
+
+        foreach (Island island in Islands)
+        {
+            BuildIsland(world, island, box);
+        }
+    }
+
+    private static void BuildIsland(World world, Island island, Tankuang box)
+    {
+        GameObject root = world.CreateObject(island.title);
+        root.transform.position = island.at;
+        var hit = root.AddComponent<BoxCollider>();
+        hit.center = new Vector3(0f, 0.6f, 0f);
+        hit.size = new Vector3(8f, 1.6f, 8f);
+        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(8.5f, 0.5f, 8.5f), CityScene.Sand);
+        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(7.4f, 0.2f, 7.4f), island.top);
+        Ui.Shape(world, root.transform, PrimitiveShape.Cube, new Vector3(-1.4f, 0.7f, 0.6f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
+        Ui.Shape(world, root.transform, PrimitiveShape.Cone, new Vector3(-1.4f, 1.6f, 0.6f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
+        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(1.6f, 1.3f, -0.4f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
+        Ui.Shape(world, root.transform, PrimitiveShape.Cylinder, new Vector3(1.6f, 2.4f, -0.4f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
+        Ui.Shape(world, root.transform, PrimitiveShape.Sphere, new Vector3(0.6f, 0.9f, 2f), new Vector3(1.3f, 1.3f, 1.3f),
+            island.top == CityScene.Snow ? Color.FromHex("#2F7D5B") : Color.FromHex("#4FAE5A"));
+
+        GameObject name = world.CreateObject("Name", root.transform);
+        name.transform.localPosition = new Vector3(0f, 3.6f, -1f);
+        var text = name.AddComponent<TextMesh>();
+        text.text = island.title;
+        text.characterSize = 0.9f;
+
+        GameObject? lockObj = null;
+        if (island.price > 0)
+        {
+            lockObj = world.CreateObject("Lock", root.transform);
+            lockObj.transform.localPosition = new Vector3(0f, 1.6f, -2.6f);
+            Ui.Shape(world, lockObj.transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(2f, 1.6f, 0.7f), Color.FromHex("#F2B134"));
+            Ui.Shape(world, lockObj.transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.05f, 0f), new Vector3(1.3f, 0.7f, 0.35f), Color.FromHex("#8A8F99"));
+            GameObject price = world.CreateObject("Price", lockObj.transform);
+            price.transform.localPosition = new Vector3(0f, -1.5f, -0.5f);
+            var pt = price.AddComponent<TextMesh>();
+            pt.text = "Locked: " + island.price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
+            pt.color = Color.FromHex("#FFE08A");
+            pt.characterSize = 0.8f;
+        }
+        root.AddComponent(new IslandClick
+        {
+            nextScene = island.city.sceneName,
+            isLock = island.price > 0,
+            coins = island.price,
+            lockSpriteObj = lockObj,
+            tankuang = box,
+        });
+        root.AddComponent<Bob>();
+    }
+
+    /// <summary>Three pages of tips, turned with a Next button.</summary>
+    private static void HelpPages(World world, Transform main)
+    {
+        Sprite card = Ui.Panel(main, "Help", Ui.PanelDark, 14f).At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(440f, 130f));
+        string[] pages =
+        {
+            "Build houses: residents move in and look for jobs.",
+            "Shops and rides hire residents and fill with coins. Tap the gold coin to collect.",
+            "Trees and decorations nearby make businesses earn more.",
+        };
+        var layers = new List<GameObject>();
+        for (int i = 0; i < pages.Length; i++)
+        {
+            Label page = Ui.Text(card.transform, "Page" + i, pages[i], 20f, Color.white, TextAlign.Left)
+                .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(16f, -14f), new Vector2(410f, 60f));
+            page.gameObject.SetActive(i == 0);
+            layers.Add(page.gameObject);
+        }
+        Button next = Ui.Button(card.transform, "Next", "Next tip", Ui.Blue, null, 20f).At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(130f, 44f));
+        EditPanel.Bind(next, new BtnNext { layers = layers });
+    }
+}
+
+/// <summary>Bobs its object gently up and down, like something afloat.</summary>
+public sealed class Bob : Component
+{
+    public float amplitude = 0.12f;
+    public float period = 4f;
+
+    private float _baseY;
+    private float _phase;
+
+    protected override void Start()
+    {
+        _baseY = transform.position.Y;
+        _phase = World.random.Range(0f, period);
+    }
+
+    protected override void Update()
+    {
+        _phase += World.time.deltaTime;
+        Vector3 p = transform.position;
+        transform.position = new Vector3(p.X, _baseY + amplitude * MathF.Sin(_phase / period * 2f * MathF.PI), p.Z);
+    }
+}
+
+/// <summary>Turns its object slowly about the vertical axis.</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 10f;
+
+    protected override void Update() => transform.Rotate(0f, degreesPerSecond * World.time.deltaTime, 0f);
+}
+
+/// <summary>The scene "start": the title screen that leads to the island map.</summary>
+public static class StartScene
+{
+    public const string Name = "start";
+
+    public static void Build(World world)
+    {
+        GameObject camObj = world.CreateObject("Main Camera");
+        camObj.tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.backgroundColor = CityScene.Sky;
+        camObj.transform.position = new Vector3(0f, 6f, -12f);
+        camObj.transform.LookAt(new Vector3(0f, 0.5f, 0f));
 
         GameObject island = world.CreateObject("Island");
         island.AddComponent<Spin>().degreesPerSecond = 8f;
@@ -29,29 +185,20 @@ public static class MenuScene
         Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 1.2f, -0.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
         Ui.Shape(world, island.transform, PrimitiveShape.Cylinder, new Vector3(1.8f, 2.3f, -0.5f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
         Ui.Shape(world, island.transform, PrimitiveShape.Sphere, new Vector3(0.8f, 0.8f, 2f), new Vector3(1.3f, 1.3f, 1.3f), Color.FromHex("#4FAE5A"));
-        GameObject sea = Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), CityScene.Sea);
-        _ = sea;
+        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), CityScene.Sea);
 
-        GameObject canvas = Ui.Canvas(world, "Menu");
+        GameObject canvas = Ui.Canvas(world, "Title");
         Ui.Text(canvas.transform, "Title", GameInfo.Title, 84f, Color.white, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 110f))
             .backgroundColor = new Color(0.1f, 0.2f, 0.3f, 0.35f);
         Ui.Text(canvas.transform, "Subtitle", "Build the park of your dreams", 30f, Ui.Ink, TextAlign.Center)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(800f, 44f));
-        Ui.Button(canvas.transform, "PlayButton", "Enter the park", Ui.Orange, () => Loading2.LoadLevel(CityScene.Scene1.sceneName), 32f)
-            .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 84f));
+        Button play = Ui.Button(canvas.transform, "PlayButton", "Play", Ui.Orange, null, 34f)
+            .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(320f, 84f));
+        EditPanel.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
         Ui.Button(canvas.transform, "QuitButton", "Quit", Ui.Blue, () => world.platform.Quit(), 24f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
     }
-
-}
-
-/// <summary>Turns its object slowly about the vertical axis.</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 10f;
-
-    protected override void Update() => transform.Rotate(0f, degreesPerSecond * World.time.deltaTime, 0f);
 }
 
 /// <summary>The scene "loading3": a loading screen that opens the scene asked for.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tilepark.Engine;
 
 namespace Tilepark.Game;
@@ -29,13 +30,55 @@ public sealed class PopulationManager
 
     private static readonly List<BusinessBuilding> Scratch = new();
 
-    /// <summary>The distribution routine: one house, then one business building, per second.</summary>
-    public System.Collections.IEnumerator Travel()
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds FiveSeconds = new(5f);
+
+    /// <summary>
+    /// The distribution routine: after five seconds, one house and then one business building
+    /// per second, in turn, each from a snapshot renewed when its cursor runs off the end.
+    /// Buildings demolished since the snapshot are skipped.
+    /// </summary>
+    public IEnumerator Travel()
     {
-        // Houses moving in and businesses hiring arrive with the economy; until then the pool only waits.
+        yield return FiveSeconds;
+        World world = GameWorld.current;
+        var houses = new List<HouseBuilding>();
+        var businesses = new List<BusinessBuilding>();
+        world.FindObjectsOfType(houses);
+        world.FindObjectsOfType(businesses);
+        int i = 0, j = 0;
+        yield return OneSecond;
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            if (houses.Count > 0 && i < houses.Count)
+            {
+                HouseBuilding house = houses[i++];
+                if (house.IsAlive())
+                {
+                    house.PopulationHandle(this);
+                }
+            }
+            else
+            {
+                world.FindObjectsOfType(houses);
+                i = 0;
+            }
+            yield return OneSecond;
+
+            if (businesses.Count > 0 && j < businesses.Count)
+            {
+                BusinessBuilding business = businesses[j++];
+                if (business.IsAlive())
+                {
+                    business.PopulationHandle(this);
+                }
+            }
+            else
+            {
+                world.FindObjectsOfType(businesses);
+                j = 0;
+            }
+            yield return OneSecond;
         }
     }
 

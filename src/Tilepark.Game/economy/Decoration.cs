@@ -19,8 +19,28 @@ public class Decoration : Building
     public int joy = 1;
     public JoyInfo[]? joyInfos;
 
-    public int GetCurrentJoy() =>
-        joyInfos == null || joyInfos.Length == 0 ? joy : joyInfos[Math.Clamp(lv, 0, joyInfos.Length - 1)].joy;
+    /// <summary>The joy given now: none while being placed or built.</summary>
+    public int GetCurrentJoy()
+    {
+        if (stat is BuildingState.NEW or BuildingState.BUILDING)
+        {
+            return 0;
+        }
+        return joyInfos is { Length: > 0 } ? LevelEntry(joyInfos, lv)!.joy : joy;
+    }
 
-    protected override void Update() => UpdateUpgrade();
+    public int GetTotalNextLevel()
+    {
+        if (joyInfos is not { Length: > 0 })
+        {
+            return joy;
+        }
+        return IsMaxGrade() ? LevelEntry(joyInfos, lv)!.joy : LevelEntry(joyInfos, lv + 1)!.joy;
+    }
+
+    protected override void Update()
+    {
+        UpdateUpgrade();
+        UpdateLevelBadge();
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tilepark.Game;
 
 /// <summary>A house's capacity at one level.</summary>
@@ -24,10 +26,61 @@ public class HouseBuilding : Building
 
     public HouseLevelInfo[] houseLevelInfos = { new() };
 
-    public int GetTotal() => houseLevelInfos.Length == 0 ? 0 : houseLevelInfos[Math.Clamp(lv, 0, houseLevelInfos.Length - 1)].totalPopulation;
+    /// <summary>Capacity at the current level (a level past the table keeps the last entry).</summary>
+    public int GetTotal() => LevelEntry(houseLevelInfos, lv)?.totalPopulation ?? 0;
 
-    public int GetTotalNextLevel() =>
-        IsMaxGrade() || lv + 1 >= houseLevelInfos.Length ? GetTotal() : houseLevelInfos[lv + 1].totalPopulation;
+    public int GetTotalNextLevel() => IsMaxGrade() ? GetTotal() : LevelEntry(houseLevelInfos, lv + 1)?.totalPopulation ?? GetTotal();
 
-    protected override void Update() => UpdateUpgrade();
+    /// <summary>Moves residents in, up to the level's capacity; only the newcomers join the pool.</summary>
+    public void PopulationHandle(PopulationManager populationManager)
+    {
+        if (stat is not (BuildingState.OLD or BuildingState.UPGRADING))
+        {
+            return;
+        }
+        int capacity = GetTotal();
+        if (current < capacity)
+        {
+            current = capacity;
+        }
+        if (current > inPopuTotal)
+        {
+            populationManager.AddTotal(current - inPopuTotal);
+            inPopuTotal = current;
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateUpgrade();
+        UpdateLevelBadge();
+    }
+}
+
+/// <summary>Helpers the building kinds share.</summary>
+public partial class Building
+{
+    /// <summary>The entry of a per-level table; a table shorter than the levels keeps its last entry.</summary>
+    internal static T? LevelEntry<T>(T[]? table, int level) where T : class =>
+        table == null || table.Length == 0 ? null : table[Math.Clamp(level, 0, table.Length - 1)];
+
+    private static readonly string[] LevelTexts = Enumerable.Range(1, 100).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The 1-based level as text, without building a new string every frame.</summary>
+    internal static string LevelText(int level) =>
+        level >= 0 && level < LevelTexts.Length ? LevelTexts[level] : (level + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level badge of houses and decorations: shown while all levels are on, else hidden unless counting down.</summary>
+    protected void UpdateLevelBadge()
+    {
+        if (BuildController.ShowAllLevel && textTime != null)
+        {
+            ShowText();
+            SetText(LevelText(lv));
+        }
+        else if (textTime != null && textTime.gameObject.activeSelf && stat is not (BuildingState.UPGRADING or BuildingState.BUILDING))
+        {
+            HideText();
+        }
+    }
 }

@@ -35,6 +35,8 @@ internal sealed class CityFixture
 
     public World world => f.world;
 
+    public Label NewLabel(GameObject parent) => f.world.CreateObject("label", parent.transform).AddComponent<Label>();
+
     public GameObject Ground(string name, Vector3 at, float scale = 1f)
     {
         GameObject tile = f.world.CreateObject(name);

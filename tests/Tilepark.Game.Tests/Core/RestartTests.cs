@@ -55,4 +55,71 @@ public class RestartTests : IDisposable
         Assert.Equal(13, CoinController.exp); // 12 given, 1 for the 30 s played
         Assert.InRange(TimeController.currentTime, played, played + 0.2f);
     }
+
+    [Fact]
+    public void A_city_built_from_the_catalogue_loads_back_building_for_building()
+    {
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
+        World first = Start(clock);
+        EnterCity(first);
+        // One of each kind, placed on free cells the way a confirmed building is.
+        (int index, float x, float z, int turns)[] plan = { (0, 0.5f, 0.5f, 0), (21, 2.5f, 0.5f, 1), (29, 5f, -2f, 0), (12, -3f, -3.5f, 1), (35, 0.5f, 3.5f, 0), (1, -1.5f, 0.5f, 0) };
+        foreach ((int index, float x, float z, int turns) in plan)
+        {
+            GameObject template = BuildController.instant!.buildings[index]!;
+            GameObject obj = first.Instantiate(template, new System.Numerics.Vector3(x, BuildController.onY, z), MathUtil.Euler(0, 90 * turns, 0));
+            Building b = obj.GetComponent<Building>()!;
+            b.index = index;
+            b.isOpera = false;
+            b.stat = BuildingState.OLD;
+            b.SetBookTime();
+        }
+        first.Step(0.1f);
+        BuildController.instant!.Save();
+        string saved = first.settings.GetString("scene1");
+        first.Quit();
+
+        World second = Start(clock);
+        EnterCity(second);
+        Building[] back = second.FindObjectsOfType<Building>();
+        Assert.Equal(plan.Select(p => p.index), back.Select(b => b.index));
+        BuildController.instant!.Save();
+        Assert.Equal(saved, second.settings.GetString("scene1"));
+    }
+
+    [Fact]
+    public void A_restart_restores_population_and_employment_without_counting_residents_twice()
+    {
+        var clock = new ManualClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
+        World first = Start(clock);
+        EnterCity(first);
+        foreach ((int index, float x) in new[] { (21, 0.5f), (22, 2.5f), (0, -1.5f) })
+        {
+            GameObject obj = first.Instantiate(BuildController.instant!.buildings[index]!, new System.Numerics.Vector3(x, BuildController.onY, 0.5f), System.Numerics.Quaternion.Identity);
+            Building b = obj.GetComponent<Building>()!;
+            b.index = index;
+            b.isOpera = false;
+            b.stat = BuildingState.OLD;
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            first.Step(0.1f);
+        }
+        PopulationManager pool = CoinController.instant!.populationManager;
+        int total = pool.total, remain = pool.remain;
+        int employed = first.FindObjectsOfType<BusinessBuilding>()[0].currentPopulation;
+        Assert.True(total > 0 && employed > 0, $"total {total}, employed {employed}");
+        Assert.Equal(total - employed, remain);
+        first.Quit();
+
+        World second = Start(clock);
+        EnterCity(second);
+        for (int i = 0; i < 200; i++)
+        {
+            second.Step(0.1f);
+        }
+        PopulationManager again = CoinController.instant!.populationManager;
+        Assert.Equal((total, remain), (again.total, again.remain));
+        Assert.Equal(employed, second.FindObjectsOfType<BusinessBuilding>()[0].currentPopulation);
+    }
 }

@@ -21,8 +21,9 @@ public class WindowSmokeTest
     {
         // scene, then the colours that must each cover a share of the frame: name=percent
         { "demo", "green=10 sky=10 orange=1" },
-        { "main", "blue=30 green=3 orange=2" },
-        { "scene1", "green=40" },
+        { "start", "blue=30 green=3 orange=2" },
+        { "main", "blue=30 green=2" },
+        { "scene1", "green=20" },
     };
 
     [SkippableTheory]
