@@ -58,8 +58,9 @@ public class BuildPanelsTests
         Assert.Equal(24, cards.Count(b => b.gameObject.activeInHierarchy)); // eight cards a row at 1280x720
 
         BtnBuild house = Card(panel, 21);
+        Assert.False(house.isLock);
         Label[] texts = house.GetComponentsInChildren<Label>(includeInactive: true);
-        Assert.Equal("500", texts[0].text);
+        Assert.Equal(house.costCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), texts[0].text);
         Assert.Contains(texts, l => l.text == "Entry 21");
         // Water ground allows plain ground too: two icons, green then blue, in the first two slots.
         GameObject[] ground = house.floorUiObjs.ToArray();
@@ -71,7 +72,7 @@ public class BuildPanelsTests
 
         Click(house.gameObject);
         Building preview = city.currentBuilding!;
-        Assert.Equal((21, 500, 9500), (preview.index, preview.usingCoin, CoinController.coins));
+        Assert.Equal((21, house.costCoins, 10000 - house.costCoins), (preview.index, preview.usingCoin, CoinController.coins));
         Assert.Equal(0.02f, preview.transform.position.Y, 4);
         Assert.False(panel.activeSelf);
         Assert.False(hud.activeSelf);
@@ -106,5 +107,18 @@ public class BuildPanelsTests
 
         Click(panel.GetComponentInChildren<BtnActiveOrNot>()!.gameObject);
         Assert.Equal((false, true, BuildController.DragState.CAMERA), (panel.activeSelf, hud.activeSelf, BuildController.instant.dragState));
+    }
+
+    [Fact]
+    public void The_catalogue_preview_opens_the_buildings_panel_over_the_real_catalogue()
+    {
+        var f = new GameFixture();
+        GameSetup.Register(f.world);
+        f.world.LoadSceneNow(BuildPanels.PreviewScene);
+        f.Steps(3);
+        GameObject panel = BuildController.instant!.changeBuildingObj!;
+        Assert.True(panel.activeSelf);
+        Assert.False(f.world.objects.Single(o => o.name == "MainUI").activeSelf);
+        Assert.Equal(BuildPanels.PreviewScene, BuildController.instant.prefName);
     }
 }

@@ -185,12 +185,11 @@ public class CataloguePanelTests
         Assert.Contains(b.btnBuilds, x => x.maxCount > 0);
     }
 
-    [SkippableFact]
-    public void Every_index_of_the_real_button_lists_names_a_building_of_the_real_catalogue()
+    [Fact]
+    public void Every_entry_of_the_real_button_lists_names_a_building_of_its_row_kind_in_the_real_catalogue()
     {
         var f = new GameFixture();
         GameSetup.Register(f.world);
-        Skip.If(f.world.resources.LoadText("buildings") == null, "The building catalogue is not part of the game yet.");
         MainSceneController.ReadCatalogue(f.world, "buildings");
         GameObject?[] catalogue = BuildController.static_buildings!;
         foreach (string list in new[] { "buildingButtons", "decorationButtons" })
@@ -198,7 +197,14 @@ public class CataloguePanelTests
             foreach (XElement e in XDocument.Parse(f.world.resources.LoadText(list)!).Descendants("Button"))
             {
                 int index = (int)e.Attribute("index")!;
-                Assert.True(index < catalogue.Length && catalogue[index]?.GetComponent<Building>() != null, $"{list}: index {index} names no building.");
+                Building? b = index < catalogue.Length ? catalogue[index]?.GetComponent<Building>() : null;
+                Type expected = list == "decorationButtons" ? typeof(Decoration) : (string?)e.Attribute("type") switch
+                {
+                    "business" => typeof(BusinessBuilding),
+                    "house" => typeof(HouseBuilding),
+                    _ => typeof(Decoration),
+                };
+                Assert.True(b != null && expected.IsInstanceOfType(b), $"{list}: index {index} is not a {expected.Name} of the catalogue.");
             }
         }
     }
