@@ -23,5 +23,6 @@ public static class GameSetup
             world.scenes.Register(city.sceneName, CityScene.Builder(city));
         }
         GalleryScene.Register(world);
+        world.scenes.Register(BuildPanels.PreviewScene, BuildPanels.BuildPreview);
     }
 }

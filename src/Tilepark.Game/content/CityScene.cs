@@ -106,6 +106,7 @@ public static class CityScene
         controllers.AddComponent<TaskManager>();
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
+        BuildPanels.Build(world, hud.canvas, hud, build);
     }
 
     private static Vector3 TileCentre(int tx, int tz, float halfX, float halfZ) =>

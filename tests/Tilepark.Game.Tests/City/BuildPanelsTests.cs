@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tilepark.Engine;
+using Tilepark.Game.Content;
+
+namespace Tilepark.Game.Tests.City;
+
+/// <summary>The catalogue panels as the city scene builds them, over a hand-made catalogue of 46 entries.</summary>
+public class BuildPanelsTests
+{
+    private static GameObject Entry<T>(int index) where T : Building, new()
+    {
+        GameObject t = GameFixture.Template<T>("t" + index, b =>
+        {
+            b.buildingName = "Entry " + index;
+            b.floorNamelst = index == 21 ? "Floor_Water" : "Floor";
+        });
+        t.AddComponent<BoxCollider>().size = new Vector3(10f, 0f, 10f);
+        return t;
+    }
+
+    private static GameFixture City()
+    {
+        var f = new GameFixture();
+        GameSetup.Register(f.world);
+        var slots = new GameObject?[46];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = i is >= 21 and <= 34 ? Entry<HouseBuilding>(i)
+                : i >= 35 ? Entry<Decoration>(i)
+                : i is >= 1 and <= 4 ? Entry<Road>(i)
+                : Entry<BusinessBuilding>(i);
+        }
+        BuildController.static_buildings = slots;
+        f.world.LoadSceneNow(CityScene.Scene1.sceneName);
+        f.Steps(2);
+        return f;
+    }
+
+    private static void Click(GameObject obj) => obj.GetComponent<Button>()!.onClick!.Invoke();
+
+    private static BtnBuild Card(GameObject panel, int index) =>
+        panel.GetComponentsInChildren<BtnBuild>(includeInactive: true).Single(b => b.index == index);
+
+    [Fact]
+    public void The_build_button_opens_the_panel_and_a_card_buys_its_building()
+    {
+        GameFixture f = City();
+        BuildController city = BuildController.instant!;
+        GameObject hud = f.world.Find("MainUI")!;
+        GameObject panel = city.changeBuildingObj!;
+        Assert.Equal(("BuildingsPanel", false), (panel.name, panel.activeSelf));
+
+        Click(f.world.Find("BuildButton")!);
+        f.Steps(1);
+        Assert.Equal((true, false, BuildController.DragState.PANEL), (panel.activeSelf, hud.activeSelf, city.dragState));
+        BtnBuild[] cards = panel.GetComponentsInChildren<BtnBuild>(includeInactive: true);
+        Assert.Equal(17 + 14 + 11, cards.Length);
+        Assert.Equal(24, cards.Count(b => b.gameObject.activeInHierarchy)); // eight cards a row at 1280x720
+
+        BtnBuild house = Card(panel, 21);
+        Assert.False(house.isLock);
+        Label[] texts = house.GetComponentsInChildren<Label>(includeInactive: true);
+        Assert.Equal(house.costCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), texts[0].text);
+        Assert.Contains(texts, l => l.text == "Entry 21");
+        // Water ground allows plain ground too: two icons, green then blue, in the first two slots.
+        GameObject[] ground = house.floorUiObjs.ToArray();
+        Assert.Equal(new[] { true, true, false }, ground.Select(g => g.activeSelf));
+        Assert.Equal(house.floorUiVs[1].X, ground[1].GetComponent<Widget>()!.anchoredPosition.X);
+        BtnBuild lockedHouse = Card(panel, 22);
+        Assert.Equal(("LOCK", true), (lockedHouse.GetComponentInChildren<Label>(includeInactive: true)!.text, lockedHouse.objLock!.activeSelf));
+        Assert.Contains(lockedHouse.GetComponentsInChildren<Label>(includeInactive: true), l => l.text == "Lv 2");
+
+        Click(house.gameObject);
+        Building preview = city.currentBuilding!;
+        Assert.Equal((21, house.costCoins, 10000 - house.costCoins), (preview.index, preview.usingCoin, CoinController.coins));
+        Assert.Equal(0.02f, preview.transform.position.Y, 4);
+        Assert.False(panel.activeSelf);
+        Assert.False(hud.activeSelf);
+        Assert.True(city.uiOperaCurrent!.activeSelf);
+        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+    }
+
+    [Fact]
+    public void Rows_page_through_their_cards_and_the_close_button_brings_the_hud_back()
+    {
+        GameFixture f = City();
+        GameObject hud = f.world.Find("MainUI")!;
+        Click(f.world.Find("DecorateButton")!);
+        GameObject panel = f.world.Find("DecorationsPanel")!;
+        Assert.Same(panel, BuildController.instant!.changeDecObj);
+        Assert.True(panel.activeSelf);
+
+        CardPager pager = panel.GetComponentInChildren<CardPager>()!;
+        int Shown() => pager.cards.Count(c => c.activeSelf);
+        int[] ShownIndexes() => pager.cards.Where(c => c.activeSelf).Select(c => c.GetComponent<BtnBuild>()!.index).ToArray();
+        int[] firstPage = ShownIndexes();
+        Assert.Equal((9, false, true), (Shown(), pager.prev!.interactable, pager.next!.interactable));
+
+        Click(pager.next.gameObject);
+        // The last page stays full: it reaches back into the first.
+        Assert.Equal((9, true, false), (Shown(), pager.prev.interactable, pager.next.interactable));
+        Assert.Equal(pager.cards.Skip(2).Select(c => c.GetComponent<BtnBuild>()!.index), ShownIndexes());
+        // The card's background and its button move together into the first slot.
+        Assert.All(pager.cards[2].GetComponents<Widget>(), w => Assert.Equal(new Vector2(pager.startX, 0f), w.anchoredPosition));
+        Click(pager.prev.gameObject);
+        Assert.Equal(firstPage, ShownIndexes());
+
+        Click(panel.GetComponentInChildren<BtnActiveOrNot>()!.gameObject);
+        Assert.Equal((false, true, BuildController.DragState.CAMERA), (panel.activeSelf, hud.activeSelf, BuildController.instant.dragState));
+    }
+
+    [Fact]
+    public void The_catalogue_preview_opens_the_buildings_panel_over_the_real_catalogue()
+    {
+        var f = new GameFixture();
+        GameSetup.Register(f.world);
+        f.world.LoadSceneNow(BuildPanels.PreviewScene);
+        f.Steps(3);
+        GameObject panel = BuildController.instant!.changeBuildingObj!;
+        Assert.True(panel.activeSelf);
+        Assert.False(f.world.objects.Single(o => o.name == "MainUI").activeSelf);
+        Assert.Equal(BuildPanels.PreviewScene, BuildController.instant.prefName);
+    }
+}
