@@ -79,7 +79,7 @@ public static class CityScene
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = setup.sky;
         cam.fieldOfView = 50f;
-        camObj.transform.position = new Vector3(0f, 19f, -19f);
+        camObj.transform.position = new Vector3(0f, 14f, -14f);
         camObj.transform.rotation = MathUtil.Euler(50f, 0f, 0f);
         camObj.AddComponent<CameraController>();
 

@@ -25,6 +25,7 @@ public static class EditPanel
         InfoCard.Build(world, panel);
         build.uiUpgradeBtn = upgrade.gameObject;
         build.uiOldBuilding = new[] { demolish.gameObject };
+        demolish.gameObject.SetActive(false);
         panel.SetActive(false);
 
         // City buttons on the main HUD, bottom left.

@@ -10,8 +10,10 @@ public static class InfoCard
 
     public static OperaBusiness Build(World world, GameObject editPanel)
     {
-        Sprite card = Ui.Panel(editPanel.transform, "InfoCard", Ui.PanelDark, 16f)
-            .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(340f, 320f));
+        // The card itself is only a frame; each block brings its own plate, so nothing shows for a new preview.
+        Sprite card = Ui.Panel(editPanel.transform, "InfoCard", Color.clear, 16f)
+            .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-16f, 124f), new Vector2(340f, 320f));
+        card.raycastTarget = false;
         Transform t = card.transform;
         var opera = new OperaBusiness();
 
@@ -80,10 +82,10 @@ public static class InfoCard
     private static GameObject Block(World world, Transform card, string name)
     {
         GameObject obj = world.CreateObject(name, card);
-        var area = obj.AddComponent<Sprite>();
-        area.color = Color.clear;
-        area.raycastTarget = false;
-        area.Fill(12f);
+        var plate = obj.AddComponent<Sprite>();
+        plate.color = Ui.PanelDark;
+        plate.cornerRadius = 16f;
+        plate.Fill();
         return obj;
     }
 
@@ -94,20 +96,20 @@ public static class InfoCard
         var area = obj.AddComponent<Sprite>();
         area.color = new Color(1f, 1f, 1f, 0.06f);
         area.raycastTarget = false;
-        area.SetRect(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(44f + row * 30f)), new Vector2(0f, 124f));
+        area.SetRect(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(52f + row * 30f)), new Vector2(-20f, 124f));
         return obj;
     }
 
     private static Label Title(Transform block) =>
         Ui.Text(block, "Name", "", 26f, Color.white, TextAlign.Left, bold: true)
-            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(4f, 0f), new Vector2(200f, 36f));
+            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(16f, -10f), new Vector2(200f, 36f));
 
-    private static Label Row(Transform parent, string caption, int row, float top = 44f)
+    private static Label Row(Transform parent, string caption, int row, float top = 52f)
     {
         float y = -(top + 4f + row * 30f);
         Ui.Text(parent, caption + "Caption", caption, 19f, Caption, TextAlign.Left)
-            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(8f, y), new Vector2(170f, 28f));
+            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(170f, 28f));
         return Ui.Text(parent, caption + "Value", "", 21f, Color.white, TextAlign.Right, bold: true)
-            .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-8f, y), new Vector2(190f, 28f));
+            .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-18f, y), new Vector2(190f, 28f));
     }
 }
