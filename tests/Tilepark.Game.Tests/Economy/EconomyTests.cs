@@ -218,4 +218,54 @@ public class EconomyTests
         upgrading.stat = BuildingState.UPGRADING;
         Assert.Equal(15, c.coins.populationManager.GetNeed());
     }
+
+    [Fact]
+    public void A_full_pass_over_n_houses_takes_n_plus_one_house_steps_and_sees_a_new_house_in_the_next_pass()
+    {
+        var c = new CityFixture();
+        HouseBuilding a = c.Place<HouseBuilding>(1, 1, 0.5f, 0.5f);
+        HouseBuilding b = c.Place<HouseBuilding>(1, 1, 2.5f, 0.5f);
+        c.f.Steps(24, 0.25f); // 6 s: first house step handled a
+        Assert.Equal((11, 0), (a.current, b.current));
+        HouseBuilding late = c.Place<HouseBuilding>(1, 1, 4.5f, 0.5f);
+        c.f.Steps(8, 0.25f); // 8 s: second house step handled b
+        Assert.Equal(11, b.current);
+        c.f.Steps(8, 0.25f); // 10 s: the extra step only re-takes the snapshot
+        Assert.Equal(0, late.current);
+        c.f.Steps(8, 0.25f); // 12 s: the new pass starts with a, already full
+        c.f.Steps(8, 0.25f); // 14 s: b
+        c.f.Steps(8, 0.25f); // 16 s: the new house
+        Assert.Equal(11, late.current);
+        Assert.Equal(33, c.coins.populationManager.total);
+    }
+
+    [Fact]
+    public void Without_travel_nothing_is_stored_and_no_routine_runs()
+    {
+        var f = new GameFixture();
+        var coins = (CoinController)f.world.CreateObject("coins").AddComponent(new CoinController { IsTravel = false, populationManager = new PopulationManager { total = 3 } });
+        coins.labelTotalPopulation = f.NewLabel();
+        GameObject obj = f.world.CreateObject("house");
+        var h = obj.AddComponent<HouseBuilding>();
+        h.stat = BuildingState.OLD;
+        f.Steps(40, 0.25f);
+        coins.Save();
+        Assert.Equal(0, h.current);
+        Assert.False(f.settings.HasKey("scene1population"));
+        Assert.Equal("3", coins.labelTotalPopulation.text);
+    }
+
+    [Fact]
+    public void A_city_without_houses_hires_nobody_and_one_without_businesses_still_fills_houses()
+    {
+        var c = new CityFixture();
+        BusinessBuilding shop = Shop(c, jobs: 5);
+        c.f.Steps(60, 0.25f);
+        Assert.Equal((0, 0), (c.coins.populationManager.total, shop.currentPopulation));
+
+        var d = new CityFixture();
+        HouseBuilding h = d.Place<HouseBuilding>(1, 1, 0.5f, 0.5f);
+        d.f.Steps(60, 0.25f);
+        Assert.Equal((11, 11, 11), (h.current, d.coins.populationManager.total, d.coins.populationManager.remain));
+    }
 }
