@@ -15,7 +15,10 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // Normals follow the inverse transpose, so squashed and stretched shapes shade right.
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // For a turn and a scale that is M * S^-2: divide by each axis' squared length.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             fragWorld = world.xyz;
             gl_Position = mvp * world;
         }
