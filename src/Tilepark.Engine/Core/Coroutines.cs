@@ -53,7 +53,7 @@ public sealed class CoroutineRunner
         co.stack.Push(routine);
         if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
         {
-            // Unity-style engines refuse routines on inactive objects; here it simply never runs.
+            // A routine on an inactive or dead object never runs; it is done at once.
             co.isDone = true;
             return co;
         }

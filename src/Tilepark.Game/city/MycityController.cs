@@ -36,7 +36,7 @@ public sealed class MycityController : Component
         }
     }
 
-    /// <summary>On the desktop the rigs use head tracking instead of the gyroscope; the VR issue fills this in.</summary>
+    /// <summary>Off the phone the camera rigs use head tracking instead of the gyroscope.</summary>
     public void SetTuoluoyi()
     {
         if (World.platform.isAndroid)
