@@ -62,6 +62,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> components => _components;
 
+    /// <summary>The same list for the engine's own loops: a List's enumerator is a struct, an interface's is not.</summary>
+    internal List<Component> componentList => _components;
+
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Switches the object on or off; OnEnable/OnDisable reach every affected component.</summary>

@@ -219,7 +219,7 @@ public sealed class World
             {
                 continue;
             }
-            foreach (Component c in obj.components)
+            foreach (Component c in obj.componentList)
             {
                 if (c is T t && !c.destroyed)
                 {
@@ -237,7 +237,7 @@ public sealed class World
             {
                 continue;
             }
-            foreach (Component c in obj.components)
+            foreach (Component c in obj.componentList)
             {
                 if (c is T t && !c.destroyed)
                 {
@@ -259,7 +259,7 @@ public sealed class World
                 {
                     continue;
                 }
-                foreach (Component c in obj.components)
+                foreach (Component c in obj.componentList)
                 {
                     if (c is Camera cam && cam.enabled && !c.destroyed)
                     {
@@ -328,7 +328,7 @@ public sealed class World
     {
         if (active)
         {
-            foreach (Component c in obj.components)
+            foreach (Component c in obj.componentList)
             {
                 if (!c.awakeCalled && !c.destroyed)
                 {
@@ -336,7 +336,7 @@ public sealed class World
                     c.Awake();
                 }
             }
-            foreach (Component c in obj.components)
+            foreach (Component c in obj.componentList)
             {
                 if (c.enabled && !c.destroyed && obj.activeInHierarchy)
                 {
@@ -346,7 +346,7 @@ public sealed class World
         }
         else
         {
-            foreach (Component c in obj.components)
+            foreach (Component c in obj.componentList)
             {
                 DeliverDisable(c);
             }
@@ -589,14 +589,14 @@ public sealed class World
         CollectTree(obj, tree);
         foreach (GameObject o in tree)
         {
-            foreach (Component c in o.components)
+            foreach (Component c in o.componentList)
             {
                 DeliverDisable(c);
             }
         }
         foreach (GameObject o in tree)
         {
-            foreach (Component c in o.components)
+            foreach (Component c in o.componentList)
             {
                 if (!c.destroyed && c.awakeCalled)
                 {

@@ -93,9 +93,11 @@ public partial class Building : Component
                     stat = BuildingState.OLD;
                     HideText();
                 }
-                else
+                else if ((long)buildingSecond != _shownSeconds)
                 {
+                    // The text only changes once a second; building it every frame would make garbage.
                     SetText(TimeController.FloatToTime(buildingSecond));
+                    _shownSeconds = (long)buildingSecond;
                 }
                 break;
             case BuildingState.UPGRADING:
@@ -110,13 +112,18 @@ public partial class Building : Component
                 else if (textTime != null)
                 {
                     ShowText();
-                    SetText(TimeController.DubleToTime(r));
+                    if ((long)r != _shownSeconds)
+                    {
+                        SetText(TimeController.DubleToTime(r));
+                        _shownSeconds = (long)r;
+                    }
                 }
                 break;
         }
     }
 
     private string _shownText = "";
+    private long _shownSeconds = long.MinValue;
 
     /// <summary>Sets the label text only when it changes, so the per-frame step makes no garbage.</summary>
     protected void SetText(string text)
@@ -125,6 +132,8 @@ public partial class Building : Component
         {
             _shownText = text;
             textTime.text = text;
+            // Any other text (a level badge) means the count-down must be written again.
+            _shownSeconds = long.MinValue;
         }
     }
 
