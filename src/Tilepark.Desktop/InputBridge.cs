@@ -14,6 +14,9 @@ internal sealed class InputBridge
     /// <summary>Frames one wheel notch keeps pinching, so a notch zooms like a short finger pinch.</summary>
     public const int FramesPerNotch = 8;
 
+    /// <summary>Mouse movement gathered into one drag event, so slow drags still pan the city.</summary>
+    public const float DragStepPixels = 12f;
+
     /// <summary>Finger spread change per pinch frame, in pixels.</summary>
     public const float PinchPixelsPerFrame = 6f;
 

@@ -85,6 +85,7 @@ internal sealed class Host : IDisposable
             screenWidth = options.width,
             screenHeight = options.height,
         });
+        world.gestures.dragStepPixels = InputBridge.DragStepPixels;
         log.Info($"{GameInfo.Title} starting; data folder {dataFolder}");
         GameSetup.Register(world);
 

@@ -60,6 +60,13 @@ public sealed class GestureSystem
     public float dragThreshold { get; set; } = 8f;
 
     /// <summary>
+    /// A drag event waits until the pointer has moved this far since the last one (0: every
+    /// frame it moved). A mouse moves a few pixels a frame where a finger on glass jumps further;
+    /// gathering the movement gives handlers that look at a single event's delta the same feel.
+    /// </summary>
+    public float dragStepPixels { get; set; }
+
+    /// <summary>
     /// Finds the object under a screen point for drag starts and taps. Null means the main
     /// camera's ray against the colliders; tests and special views put their own here.
     /// </summary>
@@ -153,11 +160,16 @@ public sealed class GestureSystem
             _last = _start;
             Raise(onDragStart, _start, _start, Vector2.Zero, 0f, 1);
         }
-        if (_dragging && pos != _last)
+        // The release always reports what is left of the movement, so the end is where the pointer is.
+        if (_dragging && pos != _last && (!p.pressed || Vector2.Distance(pos, _last) >= dragStepPixels))
         {
             Raise(onDrag, pos, _start, pos - _last, 0f, 1);
+            _last = pos;
         }
-        _last = pos;
+        else if (!_dragging)
+        {
+            _last = pos;
+        }
         if (!p.pressed)
         {
             if (_dragging)

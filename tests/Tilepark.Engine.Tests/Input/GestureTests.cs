@@ -69,6 +69,25 @@ public class GestureTests
     }
 
     [Fact]
+    public void A_drag_step_gathers_small_movements_into_one_event_and_the_release_reports_the_rest()
+    {
+        (World world, GestureLog log) = Make();
+        world.gestures.dragStepPixels = 12f;
+        world.Down(Start);
+        world.Move(Start + new Vector2(10, 0));  // past the threshold: the start, but not yet a step
+        for (int x = 14; x <= 30; x += 4)
+        {
+            world.Move(Start + new Vector2(x, 0)); // 4 px a frame
+        }
+        world.Up(Start + new Vector2(32, 0));
+
+        Assert.Equal(
+            new[] { new Vector2(14, 0), new Vector2(12, 0), new Vector2(6, 0) },
+            log.All("Drag").Select(g => g.deltaPosition));
+        Assert.Equal(Start + new Vector2(32, 0), log.All("Drag").Last().position);
+    }
+
+    [Fact]
     public void Taps_and_drag_starts_carry_the_object_under_the_press()
     {
         (World world, GestureLog log) = Make();
