@@ -16,15 +16,22 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; higher ones lie on top and take presses first.</summary>
     public int sortOrder;
 
-    /// <summary>Reference pixels to screen pixels.</summary>
+    /// <summary>
+    /// Reference pixels to screen pixels: the window's height over the reference height, unless
+    /// the window is narrower than the reference shape, then its width over the reference width,
+    /// so a layout made for 1280x720 always fits across.
+    /// </summary>
     public float scale
     {
         get
         {
-            (float _, float h) = ScreenSize(world, this);
-            return referenceHeight > 0f ? h / referenceHeight : 1f;
+            (float w, float h) = ScreenSize(world, this);
+            return ScaleFor(w, h, referenceWidth, referenceHeight);
         }
     }
+
+    internal static float ScaleFor(float width, float height, float referenceWidth, float referenceHeight) =>
+        referenceHeight <= 0f || referenceWidth <= 0f ? 1f : MathF.Min(height / referenceHeight, width / referenceWidth);
 
     /// <summary>The whole window, in screen pixels with the origin at the bottom-left.</summary>
     public Rect screenRect
@@ -42,7 +49,8 @@ public sealed class Canvas : Component
         get
         {
             float s = scale;
-            return (s > 0f ? screenRect.width / s : referenceWidth, referenceHeight);
+            Rect r = screenRect;
+            return s > 0f ? (r.width / s, r.height / s) : (referenceWidth, referenceHeight);
         }
     }
 

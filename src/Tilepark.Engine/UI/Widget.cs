@@ -75,8 +75,7 @@ public abstract class Widget : Component
     {
         Canvas? c = canvas;
         (float width, float height) = Canvas.ScreenSize(world, c);
-        float referenceHeight = c?.referenceHeight ?? 720f;
-        scale = referenceHeight > 0f ? height / referenceHeight : 1f;
+        scale = Canvas.ScaleFor(width, height, c?.referenceWidth ?? 1280f, c?.referenceHeight ?? 720f);
         return LayoutIn(width, height, scale);
     }
 

@@ -61,6 +61,9 @@ public class LayoutTests
     [InlineData("inset-child", 1920, 1080, 165, 165, 570, 270)]
     [InlineData("child-of-plain-object", 1280, 720, 450, 250, 50, 50)]
     [InlineData("child-of-plain-object", 1920, 1080, 675, 375, 75, 75)]
+    // Narrower than 16:9: the width decides the scale, so a full-width layout still fits across.
+    [InlineData("bottom-left", 1000, 800, 7.8125f, 15.625f, 156.25f, 31.25f)]
+    [InlineData("top-right", 640, 960, 585, 930, 50, 25)]
     public void Widgets_are_placed_by_anchors_pivot_and_size_in_reference_pixels(
         string layout, int screenW, int screenH, float x, float y, float w, float h)
     {
@@ -73,7 +76,7 @@ public class LayoutTests
         Assert.Equal(y, r.y, 3);
         Assert.Equal(w, r.width, 3);
         Assert.Equal(h, r.height, 3);
-        Assert.Equal(screenH / 720f, widget.scale, 5);
+        Assert.Equal(MathF.Min(screenH / 720f, screenW / 1280f), widget.scale, 5);
     }
 
     [Fact]
