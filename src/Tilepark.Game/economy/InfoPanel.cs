@@ -112,18 +112,9 @@ public sealed class OperaBusiness : Component
     }
 }
 
-/// <summary>The house block of the information panel.</summary>
-public sealed class HouseBuildingInfoShow : Component
+/// <summary>A block of the information panel that refreshes itself from the selected building while shown.</summary>
+public abstract class InfoBlock : Component
 {
-    public Label? labelName;
-    public Label? labelLv;
-    public Label? labelPopulation;
-    public GameObject? upgradeObj;
-    public Label? labelUpgradeTime;
-    public Label? labelUpgradeCoins;
-    public Label? labelUpgradeTotalPopulation;
-    public GameObject? upgradingObj;
-    public Label? labelUpgradingTime;
     public float updateTime = 0.5f;
     public float time;
 
@@ -137,7 +128,23 @@ public sealed class HouseBuildingInfoShow : Component
         }
     }
 
-    public void Show(Building? hb)
+    /// <summary>Fills the block from the building; a building of another kind (or none) changes nothing.</summary>
+    public abstract void Show(Building? hb);
+}
+
+/// <summary>The house block of the information panel.</summary>
+public sealed class HouseBuildingInfoShow : InfoBlock
+{
+    public Label? labelName;
+    public Label? labelLv;
+    public Label? labelPopulation;
+    public GameObject? upgradeObj;
+    public Label? labelUpgradeTime;
+    public Label? labelUpgradeCoins;
+    public Label? labelUpgradeTotalPopulation;
+    public GameObject? upgradingObj;
+    public Label? labelUpgradingTime;
+    public override void Show(Building? hb)
     {
         if (hb is not HouseBuilding house)
         {
@@ -156,7 +163,7 @@ public sealed class HouseBuildingInfoShow : Component
 }
 
 /// <summary>The decoration block of the information panel.</summary>
-public sealed class DecorationInfoShow : Component
+public sealed class DecorationInfoShow : InfoBlock
 {
     public Label? labelName;
     public Label? labelLv;
@@ -167,20 +174,7 @@ public sealed class DecorationInfoShow : Component
     public Label? labelUpgradeJoy;
     public GameObject? upgradingObj;
     public Label? labelUpgradingTime;
-    public float updateTime = 0.5f;
-    public float time;
-
-    protected override void Update()
-    {
-        time += World.time.deltaTime;
-        if (time > updateTime)
-        {
-            Show(BuildController.instant?.currentBuilding);
-            time = 0f;
-        }
-    }
-
-    public void Show(Building? hb)
+    public override void Show(Building? hb)
     {
         if (hb is not Decoration dec)
         {
