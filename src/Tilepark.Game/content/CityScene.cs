@@ -107,6 +107,12 @@ public static class CityScene
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
+        controllers.AddComponent(new BackKey
+        {
+            tankuang = hud.box,
+            panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),
+            cancel = hud.canvas.gameObject.GetComponentsInChildren<BtnCancel>(includeInactive: true).FirstOrDefault(),
+        });
     }
 
     private static Vector3 TileCentre(int tx, int tz, float halfX, float halfZ) =>

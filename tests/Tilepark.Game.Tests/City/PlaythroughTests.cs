@@ -154,4 +154,33 @@ public class PlaythroughTests : IDisposable
         Steps(1);
         Assert.Empty(_world.FindObjectsOfType<HouseBuilding>());
     }
+
+    private void Escape()
+    {
+        _world.input.PressKey(KeyCode.Escape);
+        Steps(1);
+        _world.input.ReleaseKey(KeyCode.Escape);
+        Steps(1);
+    }
+
+    [Fact]
+    public void Escape_closes_the_panel_then_cancels_the_edit()
+    {
+        Start();
+        BuildController city = BuildController.instant!;
+        Click("BuildButton");
+        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Escape();
+        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+        Assert.True(city.uiMain!.activeSelf);
+
+        int coins = CoinController.coins;
+        Click("BuildButton");
+        BtnBuild card = _world.FindObjectsOfType<BtnBuild>().First(b => b.index == 21 && !b.isLock);
+        Click(card.GetComponent<Button>()!);
+        Assert.NotNull(city.currentBuilding);
+        Escape();
+        Assert.Null(city.currentBuilding);
+        Assert.Equal(coins, CoinController.coins);
+    }
 }
