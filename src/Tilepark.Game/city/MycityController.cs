@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tilepark.Engine;
 
 namespace Tilepark.Game;
@@ -73,19 +72,11 @@ public sealed class MycityController : Component
         World.FindObjectsOfType(_buildings);
         World.FindObjectsOfType(_roads);
         World.FindObjectsOfType(_decorations);
-        Show(labelRoads, _roads.Count, ref _shownRoads);
-        Show(labelDec, _decorations.Count, ref _shownDec);
-        Show(labelBuildings, _buildings.Count - _roads.Count - _decorations.Count, ref _shownBuildings);
+        Labels.ShowNumber(labelRoads, _roads.Count, ref _shownRoads);
+        Labels.ShowNumber(labelDec, _decorations.Count, ref _shownDec);
+        Labels.ShowNumber(labelBuildings, _buildings.Count - _roads.Count - _decorations.Count, ref _shownBuildings);
     }
 
-    private static void Show(Label? label, int value, ref int shown)
-    {
-        if (label != null && value != shown)
-        {
-            shown = value;
-            label.text = value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 
     /// <summary>Camera, city, coins with experience and population, clock: in that order.</summary>
     public void SaveAll()
@@ -109,10 +100,10 @@ public sealed class MycityController : Component
         {
             sum += b.GetTax();
         }
-        World.log.Info("Reward: " + sum.ToString(CultureInfo.InvariantCulture));
+        World.log.Info("Reward: " + Labels.Num(sum));
         if (sum > 0)
         {
-            LabelShortMessage.AddShortMessage("Get Tax:" + sum.ToString(CultureInfo.InvariantCulture) + "g");
+            LabelShortMessage.AddShortMessage("Get Tax:" + Labels.Num(sum) + "g");
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tilepark.Engine;
 
 namespace Tilepark.Game;
@@ -144,13 +143,13 @@ public sealed class CoinController : Component
         switch (i)
         {
             case 0:
-                Show(labelExp, GetLevel(), ref _shownLevel);
+                Labels.ShowNumber(labelExp, GetLevel(), ref _shownLevel);
                 break;
             case 1:
-                Show(labelCoin, coins, ref _shownCoins);
+                Labels.ShowNumber(labelCoin, coins, ref _shownCoins);
                 break;
             case 2:
-                Show(labelTotalPopulation, populationManager.GetTotal(), ref _shownTotal);
+                Labels.ShowNumber(labelTotalPopulation, populationManager.GetTotal(), ref _shownTotal);
                 break;
             case 3:
                 if (labelInNeedPopulation != null)
@@ -161,7 +160,7 @@ public sealed class CoinController : Component
                     {
                         _shownEmployed = employed;
                         _shownNeed = need;
-                        labelInNeedPopulation.text = employed.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+                        labelInNeedPopulation.text = Labels.Num(employed) + "/" + Labels.Num(need);
                     }
                 }
                 break;
@@ -176,12 +175,4 @@ public sealed class CoinController : Component
         }
     }
 
-    private static void Show(Label? label, int value, ref int shown)
-    {
-        if (label != null && value != shown)
-        {
-            shown = value;
-            label.text = value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 }

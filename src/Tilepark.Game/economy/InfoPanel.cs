@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tilepark.Engine;
 
 namespace Tilepark.Game;
@@ -79,11 +78,11 @@ public sealed class OperaBusiness : Component
             return;
         }
         businessInfoObj?.SetActive(true);
-        Info.Set(nameLabel, b.buildingName);
-        Info.Set(lvLabel, Info.Num(b.lv + 1));
-        Info.Set(labelPopulation, Info.Num(b.GetCurrentPopulation()) + "/" + Info.Num(b.GetTotalPopulation()));
-        Info.Set(coinlabel, "MAX " + Info.Num(b.GetShowMaxCoin()) + "        " + b.GetShowRemainTime());
-        Info.Set(labelJoy, b.GetJoyRate2());
+        Labels.Set(nameLabel, b.buildingName);
+        Labels.Set(lvLabel, Labels.Num(b.lv + 1));
+        Labels.Set(labelPopulation, Labels.Num(b.GetCurrentPopulation()) + "/" + Labels.Num(b.GetTotalPopulation()));
+        Labels.Set(coinlabel, "MAX " + Labels.Num(b.GetShowMaxCoin()) + "        " + b.GetShowRemainTime());
+        Labels.Set(labelJoy, b.GetJoyRate2());
         if (b.stat == BuildingState.OLD)
         {
             upgradingObj?.SetActive(false);
@@ -96,10 +95,10 @@ public sealed class OperaBusiness : Component
             {
                 upgradeObj?.SetActive(true);
                 UpgradeInfo next = b.upgradeInfos![b.lv];
-                Info.Set(upgradeCoinLabel, "-" + Info.Num(next.upgradeCost));
-                Info.Set(upgradeTimeLabel, TimeController.FloatToTime(next.upgradeTime));
-                Info.Set(labelNextLevelInfo, "MAX " + Info.Num(b.GetCoinMaxNextLevel()) + "    ");
-                Info.Set(labelNextLevelTotalPopulation, Info.Num(b.GetTotalPopulationNextLevel()));
+                Labels.Set(upgradeCoinLabel, "-" + Labels.Num(next.upgradeCost));
+                Labels.Set(upgradeTimeLabel, TimeController.FloatToTime(next.upgradeTime));
+                Labels.Set(labelNextLevelInfo, "MAX " + Labels.Num(b.GetCoinMaxNextLevel()) + "    ");
+                Labels.Set(labelNextLevelTotalPopulation, Labels.Num(b.GetTotalPopulationNextLevel()));
                 Info.ShowUpgradeButton();
             }
         }
@@ -107,7 +106,7 @@ public sealed class OperaBusiness : Component
         {
             upgradingObj?.SetActive(true);
             upgradeObj?.SetActive(false);
-            Info.Set(upgradingTimeLabel, TimeController.FloatToTime((float)b.UpgradRemainTime()));
+            Labels.Set(upgradingTimeLabel, TimeController.FloatToTime((float)b.UpgradRemainTime()));
         }
     }
 }
@@ -154,9 +153,9 @@ public sealed class HouseBuildingInfoShow : InfoBlock
         {
             gameObject.SetActive(true);
         }
-        Info.Set(labelName, house.buildingName);
-        Info.Set(labelLv, Info.Num(house.lv + 1));
-        Info.Set(labelPopulation, Info.Num(house.current) + "/" + Info.Num(house.GetTotal()));
+        Labels.Set(labelName, house.buildingName);
+        Labels.Set(labelLv, Labels.Num(house.lv + 1));
+        Labels.Set(labelPopulation, Labels.Num(house.current) + "/" + Labels.Num(house.GetTotal()));
         Info.Offer(house, upgradeObj, upgradingObj, labelUpgradeCoins, labelUpgradeTime, labelUpgradingTime,
             labelUpgradeTotalPopulation, () => house.GetTotalNextLevel() - house.GetTotal());
     }
@@ -184,9 +183,9 @@ public sealed class DecorationInfoShow : InfoBlock
         {
             gameObject.SetActive(true);
         }
-        Info.Set(labelName, dec.buildingName);
-        Info.Set(labelLv, Info.Num(dec.lv + 1));
-        Info.Set(labelJoy, Info.Num(dec.GetCurrentJoy()));
+        Labels.Set(labelName, dec.buildingName);
+        Labels.Set(labelLv, Labels.Num(dec.lv + 1));
+        Labels.Set(labelJoy, Labels.Num(dec.GetCurrentJoy()));
         Info.Offer(dec, upgradeObj, upgradingObj, labelUpgradeCoins, labelUpgradeTime, labelUpgradingTime,
             labelUpgradeJoy, () => dec.GetTotalNextLevel() - dec.GetCurrentJoy());
     }
@@ -208,7 +207,7 @@ public sealed class BtnGetTaxs : Component, IClickable
         {
             sum += b.GetTax();
         }
-        LabelShortMessage.AddShortMessage("Get tax:" + Info.Num(sum));
+        LabelShortMessage.AddShortMessage("Get tax:" + Labels.Num(sum));
     }
 }
 
@@ -219,17 +218,6 @@ public sealed class Facility : Component
 
 internal static class Info
 {
-    public static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Sets a label's text when the label exists and the text changed.</summary>
-    public static void Set(Label? label, string text)
-    {
-        if (label != null && label.text != text)
-        {
-            label.text = text;
-        }
-    }
-
     /// <summary>
     /// The upgrade part of the house and decoration blocks: time left while upgrading; when
     /// finished, the offer (cost, duration, what it adds) or, at the top grade, nothing.
@@ -241,7 +229,7 @@ internal static class Info
         {
             upgradingObj?.SetActive(true);
             upgradeObj?.SetActive(false);
-            Set(timeLeft, TimeController.DubleToTime(b.UpgradRemainTime()));
+            Labels.Set(timeLeft, TimeController.DubleToTime(b.UpgradRemainTime()));
         }
         else if (b.stat == BuildingState.OLD)
         {
@@ -257,9 +245,9 @@ internal static class Info
                 upgradingObj?.SetActive(false);
                 upgradeObj?.SetActive(true);
                 UpgradeInfo next = b.upgradeInfos![b.lv];
-                Set(coins, "-" + Num(next.upgradeCost));
-                Set(duration, TimeController.FloatToTime(next.upgradeTime));
-                Set(gain, "+" + Num(gained()));
+                Labels.Set(coins, "-" + Labels.Num(next.upgradeCost));
+                Labels.Set(duration, TimeController.FloatToTime(next.upgradeTime));
+                Labels.Set(gain, "+" + Labels.Num(gained()));
                 ShowUpgradeButton();
             }
         }
