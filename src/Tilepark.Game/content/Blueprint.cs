@@ -269,13 +269,20 @@ internal sealed class Blueprint
     }
 
     /// <summary>Adds the one building component with the footprint and the label filled in.</summary>
-    public T Attach<T>(string displayName, int index) where T : Building, new()
+    /// <summary>Puts the building component on the root with the values every kind of template carries.</summary>
+    public T Attach<T>(string displayName, int index, TextMesh label, float buildSeconds, int exp, string floors, UpgradeInfo[] upgrades)
+        where T : Building, new()
     {
         var b = root.AddComponent<T>();
         b.buildingName = displayName;
         b.index = index;
         b.width = width;
         b.length = length;
+        b.textTime = label;
+        b.buildingSecond = buildSeconds;
+        b.exp = exp;
+        b.floorNamelst = floors;
+        b.upgradeInfos = upgrades;
         return b;
     }
 }

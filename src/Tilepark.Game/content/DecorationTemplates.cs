@@ -61,12 +61,7 @@ internal static class DecorationTemplates
         b.AddPick();
         TextMesh label = b.AddLabel();
 
-        Decoration d = b.Attach<Decoration>(deco.displayName, deco.index);
-        d.textTime = label;
-        d.buildingSecond = deco.buildSeconds;
-        d.exp = deco.exp;
-        d.floorNamelst = deco.floors;
-        d.upgradeInfos = Templates.Upgrades(deco.upgrades);
+        Decoration d = b.Attach<Decoration>(deco.displayName, deco.index, label, deco.buildSeconds, deco.exp, deco.floors, Templates.Upgrades(deco.upgrades));
         d.joy = deco.joy[0];
         d.joyInfos = new JoyInfo[deco.joy.Length];
         for (int i = 0; i < deco.joy.Length; i++)

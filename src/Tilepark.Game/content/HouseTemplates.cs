@@ -61,12 +61,7 @@ internal static class HouseTemplates
         b.AddPick();
         TextMesh label = b.AddLabel();
 
-        HouseBuilding h = b.Attach<HouseBuilding>(house.displayName, house.index);
-        h.textTime = label;
-        h.buildingSecond = house.buildSeconds;
-        h.exp = house.exp;
-        h.floorNamelst = house.floors;
-        h.upgradeInfos = Templates.Upgrades(house.upgrades);
+        HouseBuilding h = b.Attach<HouseBuilding>(house.displayName, house.index, label, house.buildSeconds, house.exp, house.floors, Templates.Upgrades(house.upgrades));
         h.houseLevelInfos = new HouseLevelInfo[house.residents.Length];
         for (int i = 0; i < house.residents.Length; i++)
         {

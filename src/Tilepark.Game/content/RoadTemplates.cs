@@ -58,12 +58,7 @@ internal static class RoadTemplates
             points[i] = marker.transform;
         }
 
-        Road road = b.Attach<Road>(tile.displayName, tile.index);
-        road.textTime = label;
-        road.buildingSecond = tile.buildSeconds;
-        road.exp = tile.exp;
-        road.floorNamelst = "Floor";
-        road.upgradeInfos = Array.Empty<UpgradeInfo>();
+        Road road = b.Attach<Road>(tile.displayName, tile.index, label, tile.buildSeconds, tile.exp, "Floor", Array.Empty<UpgradeInfo>());
         road.points = points;
         return b.root;
     }

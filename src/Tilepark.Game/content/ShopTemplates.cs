@@ -94,13 +94,8 @@ internal static class ShopTemplates
         TextMesh label = b.AddLabel();
         GameObject gold = b.AddGold();
 
-        BusinessBuilding business = b.Attach<BusinessBuilding>(shop.displayName, shop.index);
-        business.textTime = label;
+        BusinessBuilding business = b.Attach<BusinessBuilding>(shop.displayName, shop.index, label, shop.buildSeconds, shop.exp, shop.floors, Templates.Upgrades(shop.upgrades));
         business.goldObj = gold;
-        business.buildingSecond = shop.buildSeconds;
-        business.exp = shop.exp;
-        business.floorNamelst = shop.floors;
-        business.upgradeInfos = Templates.Upgrades(shop.upgrades);
         business.myNeed = 1;
         business.levelINfos = new BusinessLevelINfo[shop.levels.Length];
         business.coins = new int[shop.levels.Length];
