@@ -17,8 +17,6 @@ public sealed class MycityController : Component
     public Tankuang? tankuang;
 
     private readonly List<Building> _buildings = new();
-    private readonly List<Road> _roads = new();
-    private readonly List<Decoration> _decorations = new();
     private int _shownBuildings = -1, _shownRoads = -1, _shownDec = -1;
 
     protected override void Start()
@@ -69,12 +67,23 @@ public sealed class MycityController : Component
 
     public void RefrshCounts()
     {
+        // One pass over the buildings: roads and decorations are buildings too.
         World.FindObjectsOfType(_buildings);
-        World.FindObjectsOfType(_roads);
-        World.FindObjectsOfType(_decorations);
-        Labels.ShowNumber(labelRoads, _roads.Count, ref _shownRoads);
-        Labels.ShowNumber(labelDec, _decorations.Count, ref _shownDec);
-        Labels.ShowNumber(labelBuildings, _buildings.Count - _roads.Count - _decorations.Count, ref _shownBuildings);
+        int roads = 0, decorations = 0;
+        foreach (Building b in _buildings)
+        {
+            if (b is Road)
+            {
+                roads++;
+            }
+            else if (b is Decoration)
+            {
+                decorations++;
+            }
+        }
+        Labels.ShowNumber(labelRoads, roads, ref _shownRoads);
+        Labels.ShowNumber(labelDec, decorations, ref _shownDec);
+        Labels.ShowNumber(labelBuildings, _buildings.Count - roads - decorations, ref _shownBuildings);
     }
 
 
