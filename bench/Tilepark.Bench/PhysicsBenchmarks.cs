@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
+using Tilepark.Game;
 
 namespace Tilepark.Bench;
 
@@ -30,7 +31,7 @@ public class PhysicsBenchmarks
             int x = i % side;
             int z = i / side;
             GameObject tile = _world.CreateObject($"tile {x},{z}");
-            tile.layer = Layers.Floor;
+            tile.layer = GameLayers.Floor;
             tile.transform.position = new Vector3(x + 0.5f, 0f, z + 0.5f);
             tile.AddComponent<BoxCollider>().size = new Vector3(1f, 0f, 1f);
         }
@@ -45,11 +46,11 @@ public class PhysicsBenchmarks
 
     [Benchmark]
     public bool RayDown() =>
-        _physics.Raycast(_cellCentre + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 1f, 1 << Layers.Floor);
+        _physics.Raycast(_cellCentre + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 1f, 1 << GameLayers.Floor);
 
     [Benchmark]
     public int OverlapNeighbours() =>
-        _physics.OverlapSphereNonAlloc(_cellCentre, 0.55f, _results, 1 << Layers.Floor);
+        _physics.OverlapSphereNonAlloc(_cellCentre, 0.55f, _results, 1 << GameLayers.Floor);
 }
 
 /// <summary>
@@ -72,7 +73,7 @@ public class PhysicsStepBenchmarks
             for (int z = 0; z < 100; z++)
             {
                 GameObject tile = world.CreateObject("tile");
-                tile.layer = Layers.Floor;
+                tile.layer = GameLayers.Floor;
                 tile.transform.position = new Vector3(x + 0.5f, 0f, z + 0.5f);
                 tile.AddComponent<BoxCollider>().size = new Vector3(1f, 0f, 1f);
             }

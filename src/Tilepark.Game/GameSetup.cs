@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Register(World world)
     {
         // The catalogue and every other XML text travel inside this assembly.
+        GameLayers.Define();
         world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
         Templates.Register(world.resources);
         world.scenes.Register(DemoScene.Name, DemoScene.Build);

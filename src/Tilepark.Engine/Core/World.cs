@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Tilepark.Engine;
@@ -32,6 +33,9 @@ public sealed class World
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // Only the components whose type has a per-frame step, in attach order: idle ones cost nothing.
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _lateUpdating = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -275,7 +279,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        _components.Add(c);
+        Track(c);
         if (c.gameObject.activeInHierarchy && !c.gameObject.isTemplate)
         {
             c.awakeCalled = true;
@@ -290,7 +294,10 @@ public sealed class World
     /// <summary>Awake on every component first, then OnEnable on every enabled one.</summary>
     internal void AwakeTree(List<Component> created)
     {
-        _components.AddRange(created);
+        foreach (Component c in created)
+        {
+            Track(c);
+        }
         foreach (Component c in created)
         {
             if (c.gameObject.activeInHierarchy && !c.awakeCalled && !c.isDestroyed)
@@ -307,6 +314,22 @@ public sealed class World
             }
         }
     }
+
+    private void Track(Component c)
+    {
+        _components.Add(c);
+        if ((c.hooks & ComponentHooks.Update) != 0)
+        {
+            _updating.Add(c);
+        }
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0)
+        {
+            _lateUpdating.Add(c);
+        }
+    }
+
+    /// <summary>Components with a per-frame step (Update), in attach order.</summary>
+    public int updatingCount => _updating.Count;
 
     internal void OnComponentEnabledChanged(Component c)
     {
@@ -397,50 +420,75 @@ public sealed class World
         time.time += dt;
         time.frameCount++;
 
+        IFrameProfiler? p = profiler;
+        long mark = p != null ? Stopwatch.GetTimestamp() : 0;
         Physics.Step(dt);
+        mark = Lap(p, FramePhase.Physics, mark);
 
+        input.BeginFrame();
         ui.ProcessInput();
         gestures.Process();
+        mark = Lap(p, FramePhase.Input, mark);
 
         RunStarts();
+        mark = Lap(p, FramePhase.Start, mark);
 
-        int n = _components.Count;
+        RunPhase(_updating, ComponentHooks.Update, p);
+        mark = Lap(p, FramePhase.Update, mark);
+
+        Coroutines.ResumeAll();
+        mark = Lap(p, FramePhase.Coroutines, mark);
+
+        RunPhase(_lateUpdating, ComponentHooks.LateUpdate, p);
+        mark = Lap(p, FramePhase.LateUpdate, mark);
+
+        EndOfFrame();
+        Lap(p, FramePhase.EndOfFrame, mark);
+    }
+
+    /// <summary>Told how long each phase of a frame and each component's step took; null (the default) measures nothing.</summary>
+    public IFrameProfiler? profiler { get; set; }
+
+    private static long Lap(IFrameProfiler? p, FramePhase phase, long since)
+    {
+        if (p == null)
+        {
+            return 0;
+        }
+        long now = Stopwatch.GetTimestamp();
+        p.Phase(phase, now - since);
+        return now;
+    }
+
+    private void RunPhase(List<Component> list, ComponentHooks hook, IFrameProfiler? p)
+    {
+        // Components attached during the loop wait for the next frame (their Start has not run anyway).
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            Component c = _components[i];
-            if ((c.hooks & ComponentHooks.Update) != 0 && c.startCalled && c.enableDelivered && !c.destroyed)
+            Component c = list[i];
+            if (!c.startCalled || !c.enableDelivered || c.destroyed)
             {
-                try
+                continue;
+            }
+            long started = p != null ? Stopwatch.GetTimestamp() : 0;
+            try
+            {
+                if (hook == ComponentHooks.Update)
                 {
                     c.Update();
                 }
-                catch (Exception ex)
-                {
-                    Report(c, "Update", ex);
-                }
-            }
-        }
-
-        Coroutines.ResumeAll();
-
-        n = _components.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Component c = _components[i];
-            if ((c.hooks & ComponentHooks.LateUpdate) != 0 && c.startCalled && c.enableDelivered && !c.destroyed)
-            {
-                try
+                else
                 {
                     c.LateUpdate();
                 }
-                catch (Exception ex)
-                {
-                    Report(c, "LateUpdate", ex);
-                }
             }
+            catch (Exception ex)
+            {
+                Report(c, hook == ComponentHooks.Update ? "Update" : "LateUpdate", ex);
+            }
+            p?.Step(c, Stopwatch.GetTimestamp() - started);
         }
-
-        EndOfFrame();
     }
 
     /// <summary>
@@ -553,6 +601,8 @@ public sealed class World
         {
             _objects.RemoveAll(static o => o.isDestroyed);
             _components.RemoveAll(static c => c.isDestroyed);
+            _updating.RemoveAll(static c => c.isDestroyed);
+            _lateUpdating.RemoveAll(static c => c.isDestroyed);
             _pendingStart.RemoveAll(static c => c.isDestroyed);
             _structureDirty = false;
         }
@@ -674,6 +724,27 @@ public sealed class World
         }
         settings.Save();
     }
+}
+
+/// <summary>The phases of one frame, in their order.</summary>
+public enum FramePhase
+{
+    Physics,
+    Input,
+    Start,
+    Update,
+    Coroutines,
+    LateUpdate,
+    EndOfFrame,
+}
+
+/// <summary>Receives frame timings in <see cref="Stopwatch"/> ticks, for a profiling host.</summary>
+public interface IFrameProfiler
+{
+    void Phase(FramePhase phase, long ticks);
+
+    /// <summary>One component's Update or LateUpdate.</summary>
+    void Step(Component component, long ticks);
 }
 
 /// <summary>The drawing surface's size in pixels, as the desktop reports it.</summary>

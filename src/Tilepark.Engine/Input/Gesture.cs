@@ -22,4 +22,10 @@ public struct Gesture
 
     /// <summary>Fingers taking part; a wheel pinch counts as two.</summary>
     public int fingerCount;
+
+    /// <summary>Made by a mouse button (one-finger gestures) or the wheel, not by fingers.</summary>
+    public bool isMouse;
+
+    /// <summary>A pinch step, or its start or end, made by the mouse wheel (or keys standing in for it).</summary>
+    public bool isWheel;
 }

@@ -28,6 +28,8 @@ public sealed class GestureSystem
     private Vector2 _start;
     private Vector2 _last;
     private GameObject? _picked;
+    private bool _trackMouse;
+    private bool _raisingWheel;
 
     private bool _twoFinger;
     private int _idA;
@@ -134,6 +136,7 @@ public sealed class GestureSystem
                 _start = p.startPosition;
                 _last = p.startPosition;
                 _picked = Pick(p.startPosition);
+                _trackMouse = p.isMouse;
                 return;
             }
         }
@@ -273,6 +276,19 @@ public sealed class GestureSystem
 
     private void ProcessWheel(Input input, UISystem ui)
     {
+        _raisingWheel = true;
+        try
+        {
+            ProcessWheelSteps(input, ui);
+        }
+        finally
+        {
+            _raisingWheel = false;
+        }
+    }
+
+    private void ProcessWheelSteps(Input input, UISystem ui)
+    {
         float wheel = input.pinchDelta;
         Vector2 mouse = input.mousePosition;
         if (wheel != 0f && !ui.IsOverUI(mouse))
@@ -303,6 +319,8 @@ public sealed class GestureSystem
             pickedObject = fingers == 1 ? _picked : null,
             deltaPinch = deltaPinch,
             fingerCount = fingers,
+            isMouse = _raisingWheel || (fingers == 1 && _trackMouse),
+            isWheel = _raisingWheel,
         });
     }
 

@@ -16,6 +16,12 @@ public enum KeyCode
     Right,
     Up,
     Down,
+    W,
+    A,
+    S,
+    D,
+    R,
+    Tab,
 }
 
 /// <summary>One pointer (finger or mouse button) this frame.</summary>
@@ -28,6 +34,8 @@ public struct Pointer
     public bool pressed;
     public bool wentDown;
     public bool wentUp;
+    /// <summary>A mouse button rather than a finger: the game may bind it the desktop way.</summary>
+    public bool isMouse;
 }
 
 /// <summary>
@@ -35,6 +43,12 @@ public struct Pointer
 /// pointers in screen pixels with the origin at the bottom-left, keys, synthetic pinch steps,
 /// the gyroscope attitude.
 /// </summary>
+/// <remarks>
+/// Pointer changes are queued as they arrive and applied when the frame begins, at most one
+/// press and one release per pointer a frame: a press and release that came between two frames
+/// make a frame that sees both, and whatever followed waits for the next frame, so no click is
+/// lost however fast it was.
+/// </remarks>
 public sealed class Input
 {
     private readonly HashSet<KeyCode> _held = new();
@@ -42,6 +56,16 @@ public sealed class Input
     private readonly HashSet<KeyCode> _up = new();
     private readonly HashSet<string> _buttonsDown = new();
     private readonly List<Pointer> _pointers = new();
+    private readonly Queue<PointerEvent> _queue = new();
+
+    private enum PointerChange
+    {
+        Down,
+        Move,
+        Up,
+    }
+
+    private readonly record struct PointerEvent(PointerChange change, int id, Vector2 position, bool mouse);
 
     /// <summary>Pointers currently pressed or released this frame.</summary>
     public IReadOnlyList<Pointer> pointers => _pointers;
@@ -97,46 +121,69 @@ public sealed class Input
 
     public void PressButton(string button) => _buttonsDown.Add(button);
 
+    /// <summary>Takes a key press back so no later reader acts on it too; true when it was down this frame.</summary>
+    public bool UseKeyDown(KeyCode key) => _down.Remove(key);
+
     /// <summary>A pointer goes down at a screen position.</summary>
-    public void PointerDown(int id, Vector2 position)
+    public void PointerDown(int id, Vector2 position, bool mouse = false) => _queue.Enqueue(new PointerEvent(PointerChange.Down, id, position, mouse));
+
+    public void PointerMove(int id, Vector2 position) => _queue.Enqueue(new PointerEvent(PointerChange.Move, id, position, false));
+
+    public void PointerUp(int id, Vector2 position) => _queue.Enqueue(new PointerEvent(PointerChange.Up, id, position, false));
+
+    /// <summary>Pointer changes not yet applied to a frame.</summary>
+    public int queuedPointerChanges => _queue.Count;
+
+    /// <summary>Applies the queued pointer changes this frame may see; called by the world as the frame begins.</summary>
+    internal void BeginFrame()
     {
-        int i = IndexOf(id);
-        var p = new Pointer { id = id, position = position, startPosition = position, pressed = true, wentDown = true };
-        if (i >= 0)
+        while (_queue.Count > 0)
         {
-            _pointers[i] = p;
+            PointerEvent e = _queue.Peek();
+            int i = IndexOf(e.id);
+            // Anything after a release of the same pointer belongs to the next frame.
+            if (i >= 0 && _pointers[i].wentUp)
+            {
+                return;
+            }
+            _queue.Dequeue();
+            Apply(e, i);
         }
-        else
-        {
-            _pointers.Add(p);
-        }
-        mousePosition = position;
     }
 
-    public void PointerMove(int id, Vector2 position)
+    private void Apply(PointerEvent e, int i)
     {
-        int i = IndexOf(id);
-        if (i >= 0)
+        mousePosition = e.position;
+        switch (e.change)
         {
-            Pointer p = _pointers[i];
-            p.position = position;
-            _pointers[i] = p;
+            case PointerChange.Down:
+                var down = new Pointer { id = e.id, position = e.position, startPosition = e.position, pressed = true, wentDown = true, isMouse = e.mouse };
+                if (i >= 0)
+                {
+                    _pointers[i] = down;
+                }
+                else
+                {
+                    _pointers.Add(down);
+                }
+                break;
+            case PointerChange.Move when i >= 0:
+            {
+                Pointer p = _pointers[i];
+                p.position = e.position;
+                _pointers[i] = p;
+                break;
+            }
+            case PointerChange.Up when i >= 0:
+            {
+                Pointer p = _pointers[i];
+                p.position = e.position;
+                p.pressed = false;
+                p.wentUp = true;
+                _pointers[i] = p;
+                break;
+            }
         }
-        mousePosition = position;
-    }
-
-    public void PointerUp(int id, Vector2 position)
-    {
-        int i = IndexOf(id);
-        if (i >= 0)
-        {
-            Pointer p = _pointers[i];
-            p.position = position;
-            p.pressed = false;
-            p.wentUp = true;
-            _pointers[i] = p;
-        }
-        mousePosition = position;
     }
 
     /// <summary>Clears what only lasts a frame; called by the world at the end of each frame.</summary>

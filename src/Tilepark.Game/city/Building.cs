@@ -306,7 +306,7 @@ public partial class Building : Component
         {
             return;
         }
-        mask = Layers.GetMask("Floor");
+        mask = GameLayers.FloorMask;
         Camera? cam = World.mainCamera;
         if (cam == null)
         {

@@ -152,7 +152,7 @@ public static class CityScene
     {
         GameObject tile = world.CreateObject(groundName);
         tile.tag = "Floor";
-        tile.layer = Layers.Floor;
+        tile.layer = GameLayers.Floor;
         tile.transform.position = at;
         var r = tile.AddComponent<MeshRenderer>();
         r.shape = PrimitiveShape.Plane;

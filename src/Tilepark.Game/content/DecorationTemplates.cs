@@ -56,7 +56,7 @@ internal static class DecorationTemplates
     private static GameObject Build(Deco deco)
     {
         Templates.CheckLevels(deco.name, deco.upgrades.Length, deco.joy.Length);
-        var b = new Blueprint(deco.name, deco.w, deco.l, Layers.Decoration, meshCollider: true);
+        var b = new Blueprint(deco.name, deco.w, deco.l, GameLayers.Decoration, meshCollider: true);
         deco.body(b);
         b.AddPick();
         TextMesh label = b.AddLabel();

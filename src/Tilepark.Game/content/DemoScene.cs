@@ -26,7 +26,7 @@ public static class DemoScene
         const int size = 12;
         GameObject ground = world.CreateObject("Ground");
         ground.tag = "Floor";
-        ground.layer = Layers.Floor;
+        ground.layer = GameLayers.Floor;
         ground.transform.localScale = new Vector3(size / 10f, 1f, size / 10f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.shape = PrimitiveShape.Plane;

@@ -50,7 +50,7 @@ public static class GalleryScene
 
         GameObject ground = world.CreateObject("Floor");
         ground.tag = "Floor";
-        ground.layer = Layers.Floor;
+        ground.layer = GameLayers.Floor;
         ground.transform.localScale = new Vector3((width + 4f) / 10f, 1f, (depth + 4f) / 10f);
         var gr = ground.AddComponent<MeshRenderer>();
         gr.shape = PrimitiveShape.Plane;

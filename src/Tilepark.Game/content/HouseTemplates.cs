@@ -56,7 +56,7 @@ internal static class HouseTemplates
     private static GameObject Build(House house)
     {
         Templates.CheckLevels(house.name, house.upgrades.Length, house.residents.Length);
-        var b = new Blueprint(house.name, house.w, house.l, Layers.Building, meshCollider: false);
+        var b = new Blueprint(house.name, house.w, house.l, GameLayers.Building, meshCollider: false);
         house.body(b);
         b.AddPick();
         TextMesh label = b.AddLabel();

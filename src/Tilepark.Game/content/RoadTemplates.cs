@@ -44,7 +44,7 @@ internal static class RoadTemplates
 
     private static GameObject Build(Tile tile)
     {
-        var b = new Blueprint(tile.name, 1, 1, Layers.Road, meshCollider: false);
+        var b = new Blueprint(tile.name, 1, 1, GameLayers.Road, meshCollider: false);
         b.Cube(new Vector3(0f, SurfaceTop * 0.5f, 0f), new Vector3(1f, SurfaceTop, 1f), Palette.Asphalt);
         tile.body(b);
         TextMesh label = b.AddLabel();

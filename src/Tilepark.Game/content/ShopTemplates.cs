@@ -88,7 +88,7 @@ internal static class ShopTemplates
     private static GameObject Build(Shop shop)
     {
         Templates.CheckLevels(shop.name, shop.upgrades.Length, shop.levels.Length);
-        var b = new Blueprint(shop.name, shop.w, shop.l, Layers.Building, meshCollider: false);
+        var b = new Blueprint(shop.name, shop.w, shop.l, GameLayers.Building, meshCollider: false);
         shop.body(b);
         b.AddPick();
         TextMesh label = b.AddLabel();

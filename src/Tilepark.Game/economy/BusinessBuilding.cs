@@ -77,7 +77,7 @@ public class BusinessBuilding : Building
     {
         joy = myNeed;
         float radius = GetCurrentJoyNeed().distance;
-        int mask = Layers.GetMask("Decoration");
+        int mask = GameLayers.DecorationMask;
         int n;
         while ((n = World.Physics.OverlapSphereNonAlloc(transform.position, radius, _overlap, mask)) == _overlap.Length)
         {

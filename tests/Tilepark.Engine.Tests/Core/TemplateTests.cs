@@ -32,7 +32,7 @@ public class TemplateTests
     {
         var outside = new GameObject("outside");
         var root = new GameObject("root") { tag = "Building" };
-        root.layer = Layers.Decoration;
+        root.layer = TestLayers.Decoration;
         var childA = new GameObject("a");
         childA.transform.SetParent(root.transform, false);
         childA.transform.localPosition = new Vector3(1, 0, 0);
@@ -65,7 +65,7 @@ public class TemplateTests
         Assert.NotSame(original, h);
         Assert.Equal("root", copy.name);
         Assert.Equal("Building", copy.tag);
-        Assert.Equal(Layers.Decoration, copy.layer);
+        Assert.Equal(TestLayers.Decoration, copy.layer);
         Assert.Same(copy.transform.Find("a")!.gameObject, h.child);
         Assert.Same(copy.transform.Find("b"), h.childTransform);
         Assert.Same(h.child!.GetComponent<MeshRenderer>(), h.childRenderer);

@@ -31,15 +31,15 @@ public class ColliderIndexTests
     public void Shape_and_layer_changes_after_indexing_are_seen()
     {
         World world = NewWorld();
-        BoxCollider box = Box(world, Vector3.Zero, Vector3.One, Layers.Floor);
+        BoxCollider box = Box(world, Vector3.Zero, Vector3.One, TestLayers.Floor);
         Assert.True(HitsAt(world, 0f, 0f, out _));
 
         box.size = new Vector3(9f, 1f, 1f);
-        box.gameObject.layer = Layers.Road;
+        box.gameObject.layer = TestLayers.Road;
 
         Assert.True(HitsAt(world, 4f, 0f, out RaycastHit hit));
-        Assert.False(world.Physics.Raycast(new Vector3(4f, 5f, 0f), Down, out _, 10f, 1 << Layers.Floor));
-        Assert.True(world.Physics.Raycast(new Vector3(4f, 5f, 0f), Down, out _, 10f, 1 << Layers.Road));
+        Assert.False(world.Physics.Raycast(new Vector3(4f, 5f, 0f), Down, out _, 10f, 1 << TestLayers.Floor));
+        Assert.True(world.Physics.Raycast(new Vector3(4f, 5f, 0f), Down, out _, 10f, 1 << TestLayers.Road));
         Assert.Same(box, hit.collider);
     }
 
@@ -125,7 +125,7 @@ public class ColliderIndexTests
         World world = NewWorld();
         var template = new GameObject("tile");
         template.AddComponent<BoxCollider>().size = new Vector3(1f, 0f, 1f);
-        template.layer = Layers.Floor;
+        template.layer = TestLayers.Floor;
 
         for (int i = 0; i < 3; i++)
         {
@@ -140,16 +140,16 @@ public class ColliderIndexTests
     public void Huge_and_far_away_colliders_are_found()
     {
         World world = NewWorld();
-        BoxCollider ground = Box(world, new Vector3(0f, -1f, 0f), new Vector3(5000f, 0f, 5000f), Layers.Floor, name: "ground");
+        BoxCollider ground = Box(world, new Vector3(0f, -1f, 0f), new Vector3(5000f, 0f, 5000f), TestLayers.Floor, name: "ground");
         BoxCollider far = Box(world, new Vector3(3e6f, 0f, 0f), Vector3.One, name: "far");
-        Cell(world, 2, 2, Layers.Road);
+        Cell(world, 2, 2, TestLayers.Road);
 
         Assert.True(HitsAt(world, 1900f, -2000f, out RaycastHit onGround));
         Assert.Same(ground, onGround.collider);
         Assert.True(world.Physics.Raycast(new Vector3(3e6f, 5f, 0f), Down, out RaycastHit onFar));
         Assert.Same(far, onFar.collider);
         Assert.True(HitsAt(world, 2.5f, 2.5f, out RaycastHit onCell));
-        Assert.Equal(Layers.Road, onCell.gameObject.layer);
+        Assert.Equal(TestLayers.Road, onCell.gameObject.layer);
     }
 
     /// <summary>

@@ -34,9 +34,9 @@ public class OverlapTests
         World world = CellPatch();
         var centre = new Vector3(0.5f, 0f, 0.5f);
 
-        Collider[] found = world.Physics.OverlapSphere(centre, radius, 1 << Layers.Floor);
+        Collider[] found = world.Physics.OverlapSphere(centre, radius, 1 << TestLayers.Floor);
         var buffer = new Collider[32];
-        int stored = world.Physics.OverlapSphereNonAlloc(centre, radius, buffer, 1 << Layers.Floor);
+        int stored = world.Physics.OverlapSphereNonAlloc(centre, radius, buffer, 1 << TestLayers.Floor);
 
         Assert.Equal(expected, found.Length);
         Assert.Equal(expected, stored);
@@ -57,16 +57,16 @@ public class OverlapTests
     public void Layer_mask_filters_overlaps()
     {
         World world = CellPatch(0, 0);
-        Sphere(world, new Vector3(0.5f, 0.3f, 0.5f), 0.1f, Layers.Decoration, name: "lamp");
-        Box(world, new Vector3(0.5f, 0f, 1.2f), new Vector3(1f, 0f, 0.4f), Layers.Road, name: "path");
+        Sphere(world, new Vector3(0.5f, 0.3f, 0.5f), 0.1f, TestLayers.Decoration, name: "lamp");
+        Box(world, new Vector3(0.5f, 0f, 1.2f), new Vector3(1f, 0f, 0.4f), TestLayers.Road, name: "path");
 
         string[] Names(int mask) => world.Physics.OverlapSphere(new Vector3(0.5f, 0f, 0.5f), 0.55f, mask)
             .Select(c => c.name).Order().ToArray();
 
-        Assert.Equal(["cell 0,0"], Names(1 << Layers.Floor));
-        Assert.Equal(["lamp", "path"], Names((1 << Layers.Decoration) | (1 << Layers.Road)));
+        Assert.Equal(["cell 0,0"], Names(1 << TestLayers.Floor));
+        Assert.Equal(["lamp", "path"], Names((1 << TestLayers.Decoration) | (1 << TestLayers.Road)));
         Assert.Equal(["cell 0,0", "lamp", "path"], Names(Layers.All));
-        Assert.Empty(Names(1 << Layers.Building));
+        Assert.Empty(Names(1 << TestLayers.Building));
     }
 
     [Fact]

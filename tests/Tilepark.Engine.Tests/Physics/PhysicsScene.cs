@@ -17,7 +17,7 @@ internal static class PhysicsScene
     }
 
     /// <summary>A flat 1x1 footprint on the cell whose corner is (x, z).</summary>
-    public static BoxCollider Cell(World world, int x, int z, int layer = Layers.Floor) =>
+    public static BoxCollider Cell(World world, int x, int z, int layer = TestLayers.Floor) =>
         Box(world, new Vector3(x + 0.5f, 0f, z + 0.5f), new Vector3(1f, 0f, 1f), layer, name: $"cell {x},{z}");
 
     public static SphereCollider Sphere(World world, Vector3 position, float radius, int layer = Layers.Default,

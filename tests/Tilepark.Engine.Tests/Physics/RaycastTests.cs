@@ -79,16 +79,16 @@ public class RaycastTests
 
     [Theory]
     [InlineData(Layers.All, "road")]
-    [InlineData(1 << Layers.Floor, "floor")]
-    [InlineData(1 << Layers.Road, "road")]
-    [InlineData((1 << Layers.Floor) | (1 << Layers.Road), "road")]
-    [InlineData(1 << Layers.Building, null)]
+    [InlineData(1 << TestLayers.Floor, "floor")]
+    [InlineData(1 << TestLayers.Road, "road")]
+    [InlineData((1 << TestLayers.Floor) | (1 << TestLayers.Road), "road")]
+    [InlineData(1 << TestLayers.Building, null)]
     [InlineData(0, null)]
     public void Layer_mask_chooses_what_the_ray_sees(int mask, string? expected)
     {
         World world = NewWorld();
-        Box(world, Vector3.Zero, new Vector3(1f, 0f, 1f), Layers.Floor, name: "floor");
-        Box(world, new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0f, 1f), Layers.Road, name: "road");
+        Box(world, Vector3.Zero, new Vector3(1f, 0f, 1f), TestLayers.Floor, name: "floor");
+        Box(world, new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0f, 1f), TestLayers.Road, name: "road");
 
         bool hit = world.Physics.Raycast(new Vector3(0f, 1f, 0f), Down, out RaycastHit h, 10f, mask);
 
@@ -257,16 +257,16 @@ public class RaycastTests
         World world = NewWorld();
         for (int x = -40; x < 40; x++)
         {
-            Cell(world, x, 0, Layers.Floor);
+            Cell(world, x, 0, TestLayers.Floor);
         }
-        BoxCollider wall = Box(world, new Vector3(-37f, 1f, -30f), new Vector3(1f, 2f, 1f), Layers.Building, name: "wall");
+        BoxCollider wall = Box(world, new Vector3(-37f, 1f, -30f), new Vector3(1f, 2f, 1f), TestLayers.Building, name: "wall");
 
         var from = new Vector3(37f, 1f, 30f);
         Vector3 dir = Vector3.Normalize(wall.transform.position - from);
 
-        Assert.True(world.Physics.Raycast(from, dir, out RaycastHit hit, float.PositiveInfinity, 1 << Layers.Building));
+        Assert.True(world.Physics.Raycast(from, dir, out RaycastHit hit, float.PositiveInfinity, 1 << TestLayers.Building));
         Assert.Same(wall, hit.collider);
-        Assert.False(world.Physics.Raycast(from, -dir, out _, float.PositiveInfinity, 1 << Layers.Building));
+        Assert.False(world.Physics.Raycast(from, -dir, out _, float.PositiveInfinity, 1 << TestLayers.Building));
     }
 
     [Fact]
@@ -292,7 +292,7 @@ public class RaycastTests
 
         Assert.False(Physics.Raycast(new Vector3(0.5f, 1f, 0.5f), Down, out _));
         first.Step(0.01f);
-        Assert.True(Physics.Raycast(new Vector3(0.5f, 1f, 0.5f), Down, out RaycastHit hit, 2f, 1 << Layers.Floor));
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 1f, 0.5f), Down, out RaycastHit hit, 2f, 1 << TestLayers.Floor));
         Assert.Single(Physics.OverlapSphere(new Vector3(0.5f, 0f, 0.5f), 0.1f));
         Assert.Equal(1f, hit.distance, 5);
         GC.KeepAlive(second);

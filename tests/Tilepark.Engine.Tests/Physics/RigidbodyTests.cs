@@ -70,7 +70,7 @@ public class RigidbodyTests
     public void Falling_crate_lands_once_stays_put_and_sleeps()
     {
         World world = NewWorld();
-        BoxCollider floor = Box(world, Vector3.Zero, new Vector3(10f, 0f, 10f), Layers.Floor, name: "floor");
+        BoxCollider floor = Box(world, Vector3.Zero, new Vector3(10f, 0f, 10f), TestLayers.Floor, name: "floor");
         ContactLog floorLog = floor.gameObject.AddComponent<ContactLog>();
         Rigidbody crate = Body(world, "crate", new Vector3(0f, 3f, 0f), BoxShape(Vector3.One));
         crate.useGravity = true;

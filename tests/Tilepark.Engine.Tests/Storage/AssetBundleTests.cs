@@ -47,7 +47,7 @@ public class AssetBundleTests
     /// <summary>gate (MeshRenderer, Camera, BundleProbe) / flag (TextMesh, inactive) / tip; gate / post.</summary>
     private static GameObject Gate()
     {
-        var gate = new GameObject("gate") { tag = "Entrance", layer = Layers.Decoration };
+        var gate = new GameObject("gate") { tag = "Entrance", layer = TestLayers.Decoration };
         gate.transform.localPosition = new Vector3(1.5f, 0f, -2.25f);
         gate.transform.localRotation = MathUtil.Euler(new Vector3(0f, 33f, 0f));
         var mesh = gate.AddComponent<MeshRenderer>();
@@ -120,7 +120,7 @@ public class AssetBundleTests
         Assert.Same(gate, bundle.LoadAsset("gate"));
         Assert.True(gate.isTemplate);
 
-        Assert.Equal(("Entrance", Layers.Decoration, true), (gate.tag, gate.layer, gate.activeSelf));
+        Assert.Equal(("Entrance", TestLayers.Decoration, true), (gate.tag, gate.layer, gate.activeSelf));
         Assert.Equal(new Vector3(1.5f, 0f, -2.25f), gate.transform.localPosition);
         Assert.Equal(MathUtil.Euler(new Vector3(0f, 33f, 0f)), gate.transform.localRotation);
         Assert.Equal(["flag", "post"], gate.transform.children.Select(c => c.gameObject.name));

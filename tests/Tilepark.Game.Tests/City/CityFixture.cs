@@ -41,7 +41,7 @@ internal sealed class CityFixture
     {
         GameObject tile = f.world.CreateObject(name);
         tile.tag = "Floor";
-        tile.layer = Layers.Floor;
+        tile.layer = GameLayers.Floor;
         tile.transform.position = at;
         tile.transform.localScale = new Vector3(scale, 1f, scale);
         tile.AddComponent<BoxCollider>().size = new Vector3(10f, 0f, 10f);

@@ -92,7 +92,7 @@ public class CatalogueContentTests
         Assert.Equal(Vector3.Zero, center);
         Assert.Equal(new Vector3(10f, 0f, 10f), size);
         Assert.Equal(decoration, flat is MeshCollider);
-        Assert.Equal(b switch { Decoration => Layers.Decoration, Road => Layers.Road, _ => Layers.Building }, root.layer);
+        Assert.Equal(b switch { Decoration => GameLayers.Decoration, Road => GameLayers.Road, _ => GameLayers.Building }, root.layer);
 
         // The label is hidden inside the template and sits above the body.
         Assert.NotNull(b.textTime);

@@ -11,7 +11,7 @@ public class PickVolumeTests
         var f = new GameFixture();
         GameObject ground = f.world.CreateObject("Floor");
         ground.tag = "Floor";
-        ground.layer = Layers.Floor;
+        ground.layer = GameLayers.Floor;
         ground.AddComponent<BoxCollider>().size = new Vector3(10f, 0f, 10f);
 
         GameObject root = f.world.CreateObject("house");

@@ -24,7 +24,7 @@ public class EconomyTests
     {
         GameObject obj = c.world.CreateObject("tree");
         obj.tag = "Building";
-        obj.layer = Layers.Decoration;
+        obj.layer = GameLayers.Decoration;
         obj.transform.position = new Vector3(x, 0.01f, z);
         obj.transform.localScale = new Vector3(0.1f, 1f, 0.1f);
         obj.AddComponent<MeshCollider>().size = new Vector3(10f, 0f, 10f);
