@@ -82,6 +82,22 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public CoroutineRunner Coroutines { get; }
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>
+    /// The world's one instance of a game-side service (a registry, a grid), made on first use.
+    /// It lives as long as the world, so it must keep itself current as objects come and go.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out object? s))
+        {
+            s = new T();
+            _services.Add(typeof(T), s);
+        }
+        return (T)s;
+    }
+
     /// <summary>The name of the scene loaded last, or an empty text before any.</summary>
     public string activeSceneName { get; private set; } = "";
 

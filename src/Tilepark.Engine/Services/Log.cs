@@ -5,6 +5,7 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+    Debug,
 }
 
 /// <summary>Where log lines go besides the log's own recent-lines buffer.</summary>
@@ -31,6 +32,20 @@ public sealed class Log
         }
     }
 
+    /// <summary>
+    /// Debug lines are dropped unless this is on (it is, until a host that cares for speed turns it off). Callers on frequent paths test it first, so the
+    /// text of a dropped line is never built.
+    /// </summary>
+    public bool debugEnabled { get; set; } = true;
+
+    public void Debug(string message)
+    {
+        if (debugEnabled)
+        {
+            Write(LogLevel.Debug, message);
+        }
+    }
+
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -41,6 +56,7 @@ public sealed class Log
         {
             LogLevel.Warning => "[warn] " + message,
             LogLevel.Error => "[error] " + message,
+            LogLevel.Debug => "[debug] " + message,
             _ => "[info] " + message,
         };
         lock (_gate)

@@ -14,7 +14,8 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
-        if (!World.input.GetKeyDown(KeyCode.Escape))
+        // Taken once: the box, a panel or the edit answers, never two of them for one press.
+        if (!World.input.UseKeyDown(KeyCode.Escape))
         {
             return;
         }

@@ -23,7 +23,7 @@ public sealed class BtnActiveOrNot : Component, IClickable
         }
         if (BuildController.instant is { } city)
         {
-            city.dragState = isPanel ? BuildController.DragState.PANEL : BuildController.DragState.CAMERA;
+            city.SetDragState(isPanel ? BuildController.DragState.PANEL : BuildController.DragState.CAMERA);
         }
     }
 }

@@ -126,27 +126,20 @@ public sealed class BtnBuild : Component, IClickable
         {
             return false;
         }
-        BusinessBuilding[] all = World.FindObjectsOfType<BusinessBuilding>();
-        if (all.Length == 0)
-        {
-            return false;
-        }
-        int same = 0;
-        foreach (BusinessBuilding b in all)
-        {
-            if (b.index == index)
-            {
-                same++;
-            }
-        }
-        return same >= maxCount;
+        CityRegistry city = CityRegistry.Of(World);
+        return city.businesses.Count > 0 && city.CountBusinesses(index) >= maxCount;
     }
+
+    /// <summary>What a locked card says when clicked.</summary>
+    public string LockedMessage() => "Unlocks at level " + buildingLevel.ToString(CultureInfo.InvariantCulture) + ".";
 
     /// <summary>Buys the building and puts its preview into the city, ready to be dragged and confirmed.</summary>
     public void OnClick()
     {
         if (isLock)
         {
+            // A card that only looks dead leaves a player guessing; it says when it opens.
+            LabelShortMessage.AddShortMessage(LockedMessage());
             return;
         }
         if (IsMaxCount())
@@ -175,7 +168,7 @@ public sealed class BtnBuild : Component, IClickable
             preview.usingCoin = costCoins;
         }
         city.ShowOpera();
-        city.dragState = BuildController.DragState.CAMERA;
+        city.SetDragState(BuildController.DragState.CAMERA);
         city.uiUpgradeBtn?.SetActive(false);
         MycityController.instant?.OpenMesh();
     }
@@ -192,6 +185,12 @@ public sealed class BtnBuild : Component, IClickable
         Ray ray = cam.ScreenPointToRay(new Vector2(World.screen.width / 2, World.screen.height / 2));
         if (!World.Physics.Raycast(ray.origin, ray.direction, out RaycastHit hit, 10000f, Layers.All))
         {
+            // The middle of the view is over the sea beside the park: the free cell nearest the
+            // point it looks at, so the new building lands in view and not at the park's centre.
+            if (CameraController.instant?.TryGroundPoint(new Vector2(World.screen.width / 2, World.screen.height / 2), out Vector3 look) == true)
+            {
+                return GetNearestMeshCenter(look);
+            }
             return result;
         }
         GameObject hitObj = hit.collider.gameObject;
@@ -204,56 +203,21 @@ public sealed class BtnBuild : Component, IClickable
         return result == Vector3.Zero ? GetMeshCenter(p) : result;
     }
 
-    /// <summary>The free cell of all ground tiles nearest to the point in 3D; (0,0,0) when no cell is free.</summary>
-    public Vector3 GetNearestMeshCenter(Vector3 position)
-    {
-        Vector3 best = Vector3.Zero;
-        float bestDistance = float.PositiveInfinity;
-        foreach (GameObject tile in World.FindGameObjectsWithTag("Floor"))
-        {
-            Floor? floor = tile.GetComponent<Floor>();
-            if (floor == null)
-            {
-                continue;
-            }
-            Vector3 first = GetFmin(tile);
-            float m = floor.meshLength;
-            for (int c = 0; c < floor.width; c++)
-            {
-                for (int r = 0; r < floor.length; r++)
-                {
-                    var cell = new Vector3(first.X + m * c, first.Y, first.Z + m * r);
-                    if (!Check(cell))
-                    {
-                        continue;
-                    }
-                    float distance = Vector3.Distance(position, cell);
-                    if (distance < bestDistance)
-                    {
-                        best = cell;
-                        bestDistance = distance;
-                    }
-                }
-            }
-        }
-        return best;
-    }
+    private Func<Vector3, bool>? _check;
+
+    /// <summary>
+    /// The free cell of all ground tiles nearest to the point in 3D; (0,0,0) when no cell is free.
+    /// The city's cell map walks outward from the point and the free-cell test confirms each
+    /// candidate, so the answer is that of testing every cell, at the cost of a few.
+    /// </summary>
+    public Vector3 GetNearestMeshCenter(Vector3 position) =>
+        CityRegistry.Of(World).grid.NearestFreeCell(position, _check ??= Check);
 
     /// <summary>Centre of a ground tile's first cell.</summary>
-    public Vector3 GetFmin(GameObject tile)
-    {
-        float m = CellSize(tile);
-        Vector3 p = tile.transform.position, s = tile.transform.localScale;
-        return new Vector3(p.X - 5f * s.X + m / 2f, p.Y, p.Z - 5f * s.Z + m / 2f);
-    }
+    public Vector3 GetFmin(GameObject tile) => CityGrid.FirstCell(tile.transform, CellSize(tile));
 
     /// <summary>Centre of a ground tile's last cell.</summary>
-    public Vector3 GetFmax(GameObject tile)
-    {
-        float m = CellSize(tile);
-        Vector3 p = tile.transform.position, s = tile.transform.localScale;
-        return new Vector3(p.X + 5f * s.X - m / 2f, p.Y, p.Z + 5f * s.Z - m / 2f);
-    }
+    public Vector3 GetFmax(GameObject tile) => CityGrid.LastCell(tile.transform, CellSize(tile));
 
     /// <summary>
     /// A loose free-cell test for the first drop: ground of any kind is the first thing a ray
@@ -281,14 +245,14 @@ public sealed class BtnBuild : Component, IClickable
             return Vector3.Zero;
         }
         float m = floor.meshLength;
-        Vector3 p = floor.transform.position, s = floor.transform.localScale;
-        var corner = new Vector3(p.X - 5f * s.X, p.Y, p.Z - 5f * s.Z);
-        World.log.Info("miniPos:" + corner.ToString(null, CultureInfo.InvariantCulture));
-        Vector3 first = corner + new Vector3(m / 2f, 0f, m / 2f);
-        World.log.Info("first:" + first.ToString(null, CultureInfo.InvariantCulture));
-        float kx = MathF.Truncate((position.X - first.X) / m);
-        float kz = MathF.Truncate((position.Z - first.Z) / m);
-        return new Vector3(first.X + m * kx, first.Y, first.Z + m * kz);
+        Vector3 first = CityGrid.FirstCell(floor.transform, m);
+        Log log = World.log;
+        if (log.debugEnabled)
+        {
+            log.Debug("miniPos:" + (first - new Vector3(m / 2f, 0f, m / 2f)).ToString(null, CultureInfo.InvariantCulture));
+            log.Debug("first:" + first.ToString(null, CultureInfo.InvariantCulture));
+        }
+        return CityGrid.SnapDown(position, first, m);
     }
 
     /// <summary>Creates the preview of catalogue entry index over the cell centre d and colours it by its fit.</summary>
@@ -299,17 +263,24 @@ public sealed class BtnBuild : Component, IClickable
         {
             return null;
         }
-        float a = World.FindWithTag("Floor")?.GetComponent<Floor>()?.meshLength ?? BuildController.meshLength;
+        CityGrid grid = CityRegistry.Of(World).grid;
+        float a = grid.tiles.Count > 0 ? grid.tiles[0].meshLength : BuildController.meshLength;
         Vector3 s = template.transform.localScale;
-        int nx = Building.Cells(10f * s.X, a), nz = Building.Cells(10f * s.Z, a);
-        var at = new Vector3(d.X + a * Building.HalfIfEven(nx), d.Y + BuildController.changedY, d.Z + a * Building.HalfIfEven(nz));
+        int nx = CityGrid.Cells(10f * s.X, a), nz = CityGrid.Cells(10f * s.Z, a);
+        var at = new Vector3(d.X + a * CityGrid.HalfIfEven(nx), d.Y + BuildController.changedY, d.Z + a * CityGrid.HalfIfEven(nz));
         GameObject obj = World.Instantiate(template, at, template.transform.rotation);
         SetObjAlpha(obj);
         return obj.GetComponent<Building>();
     }
 
     /// <summary>Runs the building's fit test, which colours it green or red.</summary>
-    public void SetObjAlpha(GameObject obj) => obj.GetComponent<Building>()?.IsEnoughMesh();
+    public void SetObjAlpha(GameObject obj)
+    {
+        if (obj.GetComponent<Building>() is { } b)
+        {
+            b.ShowFit(b.IsEnoughMesh());
+        }
+    }
 
     private static GameObject? Template(int index)
     {

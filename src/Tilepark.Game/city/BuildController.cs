@@ -6,7 +6,7 @@ namespace Tilepark.Game;
 /// The city's controller: the city key, the catalogue, the building being placed or edited,
 /// the drag state that decides who gets touches, and loading and saving the city's buildings.
 /// </summary>
-public sealed class BuildController : Component
+public sealed class BuildController : Component, ISaved
 {
     public const string DefaultPrefName = "scene1";
 
@@ -33,7 +33,8 @@ public sealed class BuildController : Component
     public string prefName = DefaultPrefName;
     public string[] floorNames = { "Floor", "Floor_Water", "Floor_Snow" };
     public Building? currentBuilding;
-    public DragState dragState = DragState.CAMERA;
+    /// <summary>Who gets drags and taps; changed only through <see cref="SetDragState"/>.</summary>
+    public DragState dragState { get; private set; } = DragState.CAMERA;
     public GameObject? uiMain;
     public GameObject? uiOperaCurrent;
     public GameObject[] uiOldBuilding = Array.Empty<GameObject>();
@@ -41,6 +42,9 @@ public sealed class BuildController : Component
     public GameObject? changeBuildingObj;
     public GameObject? changeDecObj;
     public GameObject[] cloudObjs = Array.Empty<GameObject>();
+
+    /// <summary>The running mode's handler of the input route (road laying, balloon aiming, an inside view).</summary>
+    public IGestureHandler? mode;
 
     internal static void ResetStatics()
     {
@@ -66,37 +70,17 @@ public sealed class BuildController : Component
         buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
     }
 
-    private Building? _dragTarget;
-    private Action<Gesture>? _onDragStart, _onDrag, _onDragEnd, _onTap;
+    /// <summary>
+    /// The one place the drag state changes: panels opening and closing, the message box, a new
+    /// preview, the modes. Everything that acts on touches reads it through the input route.
+    /// </summary>
+    public void SetDragState(DragState state) => dragState = state;
 
-    protected override void OnEnable()
-    {
-        // Drags and taps go to the building they started on (its root, through its pick volume).
-        _onDragStart ??= g => _dragTarget = g.pickedObject?.GetComponent<Building>();
-        _onDrag ??= g =>
-        {
-            if (_dragTarget.IsAlive())
-            {
-                _dragTarget!.OnDrag(g.position);
-            }
-        };
-        _onDragEnd ??= _ => _dragTarget = null;
-        _onTap ??= g => g.pickedObject?.GetComponent<Building>()?.OnSimpleTap();
-        GestureSystem gestures = World.gestures;
-        gestures.onDragStart += _onDragStart;
-        gestures.onDrag += _onDrag;
-        gestures.onDragEnd += _onDragEnd;
-        gestures.onSimpleTap += _onTap;
-    }
+    public int saveOrder => SaveRegistry.CityOrder;
 
-    protected override void OnDisable()
-    {
-        GestureSystem gestures = World.gestures;
-        gestures.onDragStart -= _onDragStart;
-        gestures.onDrag -= _onDrag;
-        gestures.onDragEnd -= _onDragEnd;
-        gestures.onSimpleTap -= _onTap;
-    }
+    protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
 
     protected override void Start()
     {
@@ -118,18 +102,8 @@ public sealed class BuildController : Component
     /// <summary>Recreates every saved building of this city.</summary>
     public void Load()
     {
-        string text = World.settings.GetString(prefName, "");
-        if (text == "")
+        if (!StoredRecord.TryLoad(World, prefName, "city save", out List<SaveInfoType>? records))
         {
-            return;
-        }
-        if (!Json.TryFromJson(text, out List<SaveInfoType>? records) || records == null)
-        {
-            // The save cannot be read. Keep it under another key before the next autosave writes
-            // over it, so the player's city is never lost silently.
-            string aside = prefName + "_unreadable_" + TimeController.GetTimeStamp();
-            World.settings.SetString(aside, text);
-            World.log.Warning($"The city save '{prefName}' could not be read; kept it under '{aside}' and started an empty city.");
             return;
         }
         foreach (SaveInfoType? sit in records)
@@ -200,11 +174,12 @@ public sealed class BuildController : Component
     /// <summary>Writes the whole city under the city key.</summary>
     public bool Save()
     {
-        var records = new List<SaveInfoType>();
-        foreach (GameObject obj in World.FindGameObjectsWithTag("Building"))
+        List<Building> all = CityRegistry.Of(World).buildings;
+        var records = new List<SaveInfoType>(all.Count);
+        foreach (Building b in all)
         {
-            Building? b = obj.GetComponent<Building>();
-            if (b != null)
+            // Every placeable template is tagged so; something else carrying a building is not part of the city.
+            if (b.gameObject.tag == "Building")
             {
                 records.Add(new SaveInfoType(b));
             }
@@ -212,6 +187,8 @@ public sealed class BuildController : Component
         World.settings.SetString(prefName, Json.ToJson(records));
         return true;
     }
+
+    void ISaved.Save() => Save();
 
     public void ShowOpera() => uiOperaCurrent?.SetActive(true);
 

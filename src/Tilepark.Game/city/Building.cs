@@ -34,7 +34,7 @@ public sealed class UpgradeInfo
 /// Every placeable thing: identity (catalogue index), state, level and timed upgrade,
 /// construction count-down and the label floating above it.
 /// </summary>
-public partial class Building : Component
+public partial class Building : Component, ITappable
 {
     public string buildingName = "";
 
@@ -73,6 +73,14 @@ public partial class Building : Component
 
     /// <summary>The ground layer mask used by drag rays.</summary>
     public int mask;
+
+    // Where the city's cell map has this building, and the root's version it was marked at.
+    internal CityGrid.CellRect gridCells;
+    internal int gridVersion = -1;
+
+    protected override void OnEnable() => CityRegistry.Of(World).Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).Remove(this);
 
     /// <summary>The per-frame state step; houses, businesses and decorations call it first in their update.</summary>
     public void UpdateUpgrade()
@@ -192,18 +200,20 @@ public partial class Building : Component
 
     // ------------------------------------------------------------------ grid geometry and edit mode
 
-    /// <summary>Footprint cells along a size in units; a hair of slack absorbs float error in scales like 0.3.</summary>
-    internal static int Cells(float units, float m) => (int)(units / m + 1e-4f);
+    internal static int Cells(float units, float m) => CityGrid.Cells(units, m);
+
+    /// <summary>The city's cell size.</summary>
+    private float CellSize => CityRegistry.Of(World).grid is { tiles.Count: > 0 } g ? g.cellSize : BuildController.meshLength;
 
     /// <summary>Facing along z: the x part of the forward direction is at most 0.1.</summary>
-    public bool IsWorld() => MathF.Abs(transform.forward.X) <= 0.1f;
+    public bool IsWorld() => CityGrid.FacesZ(transform);
 
     /// <summary>Centre of the footprint's first cell (lowest x and z).</summary>
     public Vector3 GetWorldMin()
     {
         Vector3 s = transform.localScale;
         Vector3 pos = transform.position;
-        float m = BuildController.meshLength;
+        float m = CellSize;
         float hx = 10f * s.X / 2f, hz = 10f * s.Z / 2f;
         return IsWorld()
             ? new Vector3(pos.X - hx + m / 2f, pos.Y, pos.Z - hz + m / 2f)
@@ -224,7 +234,7 @@ public partial class Building : Component
     /// <summary>Does the whole footprint fit where the building stands; colours it green or red.</summary>
     public bool IsEnoughMesh()
     {
-        float m = BuildController.meshLength;
+        float m = CellSize;
         Vector3 s = transform.localScale;
         width = Cells(10f * s.X, m);
         length = Cells(10f * s.Z, m);
@@ -248,6 +258,89 @@ public partial class Building : Component
         return true;
     }
 
+    /// <summary>Why a footprint does not fit, in the order a player would look for the cause.</summary>
+    public enum FitProblem
+    {
+        None,
+        Taken,
+        ForSale,
+        WrongGround,
+        OffGround,
+    }
+
+    /// <summary>
+    /// Tests every footprint cell as the fit test does and tells the worst reason any fails; the
+    /// failing cells' centres go into the list when one is given.
+    /// </summary>
+    public FitProblem ExplainFit(List<Vector3>? badCells = null)
+    {
+        badCells?.Clear();
+        float m = CellSize;
+        Vector3 s = transform.localScale;
+        int w = Cells(10f * s.X, m), l = Cells(10f * s.Z, m);
+        Vector3 min = GetWorldMin();
+        bool facingZ = IsWorld();
+        FitProblem worst = FitProblem.None;
+        for (int col = 0; col < w; col++)
+        {
+            for (int row = 0; row < l; row++)
+            {
+                Vector3 cell = facingZ
+                    ? new Vector3(min.X + m * col, min.Y, min.Z + m * row)
+                    : new Vector3(min.X + m * row, min.Y, min.Z + m * col);
+                FitProblem p = CellProblem(cell);
+                if (p != FitProblem.None)
+                {
+                    badCells?.Add(cell);
+                    worst = (FitProblem)Math.Max((int)worst, (int)p);
+                }
+            }
+        }
+        return worst;
+    }
+
+    private FitProblem CellProblem(Vector3 v)
+    {
+        if (!World.Physics.Raycast(new Vector3(v.X, v.Y - 0.001f, v.Z), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
+        {
+            return FitProblem.OffGround;
+        }
+        GameObject first = hit.collider.gameObject;
+        if (first.tag == "Floor")
+        {
+            return floorNamelst.Contains(first.name, StringComparison.Ordinal) ? FitProblem.None : FitProblem.WrongGround;
+        }
+        return first.GetComponent<FloorLocker>() != null ? FitProblem.ForSale : FitProblem.Taken;
+    }
+
+    /// <summary>The short message that says why a building cannot be put down.</summary>
+    public static string FitMessage(FitProblem p) => p switch
+    {
+        FitProblem.Taken => "A cell is taken: move it onto free ground.",
+        FitProblem.ForSale => "That land is for sale: buy the plot first.",
+        FitProblem.WrongGround => "It cannot stand on that ground.",
+        FitProblem.OffGround => "Part of it is off the ground.",
+        _ => "",
+    };
+
+    /// <summary>Marks the cells that do not fit while the building is red; clears them once it fits.</summary>
+    internal void ShowFit(bool fits)
+    {
+        FootprintMarks? marks = CityRegistry.Of(World).marks;
+        if (marks == null)
+        {
+            return;
+        }
+        if (fits)
+        {
+            marks.Clear();
+        }
+        else
+        {
+            marks.Show(this);
+        }
+    }
+
     /// <summary>The same fit test, for road laying.</summary>
     public bool SetAlphaMat() => IsEnoughMesh();
 
@@ -264,23 +357,10 @@ public partial class Building : Component
         {
             return Vector3.Zero;
         }
-        float m = floor.meshLength;
-        Vector3 first = FirstCell(floor.transform, m);
-        float k = MathF.Round((position.X - first.X) / m, MidpointRounding.ToEven);
-        float l = MathF.Round((position.Z - first.Z) / m, MidpointRounding.ToEven);
-        return new Vector3(first.X + m * k, first.Y, first.Z + m * l);
+        return CityGrid.SnapNearest(position, CityGrid.FirstCell(floor.transform, floor.meshLength), floor.meshLength);
     }
 
-    /// <summary>Centre of a ground tile's first cell.</summary>
-    internal static Vector3 FirstCell(Transform tile, float m)
-    {
-        Vector3 p = tile.position;
-        Vector3 s = tile.localScale;
-        return new Vector3(p.X - 5f * s.X + m / 2f, p.Y, p.Z - 5f * s.Z + m / 2f);
-    }
-
-    /// <summary>Half a cell for an even count of cells, none for an odd one.</summary>
-    internal static float HalfIfEven(int n) => n % 2 == 0 ? 0.5f : 0f;
+    internal static float HalfIfEven(int n) => CityGrid.HalfIfEven(n);
 
     /// <summary>Moves the edited building so its footprint lies on the cells under the point, then colours it.</summary>
     public void SetPosition(Vector3 position)
@@ -290,13 +370,10 @@ public partial class Building : Component
         {
             return;
         }
-        float m = BuildController.meshLength;
-        Vector3 s = transform.localScale;
-        int alongX = Cells(10f * s.X, m), alongZ = Cells(10f * s.Z, m);
-        int nx = IsWorld() ? alongX : alongZ;
-        int nz = IsWorld() ? alongZ : alongX;
+        float m = CellSize;
+        (int nx, int nz) = CityGrid.Span(transform, m);
         transform.position = new Vector3(c.X + m * HalfIfEven(nx), c.Y + 0.02f, c.Z + m * HalfIfEven(nz));
-        IsEnoughMesh();
+        ShowFit(IsEnoughMesh());
     }
 
     /// <summary>A drag on this building: it follows the finger over the ground while in edit mode.</summary>
@@ -317,6 +394,12 @@ public partial class Building : Component
         {
             SetPosition(hit.point);
         }
+    }
+
+    bool ITappable.OnTap(in Gesture g)
+    {
+        OnSimpleTap();
+        return true;
     }
 
     /// <summary>A tap on this building: select it for editing when nothing else is being edited.</summary>
@@ -369,7 +452,7 @@ public partial class Building : Component
     {
         Vector3 p = transform.position;
         Vector3 s = transform.localScale;
-        float m = BuildController.meshLength;
+        float m = CellSize;
         bool evenX = Cells(10f * s.X, 1f) % 2 == 0;
         bool evenZ = Cells(10f * s.Z, 1f) % 2 == 0;
         if (IsWorld())
@@ -382,6 +465,7 @@ public partial class Building : Component
     /// <summary>Undoes an edit: back to the remembered pose, out of edit mode.</summary>
     public void ResetObj()
     {
+        CityRegistry.Of(World).marks?.Clear();
         transform.position = prePosition;
         transform.rotation = preRot;
         SetConstantOff();

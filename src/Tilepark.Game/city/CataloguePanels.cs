@@ -219,7 +219,7 @@ internal static class ButtonList
         }
         if (BuildController.instant != null)
         {
-            BuildController.instant.dragState = isPanel ? BuildController.DragState.PANEL : BuildController.DragState.CAMERA;
+            BuildController.instant.SetDragState(isPanel ? BuildController.DragState.PANEL : BuildController.DragState.CAMERA);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tilepark.Engine;
 
 namespace Tilepark.Game;
@@ -18,8 +19,12 @@ public sealed class BtnYes : Component, IClickable
         }
         if (!b.IsEnoughMesh())
         {
+            // Say why, and show where: the cells in the way turn red.
+            LabelShortMessage.AddShortMessage(Building.FitMessage(b.ExplainFit()));
+            b.ShowFit(false);
             return;
         }
+        CityRegistry.Of(World).marks?.Clear();
         b.SetConstantOff();
         b.SetOnY();
         if (b.stat is BuildingState.NEW or BuildingState.BUILDING)
@@ -90,6 +95,7 @@ public sealed class BtnCancel : Component, IClickable
 
     internal static void EndEdit(BuildController city)
     {
+        CityRegistry.Of(city.world!).marks?.Clear();
         city.currentBuilding = null;
         city.uiOperaCurrent?.SetActive(false);
         city.uiMain?.SetActive(true);
@@ -98,17 +104,43 @@ public sealed class BtnCancel : Component, IClickable
     }
 }
 
-/// <summary>Demolishes the building being edited, without refund.</summary>
+/// <summary>Demolishes the building being edited, without refund, once the player says yes.</summary>
 public sealed class BtnCancelOld : Component, IClickable
 {
+    private bool _asking;
+
     public void OnClick()
     {
         BuildController? city = BuildController.instant;
         Building? b = city?.currentBuilding;
-        if (city == null || b == null)
+        if (city == null || b == null || _asking)
         {
             return;
         }
+        Tankuang? box = MycityController.instant?.tankuang;
+        if (box == null)
+        {
+            Demolish(city, b);
+            return;
+        }
+        StartCoroutine(Ask(box, city, b));
+    }
+
+    private IEnumerator Ask(Tankuang box, BuildController city, Building b)
+    {
+        _asking = true;
+        string name = b.buildingName.Length > 0 ? b.buildingName : "this building";
+        var tb = new TBool("Demolish " + name + "? No coins come back.");
+        yield return box.MsgBox(tb);
+        _asking = false;
+        if (tb.isYes && b.IsAlive() && city.currentBuilding == b)
+        {
+            Demolish(city, b);
+        }
+    }
+
+    private void Demolish(BuildController city, Building b)
+    {
         PopulationManager? pool = CoinController.instant?.populationManager;
         switch (b)
         {
@@ -146,7 +178,7 @@ public sealed class BtnRot : Component, IClickable
             t.RotateWorld(System.Numerics.Vector3.UnitY, rotAngle);
         }
         b.RefreshTextForward();
-        b.IsEnoughMesh();
+        b.ShowFit(b.IsEnoughMesh());
     }
 }
 

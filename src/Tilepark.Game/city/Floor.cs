@@ -10,4 +10,9 @@ public sealed class Floor : Component
     public float length = 10f;
 
     protected override void Awake() => BuildController.meshLength = meshLength;
+
+    // The city's own grid takes its cell size from its tiles, so another city's ground never changes it.
+    protected override void OnEnable() => CityRegistry.Of(World).grid.AddTile(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).grid.RemoveTile(this);
 }

@@ -5,29 +5,40 @@ using Tilepark.Engine;
 namespace Tilepark.Game;
 
 /// <summary>A plot of land that keeps buildings off until it is bought.</summary>
-public sealed class FloorLocker : Component
+public sealed class FloorLocker : Component, ITappable
 {
     public int costcoins = 10;
     public string no = "";
 
-    private Action<Gesture>? _onTap;
     private bool _asking;
+
+    // Where the city's cell map has this plot while it keeps buildings off.
+    internal CityGrid.CellRect gridCells;
 
     private string key => (BuildController.instant?.prefName ?? BuildController.DefaultPrefName) + "FloorLocker" + no;
 
     protected override void OnEnable()
     {
-        _onTap ??= g =>
-        {
-            if (g.pickedObject == gameObject && !_asking)
-            {
-                StartCoroutine(OnClick());
-            }
-        };
-        World.gestures.onSimpleTap += _onTap;
+        CityRegistry city = CityRegistry.Of(World);
+        city.plots.Add(this);
+        city.grid.Block(this);
     }
 
-    protected override void OnDisable() => World.gestures.onSimpleTap -= _onTap;
+    protected override void OnDisable()
+    {
+        CityRegistry city = CityRegistry.Of(World);
+        city.plots.Remove(this);
+        city.grid.Unblock(this);
+    }
+
+    public bool OnTap(in Gesture g)
+    {
+        if (!_asking)
+        {
+            StartCoroutine(OnClick());
+        }
+        return true;
+    }
 
     protected override void Start()
     {
@@ -61,6 +72,8 @@ public sealed class FloorLocker : Component
         if (tb.isYes && CoinController.UseCoins(costcoins))
         {
             World.log.Info("买地成功");
+            // Stored with the plot, so a quit before the next autosave cannot give the coins back.
+            CoinController.StoreCoins(World);
             World.settings.SetString(key, "Y");
             gameObject.SetActive(false);
         }

@@ -16,7 +16,6 @@ public sealed class MycityController : Component
     public GameObject[] tuoluoyis = Array.Empty<GameObject>();
     public Tankuang? tankuang;
 
-    private readonly List<Building> _buildings = new();
     private int _shownBuildings = -1, _shownRoads = -1, _shownDec = -1;
 
     protected override void Start()
@@ -67,40 +66,20 @@ public sealed class MycityController : Component
 
     public void RefrshCounts()
     {
-        // One pass over the buildings: roads and decorations are buildings too.
-        World.FindObjectsOfType(_buildings);
-        int roads = 0, decorations = 0;
-        foreach (Building b in _buildings)
-        {
-            if (b is Road)
-            {
-                roads++;
-            }
-            else if (b is Decoration)
-            {
-                decorations++;
-            }
-        }
-        Labels.ShowNumber(labelRoads, roads, ref _shownRoads);
-        Labels.ShowNumber(labelDec, decorations, ref _shownDec);
-        Labels.ShowNumber(labelBuildings, _buildings.Count - roads - decorations, ref _shownBuildings);
+        CityRegistry city = CityRegistry.Of(World);
+        Labels.ShowNumber(labelRoads, city.roads.Count, ref _shownRoads);
+        Labels.ShowNumber(labelDec, city.decorations.Count, ref _shownDec);
+        Labels.ShowNumber(labelBuildings, city.facilityCount, ref _shownBuildings);
     }
 
-
-    /// <summary>Camera, city, coins with experience and population, clock: in that order.</summary>
-    public void SaveAll()
-    {
-        CameraController.instant?.Save();
-        BuildController.instant?.Save();
-        CoinController.instant?.Save();
-        TimeController.instant?.Save();
-    }
+    /// <summary>Camera, city, coins with experience and population, clock (and tasks): each saved thing in its order.</summary>
+    public void SaveAll() => CityRegistry.Of(World).saves.SaveAll();
 
     /// <summary>Collects the tax of every business building at once.</summary>
     public void Reward()
     {
-        BusinessBuilding[] all = World.FindObjectsOfType<BusinessBuilding>();
-        if (all.Length == 0)
+        List<BusinessBuilding> all = CityRegistry.Of(World).businesses;
+        if (all.Count == 0)
         {
             return;
         }

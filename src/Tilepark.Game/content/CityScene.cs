@@ -107,6 +107,8 @@ public static class CityScene
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
+        controllers.AddComponent<FootprintMarks>();
+        CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
         {
             tankuang = hud.box,

@@ -28,7 +28,9 @@ public sealed class Hud
         hud.main = world.CreateObject("MainUI", canvas.transform);
         Transform main = hud.main.transform;
 
-        Sprite left = Ui.Panel(main, "Stats", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(560f, 56f));
+        // The balance stays in sight while a building is placed or a question is asked: it lives beside
+        // the main HUD, not in it.
+        Sprite left = Ui.Panel(canvas.transform, "Stats", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(560f, 56f));
         hud.level = Stat(left.transform, "star", Color.white, 0, "Level", 92f);
         hud.coins = Stat(left.transform, "coin", Color.white, 100, "Coins", 150f);
         hud.population = Stat(left.transform, "people", Color.FromHex("#9ED0FF"), 258, "Population", 110f);

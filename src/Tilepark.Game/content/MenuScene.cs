@@ -59,6 +59,9 @@ public static class MenuScene
         {
             BuildIsland(world, island, box);
         }
+        var route = new InputRoute();
+        world.CreateObject("Input").AddComponent(route);
+        route.Then(new MessageBoxGate { box = box }).Then(new TapPicking());
     }
 
     private static void BuildIsland(World world, Island island, Tankuang box)

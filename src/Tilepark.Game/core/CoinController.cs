@@ -3,7 +3,7 @@ using Tilepark.Engine;
 namespace Tilepark.Game;
 
 /// <summary>Coins, experience and the level table; the HUD's level, coin and population labels.</summary>
-public sealed class CoinController : Component
+public sealed class CoinController : Component, ISaved
 {
     public const string CoinsKey = "coins";
     public const string ExpKey = "exp";
@@ -107,8 +107,7 @@ public sealed class CoinController : Component
 
     public void Save()
     {
-        World.settings.SetInt(CoinsKey, coins);
-        World.settings.SetInt(ExpKey, exp);
+        StoreCoins(World);
         if (IsTravel)
         {
             World.settings.SetString(populationKey, Json.ToJson(populationManager));
@@ -117,25 +116,26 @@ public sealed class CoinController : Component
 
     public void Load()
     {
-        if (!IsTravel)
-        {
-            return;
-        }
-        string key = populationKey;
-        string text = World.settings.GetString(key, "");
-        if (text == "")
-        {
-            return;
-        }
-        if (Json.TryFromJson(text, out PopulationManager? stored) && stored != null)
+        if (IsTravel && StoredRecord.TryLoad(World, populationKey, "population record", out PopulationManager? stored))
         {
             populationManager = stored;
-            return;
         }
-        // Keep what could not be read, so the next save does not destroy it.
-        string aside = key + "_unreadable_" + TimeController.GetTimeStamp();
-        World.settings.SetString(aside, text);
-        World.log.Warning($"The population record under '{key}' could not be read; kept it under '{aside}' and started with the scene's record.");
+    }
+
+    public int saveOrder => SaveRegistry.CoinsOrder;
+
+    protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
+
+    /// <summary>
+    /// Stores coins and experience at once, for spending that must not come back after a restart
+    /// (a plot or an island bought), also where no coin controller is running.
+    /// </summary>
+    public static void StoreCoins(World world)
+    {
+        world.settings.SetInt(CoinsKey, coins);
+        world.settings.SetInt(ExpKey, exp);
     }
 
     protected override void Update()

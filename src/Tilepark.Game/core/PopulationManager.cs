@@ -28,8 +28,6 @@ public sealed class PopulationManager
     public void AddRemain(int count) => remain += count;
     public void RemoveRemain(int count) => remain -= count;
 
-    private static readonly List<BusinessBuilding> Scratch = new();
-
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds FiveSeconds = new(5f);
 
@@ -44,8 +42,9 @@ public sealed class PopulationManager
         World world = GameWorld.current;
         var houses = new List<HouseBuilding>();
         var businesses = new List<BusinessBuilding>();
-        world.FindObjectsOfType(houses);
-        world.FindObjectsOfType(businesses);
+        CityRegistry city = CityRegistry.Of(world);
+        houses.AddRange(city.houses);
+        businesses.AddRange(city.businesses);
         int i = 0, j = 0;
         yield return OneSecond;
         while (true)
@@ -60,7 +59,8 @@ public sealed class PopulationManager
             }
             else
             {
-                world.FindObjectsOfType(houses);
+                houses.Clear();
+                houses.AddRange(city.houses);
                 i = 0;
             }
             yield return OneSecond;
@@ -75,7 +75,8 @@ public sealed class PopulationManager
             }
             else
             {
-                world.FindObjectsOfType(businesses);
+                businesses.Clear();
+                businesses.AddRange(city.businesses);
                 j = 0;
             }
             yield return OneSecond;
@@ -85,9 +86,8 @@ public sealed class PopulationManager
     /// <summary>Workers employed over all live business buildings; re-synchronises <see cref="remain"/>.</summary>
     public int GetInBusiness()
     {
-        GameWorld.current.FindObjectsOfType(Scratch);
         int sum = 0;
-        foreach (BusinessBuilding b in Scratch)
+        foreach (BusinessBuilding b in CityRegistry.Of(GameWorld.current).businesses)
         {
             sum += b.currentPopulation;
         }
@@ -98,9 +98,8 @@ public sealed class PopulationManager
     /// <summary>Jobs of working business buildings (finished or upgrading).</summary>
     public int GetNeed()
     {
-        GameWorld.current.FindObjectsOfType(Scratch);
         int sum = 0;
-        foreach (BusinessBuilding b in Scratch)
+        foreach (BusinessBuilding b in CityRegistry.Of(GameWorld.current).businesses)
         {
             if (b.stat is BuildingState.OLD or BuildingState.UPGRADING)
             {

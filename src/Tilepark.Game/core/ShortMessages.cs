@@ -105,16 +105,29 @@ public sealed class Tankuang : Component
 
     public bool GetIsOk() => isOk;
 
+    private bool _hidMain;
+
+    /// <summary>Escape (the back key) answers no, whichever screen the box is on.</summary>
+    protected override void Update()
+    {
+        if (World.input.UseKeyDown(KeyCode.Escape))
+        {
+            SetNo();
+        }
+    }
+
     protected override void OnEnable()
     {
         if (BuildController.instant != null)
         {
             preDragState = BuildController.instant.dragState;
-            BuildController.instant.dragState = BuildController.DragState.PANEL;
+            BuildController.instant.SetDragState(BuildController.DragState.PANEL);
         }
-        if (mainUiObj != null && mainUiObj.activeSelf)
+        // Only what this box hid comes back when it closes: the HUD hidden for an edit stays hidden.
+        _hidMain = mainUiObj != null && mainUiObj.activeSelf;
+        if (_hidMain)
         {
-            mainUiObj.SetActive(false);
+            mainUiObj!.SetActive(false);
         }
     }
 
@@ -122,11 +135,12 @@ public sealed class Tankuang : Component
     {
         if (BuildController.instant != null)
         {
-            BuildController.instant.dragState = preDragState;
+            BuildController.instant.SetDragState(preDragState);
         }
-        if (mainUiObj != null && !mainUiObj.activeSelf)
+        if (_hidMain && mainUiObj != null && !mainUiObj.activeSelf)
         {
             mainUiObj.SetActive(true);
         }
+        _hidMain = false;
     }
 }

@@ -4,7 +4,7 @@ using Tilepark.Engine;
 namespace Tilepark.Game;
 
 /// <summary>The play-time clock, clock texts of count-downs, and the time stamp of saved records.</summary>
-public sealed class TimeController : Component
+public sealed class TimeController : Component, ISaved
 {
     public const string Key = "currentTime";
 
@@ -51,6 +51,12 @@ public sealed class TimeController : Component
     }
 
     public void Save() => World.settings.SetFloat(Key, currentTime);
+
+    public int saveOrder => SaveRegistry.ClockOrder;
+
+    protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
 
     /// <summary>Clock text of a number of seconds: "45", "03:07", "01:00:05".</summary>
     public static string FloatToTime(float time)

@@ -83,12 +83,19 @@ public class BusinessBuilding : Building
         {
             _overlap = new Collider[_overlap.Length * 2];
         }
-        World.log.Info("ds.Length:" + n.ToString(CultureInfo.InvariantCulture));
+        Log log = World.log;
+        if (log.debugEnabled)
+        {
+            log.Debug("ds.Length:" + n.ToString(CultureInfo.InvariantCulture));
+        }
         for (int i = 0; i < n; i++)
         {
             if (_overlap[i] is MeshCollider mc && mc.GetComponent<Decoration>() is { } d)
             {
-                World.log.Info("zhuangshi:" + mc.gameObject.name);
+                if (log.debugEnabled)
+                {
+                    log.Debug("zhuangshi:" + mc.gameObject.name);
+                }
                 joy += d.GetCurrentJoy();
             }
             _overlap[i] = null!;

@@ -52,7 +52,7 @@ public sealed class OperaBusiness : Component
 
     protected override void OnDisable()
     {
-        World.log.Info("disabel");
+        World.log.Debug("disabel");
         houseInfoShow?.gameObject.SetActive(false);
         decorationInfoShow?.gameObject.SetActive(false);
         businessInfoObj?.SetActive(false);
@@ -196,8 +196,8 @@ public sealed class BtnGetTaxs : Component, IClickable
 {
     public void OnClick()
     {
-        BusinessBuilding[] all = World.FindObjectsOfType<BusinessBuilding>();
-        if (all.Length == 0)
+        List<BusinessBuilding> all = CityRegistry.Of(World).businesses;
+        if (all.Count == 0)
         {
             LabelShortMessage.AddShortMessage("You don't have a commercial building!");
             return;

@@ -5,7 +5,7 @@ using Tilepark.Engine;
 namespace Tilepark.Game;
 
 /// <summary>An island on the map: opens its city, or first asks to buy it.</summary>
-public sealed class IslandClick : Component, IClickable
+public sealed class IslandClick : Component, IClickable, ITappable
 {
     public string nextScene = "";
     public bool isLock = true;
@@ -15,24 +15,15 @@ public sealed class IslandClick : Component, IClickable
     public Tankuang? tankuang;
     public bool isOk;
 
-    private Action<Gesture>? _onTap;
     private bool _busy;
 
     private string key => nextScene + "lock";
 
-    protected override void OnEnable()
+    public bool OnTap(in Gesture g)
     {
-        _onTap ??= g =>
-        {
-            if (g.pickedObject == gameObject)
-            {
-                OnClick();
-            }
-        };
-        World.gestures.onSimpleTap += _onTap;
+        OnClick();
+        return true;
     }
-
-    protected override void OnDisable() => World.gestures.onSimpleTap -= _onTap;
 
     protected override void Start()
     {
@@ -78,6 +69,9 @@ public sealed class IslandClick : Component, IClickable
         }
         if (CoinController.UseCoins(coins))
         {
+            // The island and the coins paid for it are stored together: entering it at once
+            // (the map's own save comes later) must not bring the coins back.
+            CoinController.StoreCoins(World);
             World.settings.SetString(key, "Y");
             UnLock();
         }

@@ -6,7 +6,7 @@ namespace Tilepark.Game;
 /// Receives the city's game events for the tasks. The tasks themselves arrive with their own
 /// work; until then the manager only records what it heard.
 /// </summary>
-public sealed class TaskManager : Component
+public sealed class TaskManager : Component, ISaved
 {
     public static TaskManager? instant;
 
@@ -32,6 +32,12 @@ public sealed class TaskManager : Component
     public void Save()
     {
     }
+
+    public int saveOrder => SaveRegistry.TasksOrder;
+
+    protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
 }
 
 /// <summary>The daily planting task's class-wide list of catalogue indexes that count as trees.</summary>

@@ -53,7 +53,7 @@ public class BuildButtonTests
         }
         s.c.city.changeBuildingObj = panel[0];
         s.c.city.changeDecObj = panel[1];
-        s.c.city.dragState = BuildController.DragState.PANEL;
+        s.c.city.SetDragState(BuildController.DragState.PANEL);
 
         s.btn.OnClick();
 
@@ -176,7 +176,7 @@ public class BuildButtonTests
     }
 
     [Fact]
-    public void Too_few_coins_or_a_lock_create_nothing()
+    public void Too_few_coins_or_a_lock_create_nothing_and_say_why()
     {
         var s = new Shop(Template<HouseBuilding>(), new Vector3(1.2f, 0f, -3.9f), cost: 10001);
         s.btn.OnClick();
@@ -187,7 +187,7 @@ public class BuildButtonTests
         LabelShortMessage.messages.Clear();
         s.btn.SetInitParameter(Index, 100, true, "b3", 5, -1);
         s.btn.OnClick();
-        Assert.Empty(LabelShortMessage.messages);
+        Assert.Equal(new[] { "Unlocks at level 5." }, LabelShortMessage.messages);
         Assert.Null(s.c.city.currentBuilding);
         Assert.Equal(10000, CoinController.coins);
     }

@@ -82,9 +82,9 @@ public class CameraTests
     {
         (CityFixture c, CameraController cc, Camera cam) = Rig(10f);
         Vector3 start = cam.transform.position;
-        c.city.dragState = BuildController.DragState.PANEL;
+        c.city.SetDragState(BuildController.DragState.PANEL);
         cc.DragMove(new Vector2(-30f, 0f));
-        c.city.dragState = BuildController.DragState.CAMERA;
+        c.city.SetDragState(BuildController.DragState.CAMERA);
         cc.OnStart2Fingers();
         cc.DragMove(new Vector2(-30f, 0f));
         cc.OnEnd2Fingers();

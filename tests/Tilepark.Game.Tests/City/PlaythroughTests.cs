@@ -151,6 +151,8 @@ public class PlaythroughTests : IDisposable
         // Demolish it.
         Press(OnScreen(back.transform.position + new Vector3(0f, 0.4f, 0f)));
         Click("Demolish");
+        Assert.Single(_world.FindObjectsOfType<HouseBuilding>());
+        Click("Yes");
         Steps(1);
         Assert.Empty(_world.FindObjectsOfType<HouseBuilding>());
     }

@@ -154,7 +154,7 @@ public class CoinAndMessageTests
     {
         var f = new GameFixture();
         var city = f.Add<BuildController>("city");
-        city.dragState = BuildController.DragState.ROAD;
+        city.SetDragState(BuildController.DragState.ROAD);
         GameObject hud = f.world.CreateObject("hud");
         GameObject boxObj = f.world.CreateObject("box");
         var box = boxObj.AddComponent<Tankuang>();

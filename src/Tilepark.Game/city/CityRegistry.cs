@@ -1,0 +1,138 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>
+/// What a city holds, kept as things come and go so that nothing walks every object: its
+/// buildings by kind, its ground tiles with the cell grid over them, its plots for sale, and
+/// the records it saves.
+/// </summary>
+/// <remarks>
+/// One per world. Buildings join when they become active and leave when they go inactive or are
+/// destroyed, which is exactly the set the scene's find-all queries used to return; lists keep
+/// the order in which things joined, the creation order for everything a scene builds.
+/// </remarks>
+public sealed class CityRegistry
+{
+    public readonly List<Building> buildings = new();
+    public readonly List<HouseBuilding> houses = new();
+    public readonly List<BusinessBuilding> businesses = new();
+    public readonly List<Decoration> decorations = new();
+    public readonly List<Road> roads = new();
+    public readonly List<FloorLocker> plots = new();
+    public readonly CityGrid grid = new();
+    public readonly SaveRegistry saves = new();
+
+    /// <summary>The red marks over cells that do not fit, where the scene has them.</summary>
+    public FootprintMarks? marks;
+
+    public static CityRegistry Of(World world) => world.Service<CityRegistry>();
+
+    /// <summary>Buildings other than roads and decorations, as the HUD counts them.</summary>
+    public int facilityCount => buildings.Count - roads.Count - decorations.Count;
+
+    internal void Add(Building b)
+    {
+        buildings.Add(b);
+        switch (b)
+        {
+            case HouseBuilding h:
+                houses.Add(h);
+                break;
+            case BusinessBuilding s:
+                businesses.Add(s);
+                break;
+            case Decoration d:
+                decorations.Add(d);
+                break;
+            case Road r:
+                roads.Add(r);
+                break;
+        }
+        grid.Occupy(b);
+    }
+
+    internal void Remove(Building b)
+    {
+        grid.Vacate(b);
+        buildings.Remove(b);
+        switch (b)
+        {
+            case HouseBuilding h:
+                houses.Remove(h);
+                break;
+            case BusinessBuilding s:
+                businesses.Remove(s);
+                break;
+            case Decoration d:
+                decorations.Remove(d);
+                break;
+            case Road r:
+                roads.Remove(r);
+                break;
+        }
+    }
+
+    /// <summary>How many business buildings of one catalogue index stand in the city.</summary>
+    public int CountBusinesses(int index)
+    {
+        int n = 0;
+        foreach (BusinessBuilding b in businesses)
+        {
+            if (b.index == index)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}
+
+/// <summary>Something the city writes to the stored settings at every autosave, at quit and before leaving.</summary>
+public interface ISaved
+{
+    /// <summary>Lower runs first: the camera, the city, coins with experience and population, the clock, the tasks.</summary>
+    int saveOrder { get; }
+
+    void Save();
+}
+
+/// <summary>The saved things of a city, run in their declared order.</summary>
+public sealed class SaveRegistry
+{
+    public const int CameraOrder = 0;
+    public const int CityOrder = 1;
+    public const int CoinsOrder = 2;
+    public const int ClockOrder = 3;
+    public const int TasksOrder = 4;
+
+    private readonly List<ISaved> _saved = new();
+
+    public IReadOnlyList<ISaved> saved => _saved;
+
+    /// <summary>Adds a saved thing after those of a lower or equal order.</summary>
+    public void Add(ISaved s)
+    {
+        if (_saved.Contains(s))
+        {
+            return;
+        }
+        int at = _saved.Count;
+        while (at > 0 && _saved[at - 1].saveOrder > s.saveOrder)
+        {
+            at--;
+        }
+        _saved.Insert(at, s);
+    }
+
+    public void Remove(ISaved s) => _saved.Remove(s);
+
+    public void SaveAll()
+    {
+        // A copy is not needed: saving never adds or removes saved things.
+        for (int i = 0; i < _saved.Count; i++)
+        {
+            _saved[i].Save();
+        }
+    }
+}
