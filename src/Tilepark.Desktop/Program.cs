@@ -87,6 +87,7 @@ internal sealed class Host : IDisposable
         });
         world.gestures.dragStepPixels = InputBridge.DragStepPixels;
         log.Info($"{GameInfo.Title} starting; data folder {dataFolder}");
+        GameState.ResetAll();
         GameSetup.Register(world);
 
         ConfigFlags flags = ConfigFlags.ResizableWindow | (options.msaa ? ConfigFlags.Msaa4xHint : 0);

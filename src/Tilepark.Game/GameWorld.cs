@@ -25,5 +25,6 @@ public static class GameState
         MycityController.instant = null;
         CameraController.instant = null;
         TaskManager.instant = null;
+        TaskDayPlant.Reset();
     }
 }

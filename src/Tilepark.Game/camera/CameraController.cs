@@ -12,7 +12,7 @@ namespace Tilepark.Game;
 /// </summary>
 public sealed class CameraController : Component, ISaved, IGestureHandler
 {
-    public static CameraController? instant;
+    [ThreadStatic] public static CameraController? instant;
 
     /// <summary>The height band of the zoom: pinching in stops above the top, out below the bottom.</summary>
     public const float TopHeight = 26.56f;

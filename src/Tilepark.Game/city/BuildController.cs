@@ -18,16 +18,18 @@ public sealed class BuildController : Component, ISaved
         VR = 3,
     }
 
-    public static BuildController? instant;
+    [ThreadStatic] public static BuildController? instant;
 
     /// <summary>The building catalogue: slot i holds the template of catalogue index i, or null.</summary>
-    public static GameObject?[]? static_buildings;
+    [ThreadStatic] public static GameObject?[]? static_buildings;
 
-    public static float meshLength = 1f;
-    public static float changedY = 0.02f;
-    public static float onY = 0.01f;
-    public static float shotDis = 1f;
-    public static bool ShowAllLevel;
+    // Class-wide values live per thread, so that separate games (the tests) can run side by side;
+    // GameState.ResetAll gives them their starting values.
+    [ThreadStatic] public static float meshLength;
+    [ThreadStatic] public static float changedY;
+    [ThreadStatic] public static float onY;
+    [ThreadStatic] public static float shotDis;
+    [ThreadStatic] public static bool ShowAllLevel;
 
     public GameObject?[] buildings = Array.Empty<GameObject?>();
     public string prefName = DefaultPrefName;

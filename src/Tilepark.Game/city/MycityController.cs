@@ -5,7 +5,7 @@ namespace Tilepark.Game;
 /// <summary>The city screen: HUD counters, the autosave, collecting all taxes, the grid overlays.</summary>
 public sealed class MycityController : Component
 {
-    public static MycityController? instant;
+    [ThreadStatic] public static MycityController? instant;
 
     public Label? labelBuildings;
     public Label? labelRoads;

@@ -9,9 +9,9 @@ public sealed class CoinController : Component, ISaved
     public const string ExpKey = "exp";
     public const int StartCoins = 10000;
 
-    public static int coins;
-    public static int exp;
-    public static CoinController? instant;
+    [ThreadStatic] public static int coins;
+    [ThreadStatic] public static int exp;
+    [ThreadStatic] public static CoinController? instant;
 
     /// <summary>Experience needed for level n + 1 is entry n.</summary>
     public static readonly int[] jibie =

@@ -4,19 +4,19 @@ namespace Tilepark.Game;
 public static class Config
 {
     /// <summary>The scene the loading scene is to load.</summary>
-    public static string? nextScene;
+    [ThreadStatic] public static string? nextScene;
 
     /// <summary>Ads are shown.</summary>
-    public static bool isAd = true;
+    [ThreadStatic] public static bool isAd;
 
     /// <summary>Test build: coins forced high, building buttons unlocked.</summary>
-    public static bool isTest;
+    [ThreadStatic] public static bool isTest;
 
     /// <summary>The split-screen view is chosen (stored under "IsVr").</summary>
-    public static bool isVr;
+    [ThreadStatic] public static bool isVr;
 
     /// <summary>Leaderboard test mode.</summary>
-    public static bool isServerTest;
+    [ThreadStatic] public static bool isServerTest;
 
     internal static void Reset()
     {

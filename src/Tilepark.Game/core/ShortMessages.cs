@@ -7,7 +7,9 @@ namespace Tilepark.Game;
 public sealed class LabelShortMessage : Component
 {
     /// <summary>Texts waiting to be shown; the first is the one on screen. Outlives scenes.</summary>
-    public static readonly List<string> messages = new();
+    public static List<string> messages => _messages ??= new();
+
+    [ThreadStatic] private static List<string>? _messages;
 
     public float interval = 1f;
     public float timer;

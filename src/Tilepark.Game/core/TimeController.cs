@@ -9,9 +9,9 @@ public sealed class TimeController : Component, ISaved
     public const string Key = "currentTime";
 
     /// <summary>Total play time in seconds over all runs.</summary>
-    public static float currentTime;
+    [ThreadStatic] public static float currentTime;
 
-    public static TimeController? instant;
+    [ThreadStatic] public static TimeController? instant;
 
     /// <summary>Where the play-time clock is shown.</summary>
     public Label? labelTime;

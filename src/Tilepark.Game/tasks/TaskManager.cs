@@ -8,7 +8,7 @@ namespace Tilepark.Game;
 /// </summary>
 public sealed class TaskManager : Component, ISaved
 {
-    public static TaskManager? instant;
+    [ThreadStatic] public static TaskManager? instant;
 
     /// <summary>Events heard, oldest first.</summary>
     public readonly List<string> heard = new();
@@ -43,5 +43,11 @@ public sealed class TaskManager : Component, ISaved
 /// <summary>The daily planting task's class-wide list of catalogue indexes that count as trees.</summary>
 public static class TaskDayPlant
 {
-    public static readonly List<int> indexes = new() { 35, 36, 37, 44, 45 };
+    public static List<int> indexes => _indexes ??= Default();
+
+    [ThreadStatic] private static List<int>? _indexes;
+
+    private static List<int> Default() => new() { 35, 36, 37, 44, 45 };
+
+    internal static void Reset() => _indexes = Default();
 }
