@@ -31,7 +31,7 @@ internal sealed class InputBridge
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            input.PointerDown(0, pos);
+            input.PointerDown(0, pos, mouse: true);
             input.PressButton("Fire1");
             _leftDown = true;
         }

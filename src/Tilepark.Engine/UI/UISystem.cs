@@ -22,6 +22,20 @@ public sealed class UISystem
     private readonly List<Widget> _query = new();
     private readonly List<Capture> _captures = new();
 
+    // The last press the UI took and released: a second press of a double click belongs to it too.
+    private Widget? _lastClicked;
+    private double _lastClickTime = double.NegativeInfinity;
+    private Vector2 _lastClickAt;
+
+    /// <summary>
+    /// A press this soon after a click on a widget, this close to it, is the second half of a
+    /// double click: the UI keeps it even when the widget has gone (a card that closed its panel),
+    /// so it never falls through to the world behind.
+    /// </summary>
+    public float doubleClickSeconds { get; set; } = 0.4f;
+
+    public float doubleClickPixels { get; set; } = 12f;
+
     private struct Capture
     {
         public int pointerId;
@@ -156,6 +170,11 @@ public sealed class UISystem
             int hit = TopmostAt(p.position);
             if (hit < 0)
             {
+                if (_lastClicked != null && _world.time.time - _lastClickTime <= doubleClickSeconds
+                    && Vector2.Distance(p.position, _lastClickAt) <= doubleClickPixels)
+                {
+                    _captures.Add(new Capture { pointerId = p.id, widget = _lastClicked, handled = false });
+                }
                 continue;
             }
             Widget w = _frameWidgets[hit];
@@ -195,6 +214,12 @@ public sealed class UISystem
                 }
                 else
                 {
+                    if (over)
+                    {
+                        _lastClicked = c.widget;
+                        _lastClickTime = _world.time.time;
+                        _lastClickAt = p.position;
+                    }
                     c.widget.OnRelease(p.position, over);
                 }
             }

@@ -37,6 +37,22 @@ public class WidgetInputTests
         }
     }
 
+    [Theory]
+    [InlineData(0.2f, 0f, "")]      // the second half of a double click stays with the UI
+    [InlineData(0.2f, 40f, "Tap")]  // somewhere else: a tap of its own
+    [InlineData(0.6f, 0f, "Tap")]   // later: a tap of its own
+    public void A_button_that_hides_itself_keeps_the_second_press_of_a_double_click(float after, float offset, string heard)
+    {
+        var s = new Scene();
+        s.button.onClick += () => s.button.gameObject.SetActive(false);
+        s.world.Click(OnButton);
+        Assert.Equal(1, s.clicks);
+        s.world.Step(after);
+        s.world.Click(OnButton + new Vector2(offset, 0f));
+        s.world.Frames(1);
+        Assert.Equal(heard, s.gestures.names);
+    }
+
     [Fact]
     public void A_press_and_release_on_a_button_clicks_once_and_the_gestures_never_hear_of_it()
     {

@@ -130,11 +130,14 @@ public class CityInputTests
         int coins = CoinController.coins;
 
         Tap(at);
+        Building preview = Assert.IsAssignableFrom<Building>(BuildController.instant!.currentBuilding);
+        Vector3 dropped = preview.transform.position;
         Tap(at);
         Tap(at);
         Steps(3);
 
-        Building preview = Assert.IsAssignableFrom<Building>(BuildController.instant!.currentBuilding);
+        Assert.Same(preview, BuildController.instant.currentBuilding);
+        Assert.Equal(dropped, preview.transform.position);
         Assert.Equal(coins - card.costCoins, CoinController.coins);
         Assert.Single(_world.FindObjectsOfType<HouseBuilding>());
         Tankuang box = MycityController.instant!.tankuang!;
