@@ -19,7 +19,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
     public const float BottomHeight = 1.56f;
 
     /// <summary>How far beyond the ground's edge the middle of the view may go, in world units.</summary>
-    public const float BoundsMargin = 4f;
+    public const float BoundsMargin = 2f;
 
     public bool isScaling;
     public float delta = 5f;

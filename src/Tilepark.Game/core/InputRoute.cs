@@ -127,9 +127,10 @@ public sealed class TapPicking : IGestureHandler
         {
             return false;
         }
-        foreach (Component c in obj.components)
+        IReadOnlyList<Component> components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ITappable t && c.isActiveAndEnabled && t.OnTap(g))
+            if (components[i] is ITappable t && components[i].isActiveAndEnabled && t.OnTap(g))
             {
                 return true;
             }
