@@ -66,11 +66,18 @@ public static class IconArt
 
     private static IconDrawing Card(params IconMark[] marks) => new(overPanel: true, marks);
 
+    // A stall: counter and posts under a striped awning, so it never reads as a house.
     public static readonly IconDrawing ShopCard = Card(
-        IconMark.Rect(P(0.24f, 0.16f), P(0.52f, 0.4f), Palette.Cream),
-        IconMark.Rect(P(0.42f, 0.16f), P(0.16f, 0.26f), Palette.Door),
-        IconMark.Triangle(P(0.18f, 0.56f), P(0.82f, 0.56f), P(0.5f, 0.84f), Palette.RoofRed),
-        IconMark.Rect(P(0.18f, 0.52f), P(0.64f, 0.08f), Palette.White));
+        IconMark.Rect(P(0.24f, 0.14f), P(0.52f, 0.22f), Palette.Cream),
+        IconMark.Rect(P(0.24f, 0.34f), P(0.52f, 0.04f), Palette.Wood),
+        IconMark.Line(P(0.27f, 0.36f), P(0.27f, 0.62f), 0.04f, Palette.Wood),
+        IconMark.Line(P(0.73f, 0.36f), P(0.73f, 0.62f), 0.04f, Palette.Wood),
+        IconMark.Rect(P(0.18f, 0.62f), P(0.16f, 0.2f), Palette.RoofRed),
+        IconMark.Rect(P(0.34f, 0.62f), P(0.16f, 0.2f), Palette.White),
+        IconMark.Rect(P(0.5f, 0.62f), P(0.16f, 0.2f), Palette.RoofRed),
+        IconMark.Rect(P(0.66f, 0.62f), P(0.16f, 0.2f), Palette.White),
+        IconMark.Circle(P(0.4f, 0.44f), 0.06f, Palette.Butter),
+        IconMark.Circle(P(0.58f, 0.44f), 0.06f, Palette.RoofPink));
 
     public static readonly IconDrawing RideCard = Card(
         IconMark.Line(P(0.5f, 0.55f), P(0.3f, 0.12f), 0.05f, Palette.DarkMetal),
@@ -94,6 +101,11 @@ public static class IconArt
     public static readonly IconDrawing TreeCard = Card(
         IconMark.Rect(P(0.45f, 0.12f), P(0.1f, 0.26f), Palette.Trunk),
         IconMark.Circle(P(0.5f, 0.55f), 0.26f, Palette.Leaf));
+
+    public static readonly IconDrawing BirchCard = Card(
+        IconMark.Rect(P(0.45f, 0.12f), P(0.1f, 0.3f), Palette.Birch),
+        IconMark.Rect(P(0.45f, 0.22f), P(0.06f, 0.03f), Palette.Black),
+        IconMark.Circle(P(0.5f, 0.58f), 0.24f, Palette.LeafLight));
 
     public static readonly IconDrawing PineCard = Card(
         IconMark.Rect(P(0.45f, 0.12f), P(0.1f, 0.14f), Palette.Trunk),
@@ -173,7 +185,7 @@ public static class IconArt
         (41, 41, FountainCard),
         (42, 42, StatueCard),
         (43, 43, BalloonCard),
-        (44, 44, TreeCard),
+        (44, 44, BirchCard),
         (45, 45, PineCard),
     };
 
