@@ -18,6 +18,32 @@ public static class IconArt
 {
     private static Vector2 P(float x, float y) => new(x, y);
 
+    /// <summary>A stretch of road seen from above: asphalt with three centre dashes.</summary>
+    private static IconMark[] RoadStrip(Vector2 min, Vector2 size)
+    {
+        var dash = new Vector2(size.X * 0.4f / 3f, size.Y * 0.2f);
+        float x = min.X + (size.X - dash.X) / 2f;
+        return
+        [
+            IconMark.Rect(min, size, Palette.Asphalt),
+            IconMark.Rect(P(x, min.Y + size.Y * 0.745f), dash, Palette.Marking),
+            IconMark.Rect(P(x, min.Y + size.Y * 0.41f), dash, Palette.Marking),
+            IconMark.Rect(P(x, min.Y + size.Y * 0.078f), dash, Palette.Marking),
+        ];
+    }
+
+    /// <summary>Dots evenly round a centre, the first straight above it, one for each paint.</summary>
+    private static IconMark[] DotsAround(Vector2 centre, float radius, float dotRadius, params IconPaint[] paints)
+    {
+        var dots = new IconMark[paints.Length];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            float angle = MathF.PI / 2f - i * 2f * MathF.PI / dots.Length;
+            dots[i] = IconMark.Circle(centre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), dotRadius, paints[i]);
+        }
+        return dots;
+    }
+
     // ---------------------------------------------------------------- HUD and panel icons
 
     public static readonly IconDrawing Coin = new(
@@ -46,11 +72,7 @@ public static class IconArt
         IconMark.Triangle(P(0.5f, 0.95f), P(0.05f, 0.55f), P(0.95f, 0.55f), Palette.RoofRed),
         IconMark.Rect(P(0.18f, 0.1f), P(0.64f, 0.45f), IconPaint.Tint));
 
-    public static readonly IconDrawing Road = new(
-        IconMark.Rect(P(0.2f, 0.05f), P(0.6f, 0.9f), Palette.Asphalt),
-        IconMark.Rect(P(0.46f, 0.72f), P(0.08f, 0.18f), Palette.Marking),
-        IconMark.Rect(P(0.46f, 0.42f), P(0.08f, 0.18f), Palette.Marking),
-        IconMark.Rect(P(0.46f, 0.12f), P(0.08f, 0.18f), Palette.Marking));
+    public static readonly IconDrawing Road = new(RoadStrip(P(0.2f, 0.05f), P(0.6f, 0.9f)));
 
     public static readonly IconDrawing Tree = new(
         IconMark.Rect(P(0.43f, 0.05f), P(0.14f, 0.35f), Palette.Trunk),
@@ -79,17 +101,14 @@ public static class IconArt
         IconMark.Circle(P(0.4f, 0.44f), 0.06f, Palette.Butter),
         IconMark.Circle(P(0.58f, 0.44f), 0.06f, Palette.RoofPink));
 
-    public static readonly IconDrawing RideCard = Card(
+    public static readonly IconDrawing RideCard = Card([
         IconMark.Line(P(0.5f, 0.55f), P(0.3f, 0.12f), 0.05f, Palette.DarkMetal),
         IconMark.Line(P(0.5f, 0.55f), P(0.7f, 0.12f), 0.05f, Palette.DarkMetal),
         IconMark.CircleOutline(P(0.5f, 0.55f), 0.27f, 0.05f, Palette.RoofBlue),
         IconMark.Line(P(0.31f, 0.55f), P(0.69f, 0.55f), 0.03f, Palette.Metal),
         IconMark.Line(P(0.5f, 0.36f), P(0.5f, 0.74f), 0.03f, Palette.Metal),
         IconMark.Circle(P(0.5f, 0.55f), 0.05f, Palette.Gold),
-        IconMark.Circle(P(0.5f, 0.82f), 0.07f, Palette.Red),
-        IconMark.Circle(P(0.77f, 0.55f), 0.07f, Palette.Yellow),
-        IconMark.Circle(P(0.5f, 0.28f), 0.07f, Palette.Green),
-        IconMark.Circle(P(0.23f, 0.55f), 0.07f, Palette.Purple));
+        .. DotsAround(P(0.5f, 0.55f), 0.27f, 0.07f, Palette.Red, Palette.Yellow, Palette.Green, Palette.Purple)]);
 
     public static readonly IconDrawing HouseCard = Card(
         IconMark.Rect(P(0.26f, 0.14f), P(0.48f, 0.38f), Palette.Cream),
@@ -119,14 +138,10 @@ public static class IconArt
         IconMark.Line(P(0.54f, 0.64f), P(0.4f, 0.84f), 0.08f, Palette.Palm),
         IconMark.Line(P(0.54f, 0.64f), P(0.72f, 0.84f), 0.08f, Palette.Palm));
 
-    public static readonly IconDrawing FlowerCard = Card(
+    public static readonly IconDrawing FlowerCard = Card([
         IconMark.Line(P(0.5f, 0.14f), P(0.5f, 0.5f), 0.05f, Palette.LeafDark),
-        IconMark.Circle(P(0.5f, 0.75f), 0.1f, Palette.Pink),
-        IconMark.Circle(P(0.36f, 0.61f), 0.1f, Palette.Pink),
-        IconMark.Circle(P(0.64f, 0.61f), 0.1f, Palette.Pink),
-        IconMark.Circle(P(0.41f, 0.45f), 0.1f, Palette.Pink),
-        IconMark.Circle(P(0.59f, 0.45f), 0.1f, Palette.Pink),
-        IconMark.Circle(P(0.5f, 0.58f), 0.08f, Palette.Yellow));
+        .. DotsAround(P(0.5f, 0.6f), 0.15f, 0.1f, Palette.Pink, Palette.Pink, Palette.Pink, Palette.Pink, Palette.Pink),
+        IconMark.Circle(P(0.5f, 0.6f), 0.08f, Palette.Yellow)]);
 
     public static readonly IconDrawing BenchCard = Card(
         IconMark.Line(P(0.26f, 0.16f), P(0.26f, 0.4f), 0.05f, Palette.DarkMetal),
@@ -162,11 +177,7 @@ public static class IconArt
         IconMark.Rect(P(0.47f, 0.38f), P(0.06f, 0.42f), Palette.Yellow),
         IconMark.Rect(P(0.42f, 0.12f), P(0.16f, 0.1f), Palette.Wood));
 
-    public static readonly IconDrawing RoadCard = Card(
-        IconMark.Rect(P(0.3f, 0.12f), P(0.4f, 0.76f), Palette.Asphalt),
-        IconMark.Rect(P(0.47f, 0.66f), P(0.06f, 0.14f), Palette.Marking),
-        IconMark.Rect(P(0.47f, 0.43f), P(0.06f, 0.14f), Palette.Marking),
-        IconMark.Rect(P(0.47f, 0.2f), P(0.06f, 0.14f), Palette.Marking));
+    public static readonly IconDrawing RoadCard = Card(RoadStrip(P(0.3f, 0.12f), P(0.4f, 0.76f)));
 
     /// <summary>The card picture of each catalogue index, by ranges of the index plan (see <see cref="Templates"/>).</summary>
     private static readonly (int first, int last, IconDrawing card)[] CardsByIndex =
