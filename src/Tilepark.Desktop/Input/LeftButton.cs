@@ -13,9 +13,13 @@ internal enum ButtonChange
 
 /// <summary>
 /// Follows the left button across polls. The window's button state misses a press and release
-/// that both land between two polls (a touchpad tap, a scripted click); its gesture detector
-/// still reports a tap then, so a tap seen while no press is open becomes a click.
+/// that both land between two polls (a touchpad tap, a scripted click); where its gesture
+/// detector still reports a tap then, a tap seen while no press is open becomes a click.
 /// </summary>
+/// <remarks>
+/// The detector does not always keep it: under a virtual X screen a scripted click's release,
+/// handled in the same poll as its press, clears the tap again, and such a click stays lost.
+/// </remarks>
 internal struct LeftButton
 {
     private bool _open;
