@@ -11,7 +11,7 @@ namespace Tilepark.Desktop;
 /// <see cref="Down"/> for each key held now, then <see cref="Apply"/>.</remarks>
 internal sealed class KeyMerger
 {
-    private static readonly int CodeCount = Enum.GetValues<KeyCode>().Length;
+    private static readonly int CodeCount = (int)Enum.GetValues<KeyCode>().Max() + 1;
 
     private readonly int[] _presses = new int[CodeCount];
     private readonly bool[] _downNow = new bool[CodeCount];

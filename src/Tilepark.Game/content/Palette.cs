@@ -103,6 +103,13 @@ public static class Palette
     public static readonly Color SnowField = Color.FromHex("#EEF4FA");
     public static readonly Color SnowFieldDark = Color.FromHex("#E6EEF6");
     public static readonly Color SnowPad = Color.FromHex("#D5E6EF");
+    public static readonly Color Cloud = new(1f, 1f, 1f, 0.75f);
+
+    // Plots for sale: bare soil under a fence and a sign.
+    public static readonly Color PlotSoil = new(0.55f, 0.42f, 0.25f, 0.55f);
+    public static readonly Color FencePost = Color.FromHex("#B08454");
+    public static readonly Color SignBoard = Color.FromHex("#F7E7C4");
+    public static readonly Color SignText = Color.FromHex("#FFF6D8");
 
     // The UI: dark see-through panels with white text, light cards with ink, deep button colours.
     public static readonly Color Ink = Color.FromHex("#23303D");
@@ -120,6 +127,14 @@ public static class Palette
     public static readonly Color ButtonOrange = Color.FromHex("#F28C28");
     public static readonly Color ButtonTeal = Color.FromHex("#17A2A8");
     public static readonly Color ButtonAmber = Color.FromHex("#E39A3B");
+    public static readonly Color ButtonWine = Color.FromHex("#8E3B46");
+    public static readonly Color ButtonViolet = Color.FromHex("#7B61C9");
+
+    // HUD counter tints, one per icon, light enough for the dark bar.
+    public static readonly Color PeopleTint = Color.FromHex("#9ED0FF");
+    public static readonly Color WorkTint = Color.FromHex("#FFD28A");
+    public static readonly Color ClockTint = Color.FromHex("#CFE3F5");
+    public static readonly Color BuildingsTint = Color.FromHex("#F4E4C1");
 
     // The catalogue cards.
     public static readonly Color CardCream = Color.FromHex("#FFF8EC");
