@@ -1,13 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilepark.Engine;
+using WindowGesture = Raylib_cs.Gesture;
 
 namespace Tilepark.Desktop;
 
 /// <summary>
-/// Turns the mouse and keyboard into the engine's input: the left button is one finger, the wheel
-/// and the +/- keys are a pinch spread over several frames the way fingers move, and Escape, Home
-/// and Space are the keys the game listens to.
+/// Turns the mouse and keyboard into the engine's input: the left button is the mouse pointer,
+/// the wheel and the +/- keys are a pinch spread over several frames the way fingers move, and
+/// the keys the game listens to are fed from the window's press queue so no tap is lost.
 /// </summary>
 internal sealed class InputBridge
 {
@@ -20,87 +21,120 @@ internal sealed class InputBridge
     /// <summary>Finger spread change per pinch frame, in pixels.</summary>
     public const float PinchPixelsPerFrame = 6f;
 
-    private float _pendingPinchFrames;
-    private bool _leftDown;
+    private const int MousePointer = 0;
 
-    public void Feed(Engine.Input input, int screenHeight)
+    /// <summary>Every window key the game hears, with the engine key it stands for.</summary>
+    private static readonly (KeyboardKey key, KeyCode code)[] KeyMap =
     {
-        Vector2 m = Raylib.GetMousePosition();
-        var pos = new Vector2(m.X, screenHeight - m.Y);
-        input.mousePosition = pos;
+        (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Home, KeyCode.Home),
+        (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.Enter, KeyCode.Return),
+        (KeyboardKey.KpEnter, KeyCode.Return),
+        (KeyboardKey.Left, KeyCode.Left),
+        (KeyboardKey.Right, KeyCode.Right),
+        (KeyboardKey.Up, KeyCode.Up),
+        (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.W, KeyCode.W),
+        (KeyboardKey.A, KeyCode.A),
+        (KeyboardKey.S, KeyCode.S),
+        (KeyboardKey.D, KeyCode.D),
+        (KeyboardKey.R, KeyCode.R),
+        (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Equal, KeyCode.Plus),
+        (KeyboardKey.KpAdd, KeyCode.Plus),
+        (KeyboardKey.Minus, KeyCode.Minus),
+        (KeyboardKey.KpSubtract, KeyCode.Minus),
+    };
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            input.PointerDown(0, pos, mouse: true);
-            input.PressButton("Fire1");
-            _leftDown = true;
-        }
-        else if (_leftDown && Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            input.PointerMove(0, pos);
-        }
-        if (_leftDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            input.PointerUp(0, pos);
-            _leftDown = false;
-        }
+    private readonly KeyMerger _keys = new();
+    private PinchNotches _pinch;
+    private LeftButton _left;
+
+    public void Feed(Engine.Input input, int screenWidth, int screenHeight)
+    {
+        FeedMouse(input, screenWidth, screenHeight);
+        FeedKeys(input);
 
         // Wheel up (away from the player) zooms in, as spreading the fingers does.
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
+        _pinch.AddNotches(Raylib.GetMouseWheelMove());
+        _pinch.AddNotches(_keys.PressesThisFrame(KeyCode.Plus) - _keys.PressesThisFrame(KeyCode.Minus));
+        if (_keys.HeldOn(KeyCode.Plus) != _keys.HeldOn(KeyCode.Minus))
         {
-            if (MathF.Sign(wheel) != MathF.Sign(_pendingPinchFrames))
-            {
-                _pendingPinchFrames = 0f;
-            }
-            _pendingPinchFrames = Math.Clamp(_pendingPinchFrames + wheel * FramesPerNotch, -4 * FramesPerNotch, 4 * FramesPerNotch);
+            _pinch.Hold(_keys.HeldOn(KeyCode.Plus) ? 1 : -1);
         }
-        float pinch = 0f;
-        if (_pendingPinchFrames >= 1f)
-        {
-            pinch = PinchPixelsPerFrame;
-            _pendingPinchFrames -= 1f;
-        }
-        else if (_pendingPinchFrames <= -1f)
-        {
-            pinch = -PinchPixelsPerFrame;
-            _pendingPinchFrames += 1f;
-        }
-        else
-        {
-            _pendingPinchFrames = 0f;
-        }
-        if (Raylib.IsKeyDown(KeyboardKey.Equal) || Raylib.IsKeyDown(KeyboardKey.KpAdd))
-        {
-            pinch = PinchPixelsPerFrame;
-        }
-        else if (Raylib.IsKeyDown(KeyboardKey.Minus) || Raylib.IsKeyDown(KeyboardKey.KpSubtract))
-        {
-            pinch = -PinchPixelsPerFrame;
-        }
-        input.pinchDelta = pinch;
-
-        Key(input, KeyboardKey.Escape, KeyCode.Escape);
-        Key(input, KeyboardKey.Home, KeyCode.Home);
-        Key(input, KeyboardKey.Space, KeyCode.Space);
-        Key(input, KeyboardKey.Enter, KeyCode.Return);
-        Key(input, KeyboardKey.Left, KeyCode.Left);
-        Key(input, KeyboardKey.Right, KeyCode.Right);
-        Key(input, KeyboardKey.Up, KeyCode.Up);
-        Key(input, KeyboardKey.Down, KeyCode.Down);
-        Key(input, KeyboardKey.Equal, KeyCode.Plus);
-        Key(input, KeyboardKey.Minus, KeyCode.Minus);
+        input.pinchDelta = _pinch.NextFrame();
     }
 
-    private static void Key(Engine.Input input, KeyboardKey key, KeyCode code)
+    private void FeedMouse(Engine.Input input, int width, int height)
     {
-        if (Raylib.IsKeyPressed(key))
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        WindowGesture gesture = Raylib.GetGestureDetected();
+        ButtonChange change = _left.Update(pressed, down, gesture is WindowGesture.Tap or WindowGesture.DoubleTap);
+
+        Vector2 m = Raylib.GetMousePosition();
+        if (_left.isOpen || change == ButtonChange.Up)
         {
-            input.PressKey(code);
+            m = ClampToWindow(m, width, height);
         }
-        else if (Raylib.IsKeyReleased(key))
+        var pos = new Vector2(m.X, height - m.Y);
+        input.mousePosition = pos;
+
+        switch (change)
         {
-            input.ReleaseKey(code);
+            case ButtonChange.Down:
+                input.PointerDown(MousePointer, pos, mouse: true);
+                input.PressButton("Fire1");
+                break;
+            case ButtonChange.Move:
+                input.PointerMove(MousePointer, pos);
+                break;
+            case ButtonChange.Up:
+                input.PointerUp(MousePointer, pos);
+                break;
+            case ButtonChange.Tap:
+                input.PointerDown(MousePointer, pos, mouse: true);
+                input.PointerUp(MousePointer, pos);
+                input.PressButton("Fire1");
+                break;
         }
     }
+
+    private void FeedKeys(Engine.Input input)
+    {
+        _keys.BeginFrame();
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            _keys.Pressed(CodeOf((KeyboardKey)queued));
+        }
+        foreach ((KeyboardKey key, KeyCode code) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(key))
+            {
+                _keys.Down(code);
+            }
+        }
+        _keys.Apply(input);
+    }
+
+    private static KeyCode CodeOf(KeyboardKey key)
+    {
+        foreach ((KeyboardKey k, KeyCode code) in KeyMap)
+        {
+            if (k == key)
+            {
+                return code;
+            }
+        }
+        return KeyCode.None;
+    }
+
+    /// <summary>
+    /// Keeps a dragging pointer on the window (top-left pixel coordinates), so what it carries
+    /// stays at its last sensible place while the cursor wanders outside.
+    /// </summary>
+    internal static Vector2 ClampToWindow(Vector2 position, int width, int height) =>
+        new(Math.Clamp(position.X, 0f, MathF.Max(0f, width - 1)), Math.Clamp(position.Y, 0f, MathF.Max(0f, height - 1)));
 }

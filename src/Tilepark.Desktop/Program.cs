@@ -66,12 +66,12 @@ internal sealed class Host : IDisposable
 
     public static Host Open(Options options, bool benchmark)
     {
-        string dataFolder = Path.GetFullPath(options.dataDir ?? FileSettingsStore.DefaultDataFolder());
+        string dataFolder = Path.GetFullPath(options.dataDir ?? FileSettingsStore.DefaultDataFolder(GameInfo.DataFolderName));
         Directory.CreateDirectory(dataFolder);
         var clock = new SystemClock();
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        var fileLog = new FileLogSink(dataFolder, clock);
+        var fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
         log.AddSink(fileLog);
         World? world = null;
         var platform = new DesktopPlatform(dataFolder, log, () => world?.Quit());
@@ -119,7 +119,7 @@ internal sealed class Host : IDisposable
             frame++;
             bool last = maxFrames is int max && frame >= max;
             world.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _input.Feed(world.input, world.screen.height);
+            _input.Feed(world.input, world.screen.width, world.screen.height);
             float dt = Raylib.GetFrameTime();
             world.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : 1f / 60f);
 

@@ -32,10 +32,7 @@ internal sealed class UiRenderer : IDisposable
                     DrawLabel(label);
                     break;
                 case Sprite sprite:
-                    if (!Icons.TryDraw(sprite.spriteName, ToScreen(sprite.screenRect), sprite.color))
-                    {
-                        Panel(w, sprite.color, sprite.cornerRadius);
-                    }
+                    DrawSprite(sprite, world.resources);
                     break;
                 case Button button:
                     DrawButton(button);
@@ -51,6 +48,21 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>A sprite shows the picture drawn for its name, or its plain panel when there is none.</summary>
+    private void DrawSprite(Sprite sprite, ResourceStore resources)
+    {
+        if (!resources.TryGetIcon(sprite.spriteName, out IconDrawing? icon))
+        {
+            Panel(sprite, sprite.color, sprite.cornerRadius);
+            return;
+        }
+        if (icon.overPanel)
+        {
+            Panel(sprite, sprite.color, sprite.cornerRadius);
+        }
+        IconPainter.Draw(icon, ToScreen(sprite.screenRect), sprite.color);
     }
 
     private Rectangle ToScreen(Engine.Rect r) => new(r.x, _screenHeight - r.y - r.height, r.width, r.height);

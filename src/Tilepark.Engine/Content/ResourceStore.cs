@@ -1,15 +1,17 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
 namespace Tilepark.Engine;
 
-/// <summary>Text resources by name and templates by resource path ("path/name").</summary>
+/// <summary>Text resources by name, templates by resource path ("path/name") and icon pictures by sprite name.</summary>
 public sealed class ResourceStore
 {
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string>> _lazyTexts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<GameObject>> _templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IconDrawing> _icons = new(StringComparer.Ordinal);
 
     /// <summary>Adds or replaces a text.</summary>
     public void AddText(string name, string text)
@@ -108,6 +110,27 @@ public sealed class ResourceStore
         }
         return null;
     }
+
+    /// <summary>Adds or replaces the picture sprites of this name show.</summary>
+    public void AddIcon(string name, IconDrawing drawing)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(drawing);
+        _icons[name] = drawing;
+    }
+
+    /// <summary>The picture for a sprite name; false for a name without one (shown as a plain panel).</summary>
+    public bool TryGetIcon(string? name, [NotNullWhen(true)] out IconDrawing? drawing)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            drawing = null;
+            return false;
+        }
+        return _icons.TryGetValue(name, out drawing);
+    }
+
+    public IEnumerable<string> iconNames => _icons.Keys;
 
     public IEnumerable<string> templatePaths => _templates.Keys.Union(_templateBuilders.Keys);
     public IEnumerable<string> textNames => _texts.Keys.Union(_lazyTexts.Keys);

@@ -15,7 +15,7 @@ public sealed class DesktopPlatform : IPlatform
     private readonly Func<ProcessStartInfo, bool> _startProcess;
     private string? _deviceId;
 
-    /// <param name="dataFolder">Where the game keeps its files (see <see cref="FileSettingsStore.DefaultDataFolder"/>).</param>
+    /// <param name="dataFolder">Where the game keeps its files (see <see cref="FileSettingsStore.DefaultDataFolder(string)"/>).</param>
     /// <param name="log">Receives refused links and file problems.</param>
     /// <param name="quit">Ends the game; called by <see cref="Quit"/>.</param>
     /// <param name="web">Downloads; an <see cref="HttpWebClient"/> when not given.</param>

@@ -4,14 +4,12 @@ using System.Text;
 namespace Tilepark.Engine;
 
 /// <summary>
-/// Appends log lines to <c>tilepark.log</c> in the data folder, each after its UTC time, and
-/// flushes every line so a crash loses nothing already logged. A file over the size limit at
-/// start is moved to <c>tilepark.log.1</c> (replacing the older one), so the logs stay small.
+/// Appends log lines to a file in the data folder, each after its UTC time, and flushes every
+/// line so a crash loses nothing already logged. A file over the size limit at start is moved to
+/// the same name with <c>.1</c> added (replacing the older one), so the logs stay small.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const string FileName = "tilepark.log";
-
     /// <summary>Above this size the log starts a new file at the next start: 1 MB.</summary>
     public const long DefaultRotateBytes = 1024 * 1024;
 
@@ -20,13 +18,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter? _writer;
 
     /// <summary>Opens (and, when too large, rotates) the log; throws IOException when the file cannot be opened.</summary>
-    public FileLogSink(string dataFolder, IClock clock, long rotateBytes = DefaultRotateBytes)
+    public FileLogSink(string dataFolder, string fileName, IClock clock, long rotateBytes = DefaultRotateBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
         ArgumentNullException.ThrowIfNull(clock);
         _clock = clock;
         Directory.CreateDirectory(dataFolder);
-        path = Path.Combine(dataFolder, FileName);
+        path = Path.Combine(dataFolder, fileName);
         var info = new FileInfo(path);
         if (info.Exists && info.Length > rotateBytes)
         {

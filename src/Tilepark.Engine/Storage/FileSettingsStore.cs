@@ -55,28 +55,33 @@ public sealed class FileSettingsStore : MemorySettingsStore
     public string path { get; }
 
     /// <summary>
-    /// The folder the desktop keeps its files in when no <c>--data-dir</c> is given:
-    /// $XDG_DATA_HOME/tilepark, else ~/.local/share/tilepark; the local application data folder on Windows and macOS.
+    /// The folder an application keeps its files in when no <c>--data-dir</c> is given:
+    /// <paramref name="appFolder"/> in the local application data folder on Windows and macOS;
+    /// elsewhere $XDG_DATA_HOME/appfolder, else ~/.local/share/appfolder, lower-cased there as
+    /// folders under the XDG data home usually are.
     /// </summary>
-    public static string DefaultDataFolder()
+    public static string DefaultDataFolder(string appFolder)
     {
+        ArgumentException.ThrowIfNullOrEmpty(appFolder);
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tilepark");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appFolder);
         }
         return ResolveXdgDataFolder(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            appFolder);
     }
 
     /// <summary>The XDG rule: a relative or empty XDG_DATA_HOME is ignored.</summary>
-    internal static string ResolveXdgDataFolder(string? xdgDataHome, string home)
+    internal static string ResolveXdgDataFolder(string? xdgDataHome, string home, string appFolder)
     {
+        string folder = appFolder.ToLowerInvariant();
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
         {
-            return Path.Combine(xdgDataHome, "tilepark");
+            return Path.Combine(xdgDataHome, folder);
         }
-        return Path.Combine(home, ".local", "share", "tilepark");
+        return Path.Combine(home, ".local", "share", folder);
     }
 
     protected override bool Write()

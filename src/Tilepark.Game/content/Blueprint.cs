@@ -247,7 +247,7 @@ internal sealed class Blueprint
         var textObj = new GameObject("Text");
         textObj.transform.SetParent(holder.transform, false);
         var text = textObj.AddComponent<TextMesh>();
-        text.color = Color.white;
+        text.color = Palette.White;
         text.characterSize = 0.35f;
         textObj.SetActive(false);
         return text;

@@ -21,12 +21,7 @@ public static class BuildPanels
     private const float CardGap = 10f;
     private const float HeaderHeight = 52f;
 
-    private static readonly Color Cream = Color.FromHex("#FFF8EC");
-    private static readonly Color RowShade = Color.FromHex("#F3E7D3");
-    private static readonly Color PriceInk = Color.FromHex("#7A4E0A");
-    private static readonly Color LockGrey = new(0.55f, 0.59f, 0.64f, 0.94f);
-
-    /// <summary>How each row's cards look when the desktop has no picture for the building.</summary>
+    /// <summary>Which row a card is in; each row's pictures sit on their own colour.</summary>
     private enum Kind
     {
         Business,
@@ -34,15 +29,15 @@ public static class BuildPanels
         Decoration,
     }
 
-    private static (Color picture, string glyph, Color glyphTint) Look(Kind kind) => kind switch
+    private static Color PictureColor(Kind kind) => kind switch
     {
-        Kind.Business => (Color.FromHex("#A7D8F5"), "star", Color.white),
-        Kind.House => (Color.FromHex("#F5DDB8"), "house", Color.FromHex("#FFF6E4")),
-        _ => (Color.FromHex("#CDEBB5"), "tree", Color.white),
+        Kind.Business => Palette.BusinessCard,
+        Kind.House => Palette.HouseCard,
+        _ => Palette.DecorationCard,
     };
 
     /// <summary>The ground-kind icon colours, in the order of <see cref="BuildController.floorNames"/>.</summary>
-    private static readonly Color[] FloorColors = { Color.FromHex("#4CBF5E"), Color.FromHex("#3B8FE0"), Color.FromHex("#F4F8FB") };
+    private static readonly Color[] FloorColors = { Palette.GroundGrass, Palette.GroundWater, Palette.GroundSnow };
 
     public static void Build(World world, Transform canvas, Hud hud, BuildController build)
     {
@@ -66,7 +61,7 @@ public static class BuildPanels
         build.changeDecObj = decs;
 
         Transform main = hud.main.transform;
-        Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Color.FromHex("#17A2A8"), 566f);
+        Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Palette.ButtonTeal, 566f);
         EditPanel.Bind(openBuildings, new BtnShowBuildings
         {
             activeObjs = new[] { buildings },
@@ -90,11 +85,11 @@ public static class BuildPanels
     {
         Button b = Ui.Button(main, name, "", color, null).At(Ui.BottomLeft, Vector2.Zero, new Vector2(x, 16f), new Vector2(184f, 60f));
         // A light badge behind the icon keeps a green tree readable on any button colour.
-        Sprite badge = Ui.Panel(b.transform, "Badge", new Color(1f, 1f, 1f, 0.92f), 22f);
+        Sprite badge = Ui.Panel(b.transform, "Badge", Palette.PanelLight, 22f);
         badge.raycastTarget = false;
         badge.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 44f));
-        Ui.Icon(badge.transform, icon, Color.FromHex("#EDBF72")).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(34f, 34f));
-        Ui.Text(b.transform, "Text", text, 22f, Color.white, TextAlign.Left, bold: true)
+        Ui.Icon(badge.transform, icon, Palette.BadgeIcon).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(34f, 34f));
+        Ui.Text(b.transform, "Text", text, 22f, Palette.White, TextAlign.Left, bold: true)
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(116f, 40f));
         return b;
     }
@@ -103,13 +98,13 @@ public static class BuildPanels
     private static Sprite Frame(GameObject panel, string title, float screenShare, GameObject hudMain)
     {
         Sprite body = panel.AddComponent<Sprite>();
-        body.color = Cream;
+        body.color = Palette.CardCream;
         body.cornerRadius = 18f;
         body.SetRect(Vector2.Zero, new Vector2(1f, screenShare), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(-32f, -16f));
 
         Sprite header = Ui.Panel(panel.transform, "Header", Ui.Blue, 18f);
         header.SetRect(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, HeaderHeight));
-        Ui.Text(header.transform, "Title", title, 30f, Color.white, TextAlign.Left, bold: true)
+        Ui.Text(header.transform, "Title", title, 30f, Palette.White, TextAlign.Left, bold: true)
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(400f, 44f));
 
         Button close = Ui.Button(header.transform, "Close", "X", Ui.Red, null, 24f)
@@ -123,7 +118,7 @@ public static class BuildPanels
     {
         World world = body.gameObject.world!;
         float top = HeaderHeight + 10f + rowIndex * rowHeight;
-        Sprite row = Ui.Panel(body, "Row", RowShade, 14f);
+        Sprite row = Ui.Panel(body, "Row", Palette.CardRowShade, 14f);
         row.raycastTarget = false;
         row.SetRect(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(-24f, rowHeight - 8f));
         Transform r = row.transform;
@@ -134,7 +129,7 @@ public static class BuildPanels
         {
             Ui.Text(r, "Title", title, 21f, Ui.Ink, TextAlign.Left, bold: true)
                 .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 12f), new Vector2(150f, 30f));
-            range = Ui.Text(r, "Range", "", 16f, new Color(0.35f, 0.4f, 0.46f), TextAlign.Left)
+            range = Ui.Text(r, "Range", "", 16f, Palette.SoftInk, TextAlign.Left)
                 .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -16f), new Vector2(150f, 24f));
             left = 178f;
         }
@@ -168,7 +163,7 @@ public static class BuildPanels
     }
 
     private static Button Arrow(Transform row, string text, Vector2 anchor, Vector2 offset, Action onClick) =>
-        Ui.Button(row, text == "<" ? "Previous" : "Next", text, Color.FromHex("#E39A3B"), onClick, 28f)
+        Ui.Button(row, text == "<" ? "Previous" : "Next", text, Palette.ButtonAmber, onClick, 28f)
             .At(anchor, new Vector2(anchor.X, 0.5f), offset, new Vector2(36f, CardHeight - 8f));
 
     /// <summary>
@@ -178,34 +173,33 @@ public static class BuildPanels
     /// </summary>
     private static BtnBuild Card(World world, Transform area, Kind kind)
     {
-        (Color pictureColor, string glyph, Color glyphTint) = Look(kind);
         GameObject card = world.CreateObject("BuildCard", area);
         var bg = card.AddComponent<Sprite>();
-        bg.color = Color.white;
+        bg.color = Palette.White;
         bg.cornerRadius = 10f;
         bg.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
         // The card is its own background; the button only darkens it while pressed.
         var press = card.AddComponent<Button>();
         press.color = Color.clear;
-        press.pressedColor = new Color(0f, 0f, 0f, 0.18f);
+        press.pressedColor = Palette.Black.WithAlpha(0.18f);
         press.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
         Transform c = card.transform;
 
-        Ui.Text(c, "Price", "", 18f, PriceInk, TextAlign.Center, bold: true)
+        Ui.Text(c, "Price", "", 18f, Palette.PriceInk, TextAlign.Center, bold: true)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(6f, 3f), new Vector2(CardWidth - 16f, 24f));
 
-        Sprite picture = Ui.Panel(c, "Picture", pictureColor, 8f);
+        // The button list names the picture (its sprite name) when the panel is filled.
+        Sprite picture = Ui.Panel(c, "Picture", PictureColor(kind), 8f);
         picture.raycastTarget = false;
         picture.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, 54f));
-        Ui.Icon(picture.transform, glyph, glyphTint).At(Ui.Center, Ui.Center, new Vector2(0f, -2f), new Vector2(36f, 36f));
         // Below the picture, in the price band: the coin the price is paid in.
-        Ui.Icon(picture.transform, "coin", Color.white).At(Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(6f, -30f), new Vector2(18f, 18f));
+        Ui.Icon(picture.transform, "coin", Palette.White).At(Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(6f, -30f), new Vector2(18f, 18f));
 
-        Sprite locked = Ui.Panel(c, "Locked", LockGrey, 8f);
+        Sprite locked = Ui.Panel(c, "Locked", Palette.LockGrey, 8f);
         locked.raycastTarget = false;
         locked.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, 54f));
-        Ui.Icon(locked.transform, "lock", Color.white).At(Ui.Center, Ui.Center, new Vector2(-18f, -4f), new Vector2(28f, 28f));
-        Label level = Ui.Text(locked.transform, "Level", "", 17f, Color.white, TextAlign.Left, bold: true)
+        Ui.Icon(locked.transform, "lock", Palette.White).At(Ui.Center, Ui.Center, new Vector2(-18f, -4f), new Vector2(28f, 28f));
+        Label level = Ui.Text(locked.transform, "Level", "", 17f, Palette.White, TextAlign.Left, bold: true)
             .At(Ui.Center, new Vector2(0f, 0.5f), new Vector2(0f, -4f), new Vector2(50f, 26f));
         locked.gameObject.SetActive(false);
 
@@ -215,7 +209,7 @@ public static class BuildPanels
         var icons = new List<GameObject>();
         for (int k = 0; k < FloorColors.Length; k++)
         {
-            Sprite frame = Ui.Panel(c, "Ground" + k.ToString(CultureInfo.InvariantCulture), new Color(0.14f, 0.19f, 0.24f, 0.7f), 3f);
+            Sprite frame = Ui.Panel(c, "Ground" + k.ToString(CultureInfo.InvariantCulture), Palette.GroundFrame, 3f);
             frame.raycastTarget = false;
             frame.At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(9f + 14f * k, -9f), new Vector2(12f, 12f));
             Ui.Panel(frame.transform, "Fill", FloorColors[k], 2f).Fill(1.5f).raycastTarget = false;

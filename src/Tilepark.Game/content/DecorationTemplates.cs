@@ -146,7 +146,7 @@ internal static class DecorationTemplates
         {
             b.Cube(new Vector3(x, y, -0.04f), new Vector3(0.05f, 0.025f, 0.02f), Palette.Black);
         }
-        Color leaves = Color.FromHex("#A8D65C");
+        Color leaves = Palette.Lime;
         b.Sphere(new Vector3(0f, 1.05f, 0f), new Vector3(0.46f, 0.7f, 0.46f), leaves);
         b.Sphere(new Vector3(0.1f, 0.86f, -0.1f), new Vector3(0.3f, 0.36f, 0.3f), Palette.LeafLight);
         b.Sphere(new Vector3(-0.12f, 0.9f, 0.06f), new Vector3(0.28f, 0.34f, 0.28f), Palette.Leaf);
@@ -195,7 +195,7 @@ internal static class DecorationTemplates
     private static void LampPost(Blueprint b)
     {
         // A round planter at the foot, a tall dark green post and two lanterns.
-        Color post = Color.FromHex("#2F4A44");
+        Color post = Palette.LampGreen;
         b.Cylinder(new Vector3(0f, 0.08f, 0f), new Vector3(0.5f, 0.16f, 0.5f), Palette.Stone);
         b.Sphere(new Vector3(0f, 0.17f, 0f), new Vector3(0.44f, 0.12f, 0.44f), Palette.Leaf);
         foreach ((float x, float z, Color c) in (ReadOnlySpan<(float, float, Color)>)[(-0.12f, -0.14f, Palette.Red), (0.14f, -0.1f, Palette.Yellow), (0.05f, 0.16f, Palette.Pink)])
@@ -241,7 +241,7 @@ internal static class DecorationTemplates
         b.Cube(new Vector3(0f, 0.46f, 0f), new Vector3(0.48f, 0.04f, 0.48f), Palette.Stone);
         b.Cube(new Vector3(0f, 0.28f, -0.215f), new Vector3(0.26f, 0.08f, 0.01f), Palette.Gold);
         // A bronze hero holding a torch high.
-        Color bronze = Color.FromHex("#5FA38F");
+        Color bronze = Palette.Patina;
         b.Cylinder(new Vector3(0f, 0.62f, 0f), new Vector3(0.18f, 0.28f, 0.16f), bronze);
         b.Cylinder(new Vector3(0f, 0.84f, 0f), new Vector3(0.2f, 0.2f, 0.16f), bronze);
         b.Sphere(new Vector3(0f, 1.02f, 0f), new Vector3(0.13f, 0.14f, 0.13f), bronze);

@@ -8,10 +8,10 @@ public static class DemoScene
 {
     public const string Name = "demo";
 
-    public static readonly Color Grass = Color.FromHex("#6DBE45");
-    public static readonly Color GridLine = Color.FromHex("#4E9A33");
-    public static readonly Color Sky = Color.FromHex("#8FD3FF");
-    public static readonly Color ButtonColor = Color.FromHex("#F28C28");
+    public static readonly Color Grass = Palette.Grass;
+    public static readonly Color GridLine = Palette.LeafDark;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color ButtonColor = Palette.ButtonOrange;
 
     public static void Build(World world)
     {
@@ -39,11 +39,11 @@ public static class DemoScene
             Line(world, new Vector3(0f, 0.01f, at), new Vector3(size, 0.002f, 0.04f));
         }
 
-        Ui.Shape(world, null, PrimitiveShape.Cube, new Vector3(-3.5f, 0.5f, 1.5f), Vector3.One, Color.FromHex("#E76F51"))
-            .AddComponent<Outline>().color = Color.FromHex("#FFF3B0");
-        Ui.Shape(world, null, PrimitiveShape.Cylinder, new Vector3(-0.5f, 0.75f, 2.5f), new Vector3(1f, 1.5f, 1f), Color.FromHex("#2A9D8F"));
-        Ui.Shape(world, null, PrimitiveShape.Cone, new Vector3(2.5f, 0.75f, 0.5f), new Vector3(1.2f, 1.5f, 1.2f), Color.FromHex("#E9C46A"));
-        GameObject ball = Ui.Shape(world, null, PrimitiveShape.Sphere, new Vector3(0.5f, 0.6f, -1.5f), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#F4A261"));
+        Ui.Shape(world, null, PrimitiveShape.Cube, new Vector3(-3.5f, 0.5f, 1.5f), Vector3.One, Palette.RoofCoral)
+            .AddComponent<Outline>().color = Palette.WindowLit;
+        Ui.Shape(world, null, PrimitiveShape.Cylinder, new Vector3(-0.5f, 0.75f, 2.5f), new Vector3(1f, 1.5f, 1f), Palette.RoofTeal);
+        Ui.Shape(world, null, PrimitiveShape.Cone, new Vector3(2.5f, 0.75f, 0.5f), new Vector3(1.2f, 1.5f, 1.2f), Palette.Thatch);
+        GameObject ball = Ui.Shape(world, null, PrimitiveShape.Sphere, new Vector3(0.5f, 0.6f, -1.5f), new Vector3(1.2f, 1.2f, 1.2f), Palette.Apricot);
         GameObject sign = world.CreateObject("Sign", ball.transform);
         sign.transform.localPosition = new Vector3(0f, 0.9f, 0f);
         sign.AddComponent<TextMesh>().text = "Hello, park!";
@@ -58,7 +58,7 @@ public static class DemoScene
 
         GameObject bar = world.CreateObject("TopBar", canvasObj.transform);
         var barSprite = bar.AddComponent<Sprite>();
-        barSprite.color = new Color(0.1f, 0.14f, 0.2f, 0.72f);
+        barSprite.color = Palette.PanelDark;
         barSprite.cornerRadius = 0f;
         barSprite.SetRect(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 64f));
 
@@ -67,7 +67,7 @@ public static class DemoScene
         titleLabel.text = GameInfo.Title + " engine demo";
         titleLabel.fontSize = 30f;
         titleLabel.bold = true;
-        titleLabel.color = Color.white;
+        titleLabel.color = Palette.White;
         titleLabel.alignment = TextAlign.Left;
         titleLabel.SetRect(new Vector2(0f, 0f), new Vector2(0.6f, 1f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), Vector2.Zero);
 
@@ -75,21 +75,21 @@ public static class DemoScene
         var statusLabel = status.AddComponent<Label>();
         statusLabel.text = "Drag to pan, wheel to zoom";
         statusLabel.fontSize = 22f;
-        statusLabel.color = new Color(0.9f, 0.95f, 1f);
+        statusLabel.color = Palette.PaleText;
         statusLabel.alignment = TextAlign.Right;
         statusLabel.SetRect(new Vector2(0.4f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), Vector2.Zero);
 
         GameObject buttonObj = world.CreateObject("ClickButton", canvasObj.transform);
         var button = buttonObj.AddComponent<Button>();
         button.color = ButtonColor;
-        button.pressedColor = Color.FromHex("#C96F16");
+        button.pressedColor = Color.Lerp(ButtonColor, Palette.Black, 0.25f);
         button.SetRect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(240f, 64f));
         GameObject buttonText = world.CreateObject("Text", buttonObj.transform);
         var buttonLabel = buttonText.AddComponent<Label>();
         buttonLabel.text = "Click me";
         buttonLabel.fontSize = 28f;
         buttonLabel.bold = true;
-        buttonLabel.color = Color.white;
+        buttonLabel.color = Palette.White;
         buttonLabel.SetRect(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
         int clicks = 0;

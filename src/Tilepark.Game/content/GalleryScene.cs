@@ -16,11 +16,6 @@ public static class GalleryScene
     /// <summary>Space per template: the largest footprint (three cells) and a cell either side.</summary>
     private const float Slot = 4.5f;
 
-    private static readonly Color Lawn = Color.FromHex("#7CC653");
-    private static readonly Color Pad = Color.FromHex("#6BB545");
-    private static readonly Color Sky = Color.FromHex("#9ED8F5");
-    private static readonly Color Snow = Color.FromHex("#D5E6EF");
-    private static readonly Color Water = Color.FromHex("#4FA9D9");
 
     /// <summary>The gallery scenes: name, first and last catalogue index, templates per row.</summary>
     private static readonly (string name, int first, int last, int columns)[] Views =
@@ -54,7 +49,7 @@ public static class GalleryScene
         ground.transform.localScale = new Vector3((width + 4f) / 10f, 1f, (depth + 4f) / 10f);
         var gr = ground.AddComponent<MeshRenderer>();
         gr.shape = PrimitiveShape.Plane;
-        gr.color = Lawn;
+        gr.color = Palette.Grass;
 
         for (int n = 0; n < count; n++)
         {
@@ -68,7 +63,7 @@ public static class GalleryScene
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
-        cam.backgroundColor = Sky;
+        cam.backgroundColor = Palette.Sky;
         cam.fieldOfView = 50f;
         const float pitch = 50f;
         // Far enough back that the whole layout fits, whichever of its width and depth decides.
@@ -87,14 +82,14 @@ public static class GalleryScene
             return;
         }
         Building? kind = template.GetComponent<Building>();
-        Color pad = Pad;
+        Color pad = Palette.GrassPad;
         if (kind != null && !kind.floorNamelst.Split(',').Contains("Floor"))
         {
-            pad = Water;
+            pad = Palette.Sea;
         }
         else if (kind != null && kind.floorNamelst.Contains("Floor_Snow", StringComparison.Ordinal))
         {
-            pad = Snow;
+            pad = Palette.SnowPad;
         }
         GameObject padObj = world.CreateObject("Pad");
         padObj.transform.position = at + new Vector3(0f, 0.002f, 0f);
@@ -124,6 +119,6 @@ public static class GalleryScene
         var t = label.AddComponent<TextMesh>();
         t.text = text;
         t.characterSize = 0.42f;
-        t.color = Color.white;
+        t.color = Palette.White;
     }
 }

@@ -11,14 +11,14 @@ public static class MenuScene
 {
     public const string Name = "main";
 
-    /// <summary>An island on the map: its city, position, price (0 = open from the start) and look.</summary>
-    private sealed record Island(CityScene.Setup city, string title, Vector3 at, int price, Color top);
+    /// <summary>An island on the map: its city, position, price (0 = open from the start) and colours.</summary>
+    private sealed record Island(CityScene.Setup city, string title, Vector3 at, int price, Color top, Color bush);
 
     private static readonly Island[] Islands =
     {
-        new(CityScene.Scene1, "Sunny Meadow", new Vector3(0f, 0f, 0f), 0, CityScene.Grass),
-        new(CityScene.Summer, "Summer Lagoon", new Vector3(-11f, 0f, 6f), 5000, Color.FromHex("#EBD38C")),
-        new(CityScene.Winter, "Winter Peaks", new Vector3(11f, 0f, 6f), 12000, CityScene.Snow),
+        new(CityScene.Scene1, "Sunny Meadow", new Vector3(0f, 0f, 0f), 0, Palette.Grass, Palette.Bush),
+        new(CityScene.Summer, "Summer Lagoon", new Vector3(-11f, 0f, 6f), 5000, Palette.DuneGold, Palette.Bush),
+        new(CityScene.Winter, "Winter Peaks", new Vector3(11f, 0f, 6f), 12000, Palette.SnowField, Palette.BushDark),
     };
 
     public static void Build(World world)
@@ -28,30 +28,30 @@ public static class MenuScene
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
-        cam.backgroundColor = CityScene.Sky;
+        cam.backgroundColor = Palette.Sky;
         camObj.transform.position = new Vector3(0f, 13f, -13f);
         camObj.transform.LookAt(new Vector3(0f, 0f, 3.5f));
-        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.3f, 30f), new Vector3(30f, 1f, 30f), CityScene.Sea);
+        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.3f, 30f), new Vector3(30f, 1f, 30f), Palette.Sea);
 
         GameObject canvas = Ui.Canvas(world, "MapUI");
         GameObject main = world.CreateObject("MainUI", canvas.transform);
         Sprite stats = Ui.Panel(main.transform, "Stats", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(280f, 56f));
-        Ui.Icon(stats.transform, "star", Color.white).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(34f, 34f));
-        Label level = Ui.Text(stats.transform, "Level", "", 24f, Color.white, TextAlign.Left, bold: true).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(60f, 40f));
-        Ui.Icon(stats.transform, "coin", Color.white).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(34f, 34f));
-        Label coins = Ui.Text(stats.transform, "Coins", "", 24f, Color.white, TextAlign.Left, bold: true).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(152f, 0f), new Vector2(120f, 40f));
+        Ui.Icon(stats.transform, "star", Palette.White).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(34f, 34f));
+        Label level = Ui.Text(stats.transform, "Level", "", 24f, Palette.White, TextAlign.Left, bold: true).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(60f, 40f));
+        Ui.Icon(stats.transform, "coin", Palette.White).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(34f, 34f));
+        Label coins = Ui.Text(stats.transform, "Coins", "", 24f, Palette.White, TextAlign.Left, bold: true).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(152f, 0f), new Vector2(120f, 40f));
         world.CreateObject("Coins").AddComponent(new CoinController { IsTravel = false, labelCoin = coins, labelExp = level });
 
-        Ui.Text(main.transform, "Hint", "Choose an island", 30f, Color.white, TextAlign.Center, bold: true)
+        Ui.Text(main.transform, "Hint", "Choose an island", 30f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(500f, 50f))
-            .backgroundColor = new Color(0.1f, 0.2f, 0.3f, 0.45f);
+            .backgroundColor = Palette.TitleShade.WithAlpha(0.45f);
         Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, () => Loading2.LoadLevel(StartScene.Name), 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
         HelpPages(world, main.transform);
 
-        Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Color.white, TextAlign.Center, bold: true)
+        Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 44f));
-        message.backgroundColor = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        message.backgroundColor = Palette.MessageBack;
         message.gameObject.AddComponent(new LabelShortMessage { uiLabel = message });
         Tankuang box = Hud.BuildBox(world, canvas.transform, main);
 
@@ -71,7 +71,7 @@ public static class MenuScene
         var hit = root.AddComponent<BoxCollider>();
         hit.center = new Vector3(0f, 0.6f, 0f);
         hit.size = new Vector3(8f, 1.6f, 8f);
-        IslandModel(world, root.transform, island.top, island.top == CityScene.Snow ? Color.FromHex("#2F7D5B") : Color.FromHex("#4FAE5A"));
+        IslandModel(world, root.transform, island.top, island.bush);
 
         GameObject name = world.CreateObject("Name", root.transform);
         name.transform.localPosition = new Vector3(0f, 3.6f, -1f);
@@ -84,13 +84,13 @@ public static class MenuScene
         {
             lockObj = world.CreateObject("Lock", root.transform);
             lockObj.transform.localPosition = new Vector3(0f, 1.6f, -2.6f);
-            Ui.Shape(world, lockObj.transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(2f, 1.6f, 0.7f), Color.FromHex("#F2B134"));
-            Ui.Shape(world, lockObj.transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.05f, 0f), new Vector3(1.3f, 0.7f, 0.35f), Color.FromHex("#8A8F99"));
+            Ui.Shape(world, lockObj.transform, PrimitiveShape.Cube, Vector3.Zero, new Vector3(2f, 1.6f, 0.7f), Palette.Gold);
+            Ui.Shape(world, lockObj.transform, PrimitiveShape.Cylinder, new Vector3(0f, 1.05f, 0f), new Vector3(1.3f, 0.7f, 0.35f), Palette.Steel);
             GameObject price = world.CreateObject("Price", lockObj.transform);
             price.transform.localPosition = new Vector3(0f, -1.5f, -0.5f);
             var pt = price.AddComponent<TextMesh>();
             pt.text = "Locked: " + island.price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
-            pt.color = Color.FromHex("#FFE08A");
+            pt.color = Palette.Butter;
             pt.characterSize = 0.8f;
         }
         root.AddComponent(new IslandClick
@@ -107,12 +107,12 @@ public static class MenuScene
     /// <summary>A little island: sand, a top in the island's colour, a house, a parasol and a bush.</summary>
     internal static void IslandModel(World world, Transform parent, Color top, Color bush)
     {
-        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(8.5f, 0.5f, 8.5f), CityScene.Sand);
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(0f, -0.2f, 0f), new Vector3(8.5f, 0.5f, 8.5f), Palette.Beach);
         Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(7.4f, 0.2f, 7.4f), top);
-        Ui.Shape(world, parent, PrimitiveShape.Cube, new Vector3(-1.4f, 0.7f, 0.6f), new Vector3(1.2f, 1f, 1.2f), Color.FromHex("#F6E7C8"));
-        Ui.Shape(world, parent, PrimitiveShape.Cone, new Vector3(-1.4f, 1.6f, 0.6f), new Vector3(1.5f, 0.8f, 1.5f), Color.FromHex("#E0614F"));
-        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(1.6f, 1.3f, -0.4f), new Vector3(0.15f, 2.2f, 0.15f), Color.FromHex("#8A8F99"));
-        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(1.6f, 2.4f, -0.4f), new Vector3(2.2f, 0.12f, 2.2f), Color.FromHex("#F2B134"));
+        Ui.Shape(world, parent, PrimitiveShape.Cube, new Vector3(-1.4f, 0.7f, 0.6f), new Vector3(1.2f, 1f, 1.2f), Palette.Cream);
+        Ui.Shape(world, parent, PrimitiveShape.Cone, new Vector3(-1.4f, 1.6f, 0.6f), new Vector3(1.5f, 0.8f, 1.5f), Palette.RoofRed);
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(1.6f, 1.3f, -0.4f), new Vector3(0.15f, 2.2f, 0.15f), Palette.Steel);
+        Ui.Shape(world, parent, PrimitiveShape.Cylinder, new Vector3(1.6f, 2.4f, -0.4f), new Vector3(2.2f, 0.12f, 2.2f), Palette.Gold);
         Ui.Shape(world, parent, PrimitiveShape.Sphere, new Vector3(0.6f, 0.9f, 2f), new Vector3(1.3f, 1.3f, 1.3f), bush);
     }
 
@@ -129,7 +129,7 @@ public static class MenuScene
         var layers = new List<GameObject>();
         for (int i = 0; i < pages.Length; i++)
         {
-            Label page = Ui.Text(card.transform, "Page" + i, pages[i], 20f, Color.white, TextAlign.Left)
+            Label page = Ui.Text(card.transform, "Page" + i, pages[i], 20f, Palette.White, TextAlign.Left)
                 .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(16f, -14f), new Vector2(410f, 60f));
             page.gameObject.SetActive(i == 0);
             layers.Add(page.gameObject);
@@ -180,19 +180,19 @@ public static class StartScene
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
-        cam.backgroundColor = CityScene.Sky;
+        cam.backgroundColor = Palette.Sky;
         camObj.transform.position = new Vector3(0f, 6f, -12f);
         camObj.transform.LookAt(new Vector3(0f, 0.5f, 0f));
 
         GameObject island = world.CreateObject("Island");
         island.AddComponent<Spin>().degreesPerSecond = 8f;
-        MenuScene.IslandModel(world, island.transform, CityScene.Grass, Color.FromHex("#4FAE5A"));
-        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), CityScene.Sea);
+        MenuScene.IslandModel(world, island.transform, Palette.Grass, Palette.Bush);
+        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), Palette.Sea);
 
         GameObject canvas = Ui.Canvas(world, "Title");
-        Ui.Text(canvas.transform, "Title", GameInfo.Title, 84f, Color.white, TextAlign.Center, bold: true)
+        Ui.Text(canvas.transform, "Title", GameInfo.Title, 84f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 110f))
-            .backgroundColor = new Color(0.1f, 0.2f, 0.3f, 0.35f);
+            .backgroundColor = Palette.TitleShade.WithAlpha(0.35f);
         Ui.Text(canvas.transform, "Subtitle", "Build the park of your dreams", 30f, Ui.Ink, TextAlign.Center)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(800f, 44f));
         Button play = Ui.Button(canvas.transform, "PlayButton", "Play", Ui.Orange, null, 34f)
@@ -210,17 +210,17 @@ public static class LoadingScene
     {
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
-        camObj.AddComponent<Camera>().backgroundColor = Color.FromHex("#1E2A38");
+        camObj.AddComponent<Camera>().backgroundColor = Palette.Backdrop;
 
         GameObject canvas = Ui.Canvas(world, "Loading");
-        Ui.Text(canvas.transform, "Title", GameInfo.Title, 64f, Color.white, TextAlign.Center, bold: true)
+        Ui.Text(canvas.transform, "Title", GameInfo.Title, 64f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.Center, Ui.Center, new Vector2(0f, 90f), new Vector2(700f, 90f));
-        Label percent = Ui.Text(canvas.transform, "Percent", "0%", 28f, new Color(0.85f, 0.9f, 1f), TextAlign.Center)
+        Label percent = Ui.Text(canvas.transform, "Percent", "0%", 28f, Palette.PaleText, TextAlign.Center)
             .At(Ui.Center, Ui.Center, new Vector2(0f, -70f), new Vector2(300f, 40f));
         GameObject barObj = world.CreateObject("Progress", canvas.transform);
         var bar = barObj.AddComponent<Slider>();
         bar.interactable = false;
-        bar.color = new Color(1f, 1f, 1f, 0.2f);
+        bar.color = Palette.White.WithAlpha(0.2f);
         bar.fillColor = Ui.Orange;
         bar.At(Ui.Center, Ui.Center, new Vector2(0f, -20f), new Vector2(520f, 28f));
 

@@ -3,10 +3,11 @@ using Tilepark.Engine;
 namespace Tilepark.Game.Content;
 
 /// <summary>
-/// The park's colours in one place, so every template draws from the same cheerful set:
-/// pastel roofs, warm walls, fresh greens and quiet greys for the roads.
+/// The game's colours in one place, so templates, scenes, the UI and the icons draw from the
+/// same cheerful set: pastel roofs, warm walls, fresh greens, quiet greys for the roads, and
+/// deeper shades for buttons so their white captions read.
 /// </summary>
-internal static class Palette
+public static class Palette
 {
     // Footprint overlay shown in edit mode: see-through, flat, never shaded.
     public static readonly Color Footprint = new(0.55f, 0.95f, 0.55f, 0.35f);
@@ -49,6 +50,10 @@ internal static class Palette
     public static readonly Color Black = Color.FromHex("#2E2E36");
     public static readonly Color Gold = Color.FromHex("#FFC928");
     public static readonly Color GoldRim = Color.FromHex("#E3A310");
+    public static readonly Color Steel = Color.FromHex("#8A8F99");
+    public static readonly Color Patina = Color.FromHex("#5FA38F");
+    public static readonly Color LampGreen = Color.FromHex("#2F4A44");
+    public static readonly Color Toast = Color.FromHex("#E7A04E");
 
     // Fun colours for rides, cars and signs.
     public static readonly Color Red = Color.FromHex("#EF4B4B");
@@ -65,6 +70,9 @@ internal static class Palette
     public static readonly Color Leaf = Color.FromHex("#4CAF50");
     public static readonly Color LeafLight = Color.FromHex("#8BD46E");
     public static readonly Color LeafDark = Color.FromHex("#2E7D4F");
+    public static readonly Color Lime = Color.FromHex("#A8D65C");
+    public static readonly Color Bush = Color.FromHex("#4FAE5A");
+    public static readonly Color BushDark = Color.FromHex("#2F7D5B");
     public static readonly Color Pine = Color.FromHex("#2F7A55");
     public static readonly Color Palm = Color.FromHex("#5DBB63");
     public static readonly Color Trunk = Color.FromHex("#8B5A3C");
@@ -79,4 +87,67 @@ internal static class Palette
     public static readonly Color Asphalt = Color.FromHex("#55595F");
     public static readonly Color Kerb = Color.FromHex("#C7C9CC");
     public static readonly Color Marking = Color.FromHex("#F4F4F4");
+
+    // Scenery: the ground, sea and skies of the islands and the cities on them.
+    public static readonly Color Grass = Color.FromHex("#7CC653");
+    public static readonly Color GrassDark = Color.FromHex("#76C04E");
+    public static readonly Color GrassPad = Color.FromHex("#6BB545");
+    public static readonly Color Sea = Color.FromHex("#4FA9D9");
+    public static readonly Color Sky = Color.FromHex("#9ED8F5");
+    public static readonly Color SummerSky = Color.FromHex("#FFD9A8");
+    public static readonly Color WinterSky = Color.FromHex("#C9D8E6");
+    public static readonly Color Beach = Color.FromHex("#EAD9A0");
+    public static readonly Color DuneGold = Color.FromHex("#EBD38C");
+    public static readonly Color Shallows = Color.FromHex("#5EC4E8");
+    public static readonly Color ShallowsDark = Color.FromHex("#57BDE2");
+    public static readonly Color SnowField = Color.FromHex("#EEF4FA");
+    public static readonly Color SnowFieldDark = Color.FromHex("#E6EEF6");
+    public static readonly Color SnowPad = Color.FromHex("#D5E6EF");
+    public static readonly Color Cloud = new(1f, 1f, 1f, 0.75f);
+
+    // Plots for sale: bare soil under a fence and a sign.
+    public static readonly Color PlotSoil = new(0.55f, 0.42f, 0.25f, 0.55f);
+    public static readonly Color FencePost = Color.FromHex("#B08454");
+    public static readonly Color SignBoard = Color.FromHex("#F7E7C4");
+    public static readonly Color SignText = Color.FromHex("#FFF6D8");
+
+    // The UI: dark see-through panels with white text, light cards with ink, deep button colours.
+    public static readonly Color Ink = Color.FromHex("#23303D");
+    public static readonly Color SoftInk = new(0.35f, 0.4f, 0.46f);
+    public static readonly Color PaleText = new(0.85f, 0.9f, 1f);
+    public static readonly Color PanelDark = new(0.11f, 0.15f, 0.21f, 0.78f);
+    public static readonly Color PanelLight = new(1f, 1f, 1f, 0.92f);
+    public static readonly Color Backdrop = new(0.11f, 0.15f, 0.21f);
+    public static readonly Color MessageBack = new(0.1f, 0.12f, 0.16f, 0.8f);
+    /// <summary>Behind titles over the 3D view; give it the alpha the title needs.</summary>
+    public static readonly Color TitleShade = new(0.1f, 0.2f, 0.3f);
+    public static readonly Color ButtonBlue = Color.FromHex("#3B82D6");
+    public static readonly Color ButtonGreen = Color.FromHex("#3DAA5C");
+    public static readonly Color ButtonRed = Color.FromHex("#D9534F");
+    public static readonly Color ButtonOrange = Color.FromHex("#F28C28");
+    public static readonly Color ButtonTeal = Color.FromHex("#17A2A8");
+    public static readonly Color ButtonAmber = Color.FromHex("#E39A3B");
+    public static readonly Color ButtonWine = Color.FromHex("#8E3B46");
+    public static readonly Color ButtonViolet = Color.FromHex("#7B61C9");
+
+    // HUD counter tints, one per icon, light enough for the dark bar.
+    public static readonly Color PeopleTint = Color.FromHex("#9ED0FF");
+    public static readonly Color WorkTint = Color.FromHex("#FFD28A");
+    public static readonly Color ClockTint = Color.FromHex("#CFE3F5");
+    public static readonly Color BuildingsTint = Color.FromHex("#F4E4C1");
+
+    // The catalogue cards.
+    public static readonly Color CardCream = Color.FromHex("#FFF8EC");
+    public static readonly Color CardRowShade = Color.FromHex("#F3E7D3");
+    public static readonly Color PriceInk = Color.FromHex("#7A4E0A");
+    public static readonly Color LockGrey = new(0.55f, 0.59f, 0.64f, 0.94f);
+    public static readonly Color BusinessCard = Color.FromHex("#A7D8F5");
+    public static readonly Color HouseCard = Color.FromHex("#F5DDB8");
+    public static readonly Color DecorationCard = Color.FromHex("#CDEBB5");
+    public static readonly Color BadgeIcon = Color.FromHex("#EDBF72");
+    public static readonly Color GroundFrame = new(0.14f, 0.19f, 0.24f, 0.7f);
+    /// <summary>The ground-kind marks on a card: grass, water, snow.</summary>
+    public static readonly Color GroundGrass = Color.FromHex("#4CBF5E");
+    public static readonly Color GroundWater = Color.FromHex("#3B8FE0");
+    public static readonly Color GroundSnow = Color.FromHex("#F4F8FB");
 }

@@ -216,7 +216,7 @@ internal static class ShopTemplates
         Awning(b, 0f, 1.74f, 0.82f, -0.68f, 0.26f, Palette.RoofRed, Palette.White, 9);
         b.Cube(new Vector3(0f, 1.04f, 0.2f), new Vector3(1.8f, 0.08f, 1.4f), Palette.RoofRed);
         // The burger on the roof: bun, lettuce, cheese, patty, bun with seeds.
-        Color bun = Color.FromHex("#E7A04E");
+        Color bun = Palette.Toast;
         b.Cylinder(new Vector3(0f, 1.18f, 0.25f), new Vector3(0.9f, 0.16f, 0.9f), bun);
         b.Cylinder(new Vector3(0f, 1.29f, 0.25f), new Vector3(0.98f, 0.05f, 0.98f), Palette.Green);
         b.Cube(new Vector3(0f, 1.33f, 0.25f), new Vector3(0.8f, 0.04f, 0.8f), Palette.Yellow, euler: new Vector3(0f, 45f, 0f));

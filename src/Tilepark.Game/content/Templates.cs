@@ -28,6 +28,8 @@ public static class Templates
         RoadTemplates.Register(resources);
         HouseTemplates.Register(resources);
         DecorationTemplates.Register(resources);
+        // The cards that sell these templates show the pictures drawn for them.
+        IconArt.Register(resources);
     }
 
     /// <summary>Turns a table's upgrade steps into the building's upgrade list.</summary>

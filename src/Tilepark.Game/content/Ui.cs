@@ -6,13 +6,14 @@ namespace Tilepark.Game.Content;
 /// <summary>Small builders for the scenes' UI, in the 1280x720 reference layout.</summary>
 public static class Ui
 {
-    public static readonly Color Ink = Color.FromHex("#23303D");
-    public static readonly Color PanelDark = new(0.11f, 0.15f, 0.21f, 0.78f);
-    public static readonly Color PanelLight = new(1f, 1f, 1f, 0.92f);
-    public static readonly Color Blue = Color.FromHex("#3B82D6");
-    public static readonly Color Green = Color.FromHex("#3DAA5C");
-    public static readonly Color Red = Color.FromHex("#D9534F");
-    public static readonly Color Orange = Color.FromHex("#F28C28");
+    // Short names the UI builders use; the colours themselves are the palette's.
+    public static readonly Color Ink = Palette.Ink;
+    public static readonly Color PanelDark = Palette.PanelDark;
+    public static readonly Color PanelLight = Palette.PanelLight;
+    public static readonly Color Blue = Palette.ButtonBlue;
+    public static readonly Color Green = Palette.ButtonGreen;
+    public static readonly Color Red = Palette.ButtonRed;
+    public static readonly Color Orange = Palette.ButtonOrange;
 
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
@@ -93,7 +94,7 @@ public static class Ui
         b.onClick = onClick;
         if (text.Length > 0)
         {
-            Text(obj.transform, "Text", text, fontSize, Color.white, TextAlign.Center, bold: true).Fill();
+            Text(obj.transform, "Text", text, fontSize, Palette.White, TextAlign.Center, bold: true).Fill();
         }
         return b;
     }

@@ -121,7 +121,9 @@ public sealed class FileLogSinkTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private string LogText() => ReadShared(_folder.File("tilepark.log"));
+    private const string LogName = "demo.log";
+
+    private string LogText() => ReadShared(_folder.File(LogName));
 
     // The sink keeps the file open for writing; readers share it, as a person tailing the log would.
     private static string ReadShared(string path)
@@ -133,7 +135,7 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void LinesArriveStampedAndFlushedAsTheyAreLogged()
     {
-        using var sink = new FileLogSink(_folder.path, _clock);
+        using var sink = new FileLogSink(_folder.path, LogName, _clock);
         var log = new Log();
         log.AddSink(sink);
 
@@ -148,28 +150,28 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void ALargeLogIsRotatedAtStartAndASmallOneAppendedTo()
     {
-        File.WriteAllText(_folder.File("tilepark.log"), "old run\n");
-        using (var sink = new FileLogSink(_folder.path, _clock, rotateBytes: 100))
+        File.WriteAllText(_folder.File("demo.log"), "old run\n");
+        using (var sink = new FileLogSink(_folder.path, LogName, _clock, rotateBytes: 100))
         {
             sink.Write(LogLevel.Info, "second run");
         }
         Assert.StartsWith("old run\n", LogText(), StringComparison.Ordinal);
-        Assert.False(File.Exists(_folder.File("tilepark.log.1")));
+        Assert.False(File.Exists(_folder.File("demo.log.1")));
 
-        File.AppendAllText(_folder.File("tilepark.log"), new string('x', 200));
-        File.WriteAllText(_folder.File("tilepark.log.1"), "older still");
-        using (var sink = new FileLogSink(_folder.path, _clock, rotateBytes: 100))
+        File.AppendAllText(_folder.File("demo.log"), new string('x', 200));
+        File.WriteAllText(_folder.File("demo.log.1"), "older still");
+        using (var sink = new FileLogSink(_folder.path, LogName, _clock, rotateBytes: 100))
         {
             sink.Write(LogLevel.Info, "third run");
         }
         Assert.Equal("2024-05-06T07:08:09.123Z third run\n", LogText());
-        Assert.StartsWith("old run\n", File.ReadAllText(_folder.File("tilepark.log.1")), StringComparison.Ordinal);
+        Assert.StartsWith("old run\n", File.ReadAllText(_folder.File("demo.log.1")), StringComparison.Ordinal);
     }
 
     [Fact]
     public void LinesFromManyThreadsStayWhole()
     {
-        using var sink = new FileLogSink(_folder.path, _clock);
+        using var sink = new FileLogSink(_folder.path, LogName, _clock);
         Parallel.For(0, 8, t =>
         {
             for (int i = 0; i < 200; i++)
@@ -186,7 +188,7 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void WritesAfterDisposeAreDropped()
     {
-        var sink = new FileLogSink(_folder.path, _clock);
+        var sink = new FileLogSink(_folder.path, LogName, _clock);
         sink.Dispose();
         sink.Write(LogLevel.Error, "too late");
         Assert.Equal("", LogText());

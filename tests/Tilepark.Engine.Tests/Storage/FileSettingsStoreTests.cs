@@ -193,16 +193,16 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/srv/data", "/home/ann", "/srv/data/tilepark")]
-    [InlineData(null, "/home/ann", "/home/ann/.local/share/tilepark")]
-    [InlineData("", "/home/ann", "/home/ann/.local/share/tilepark")]
-    [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/tilepark")]
+    [InlineData("/srv/data", "/home/ann", "/srv/data/parkdemo")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/parkdemo")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/parkdemo")]
+    [InlineData("relative/data", "/home/ann", "/home/ann/.local/share/parkdemo")]
     public void DataFolderFollowsTheXdgRule(string? xdgDataHome, string home, string expected)
     {
         if (OperatingSystem.IsWindows())
         {
             return;
         }
-        Assert.Equal(expected, FileSettingsStore.ResolveXdgDataFolder(xdgDataHome, home));
+        Assert.Equal(expected, FileSettingsStore.ResolveXdgDataFolder(xdgDataHome, home, "ParkDemo"));
     }
 }
