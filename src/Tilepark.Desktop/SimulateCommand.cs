@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Tilepark.Engine;
 using Tilepark.Game.Hosting;
@@ -8,15 +7,12 @@ namespace Tilepark.Desktop;
 /// <summary>The <c>simulate</c> command line.</summary>
 public sealed class SimulateOptions
 {
-    /// <summary>The instant a run's clock starts at when none is given.</summary>
-    public static readonly DateTime DefaultStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-
     public string dataDir = "";
     public string scene = "";
     public int ticks;
     public int seed;
     public float frameTime = 1f / 60f;
-    public DateTime start = DefaultStart;
+    public DateTime start = SimulationRequest.DefaultStart;
 
     public const string Usage = """
         Usage: Tilepark simulate --data-dir DIR --scene NAME --ticks N [options]
@@ -106,35 +102,22 @@ internal static class SimulateCommand
         var log = new Log();
         // Standard output carries the report; problems go to the error stream.
         log.AddSink(new ConsoleLogSink(LogLevel.Warning, toErrorStream: true));
-        using var host = new GameHost(new GameHostOptions
+        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start };
+        SimulationResult result;
+        try
         {
-            dataDir = o.dataDir,
-            clock = new ManualClock(o.start),
-            seed = o.seed,
-            log = log,
-            // No network in a run that must repeat itself.
-            platform = new HeadlessPlatform { persistentDataPath = Path.GetFullPath(o.dataDir) },
-            frameTime = o.frameTime,
-        });
-        if (!host.world.scenes.Contains(o.scene))
+            result = Simulation.Run(request, log);
+        }
+        catch (UnknownSceneException ex)
         {
-            Console.Error.WriteLine($"There is no scene named '{o.scene}'. Scenes: {string.Join(", ", host.world.scenes.names.Order(StringComparer.Ordinal))}");
+            Console.Error.WriteLine(ex.Message);
             return 2;
         }
-        host.LoadScene(o.scene);
-        var profiler = new SubsystemProfiler();
-        host.world.profiler = profiler;
-        long before = host.frames, started = Stopwatch.GetTimestamp();
-        host.Step(o.ticks);
-        TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
-        long ran = host.frames - before;
-        host.world.profiler = null;
-        host.Quit();
 
-        Console.WriteLine($"checksum: {host.Checksum()}");
+        Console.WriteLine($"checksum: {result.checksum}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ticks: {ran} in {elapsed.TotalMilliseconds:F1} ms ({ran / Math.Max(elapsed.TotalSeconds, 1e-9):F0} ticks/s)"));
-        foreach ((string kind, string name, double ms) in profiler.Report())
+            $"ticks: {result.ticks} in {result.elapsed.TotalMilliseconds:F1} ms ({result.ticksPerSecond:F0} ticks/s)"));
+        foreach ((string kind, string name, double ms) in result.profile.Report())
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {name}: {ms:F3} ms"));
         }

@@ -101,7 +101,7 @@ public sealed class GameHost : IDisposable
     {
         if (!world.scenes.Contains(name))
         {
-            throw new ArgumentException($"There is no scene named '{name}'. Scenes: {string.Join(", ", world.scenes.names.Order(StringComparer.Ordinal))}", nameof(name));
+            throw new UnknownSceneException($"There is no scene named '{name}'. Scenes: {string.Join(", ", world.scenes.names.Order(StringComparer.Ordinal))}");
         }
         if (BuildController.static_buildings == null && name is not (MenuScene.Name or StartScene.Name or Loading2.LoadingScene))
         {
@@ -143,3 +143,6 @@ public sealed class GameHost : IDisposable
 
     public void Dispose() => _fileLog?.Dispose();
 }
+
+/// <summary>A host was asked for a scene the game does not have; the message lists those it has.</summary>
+public sealed class UnknownSceneException(string message) : ArgumentException(message);
