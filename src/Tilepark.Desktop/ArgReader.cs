@@ -26,4 +26,28 @@ internal sealed class ArgReader
         }
         return n;
     }
+
+    /// <summary>
+    /// Parses a command line, or answers it: the usage for --help (exit code 0), the complaint and
+    /// the usage for a bad argument (exit code 2). Null means the caller exits with exitCode.
+    /// </summary>
+    public static T? ParseOrAnswer<T>(string[] args, Func<string[], T> parse, string usage, out int exitCode) where T : class
+    {
+        exitCode = 0;
+        try
+        {
+            return parse(args);
+        }
+        catch (HelpRequested)
+        {
+            Console.WriteLine(usage);
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(usage);
+            exitCode = 2;
+        }
+        return null;
+    }
 }

@@ -14,21 +14,9 @@ public static class Program
         {
             return SimulateCommand.Run(args[1..]);
         }
-        Options options;
-        try
+        if (ArgReader.ParseOrAnswer(args, Options.Parse, Options.Usage, out int exitCode) is not { } options)
         {
-            options = Options.Parse(args);
-        }
-        catch (HelpRequested)
-        {
-            Console.WriteLine(Options.Usage);
-            return 0;
-        }
-        catch (FormatException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return exitCode;
         }
         return options.benchDraw is int n ? BenchDraw.Run(options, n) : Run(options);
     }

@@ -82,21 +82,9 @@ internal static class SimulateCommand
 {
     public static int Run(string[] args)
     {
-        SimulateOptions o;
-        try
+        if (ArgReader.ParseOrAnswer(args, SimulateOptions.Parse, SimulateOptions.Usage, out int exitCode) is not { } o)
         {
-            o = SimulateOptions.Parse(args);
-        }
-        catch (HelpRequested)
-        {
-            Console.WriteLine(SimulateOptions.Usage);
-            return 0;
-        }
-        catch (FormatException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(SimulateOptions.Usage);
-            return 2;
+            return exitCode;
         }
 
         var log = new Log();
