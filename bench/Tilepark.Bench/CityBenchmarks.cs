@@ -90,8 +90,9 @@ public class NearestFreeCellBenchmark
 }
 
 /// <summary>
-/// The <c>simulate</c> loop on a data folder with 1,000 buildings: fixed frames, the profiler on, the
-/// clock moved on and the autosave written to disk. Mean time is per tick; ticks/s is its inverse.
+/// The <c>simulate</c> loop with 1,000 buildings: fixed frames, the profiler on, the clock moved on,
+/// and the autosave written to a data folder (or kept in memory, to tell the disk's share apart).
+/// Mean time is per tick; ticks/s is its inverse.
 /// </summary>
 [MemoryDiagnoser]
 public class SimulateBenchmark
@@ -99,12 +100,15 @@ public class SimulateBenchmark
     private const int Ticks = 1_000;
 
     private GameHost _host = null!;
-    private string _folder = "";
+    private string? _folder;
+
+    [Params(true, false)]
+    public bool onDisk;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("tilepark-bench").FullName;
+        _folder = onDisk ? Directory.CreateTempSubdirectory("tilepark-bench").FullName : null;
         _host = BenchCity.Open(20, 1_000, _folder);
         _host.world.profiler = new SubsystemProfiler();
     }
@@ -114,7 +118,10 @@ public class SimulateBenchmark
     {
         _host.Quit();
         _host.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (_folder != null)
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 
     [Benchmark(Description = "simulate tick, 1,000 buildings", OperationsPerInvoke = Ticks)]
