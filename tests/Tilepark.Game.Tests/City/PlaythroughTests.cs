@@ -31,13 +31,11 @@ public class PlaythroughTests : IDisposable
 
     private void Click(Component onButton) => _game.Click(onButton);
 
-    private Vector2 OnScreen(Vector3 world) => _game.OnScreen(world);
-
     [Fact]
     public void Buy_place_turn_confirm_build_upgrade_and_demolish_a_house_then_find_the_city_after_a_restart()
     {
         Start();
-        BuildController city = BuildController.instant!;
+        BuildController city = _game.Get<BuildController>();
         int coinsBefore = CoinController.coins;
 
         Click("BuildButton");
@@ -50,7 +48,7 @@ public class PlaythroughTests : IDisposable
         Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
 
         // Drag it onto a free cell by pulling on the building itself: green.
-        _game.Drag(OnScreen(house.transform.position + new Vector3(0f, 0.3f, 0f)), OnScreen(new Vector3(1.5f, 0f, -2.5f)));
+        _game.Drag(house.transform.position + new Vector3(0f, 0.3f, 0f), new Vector3(1.5f, 0f, -2.5f));
         Assert.Equal(new Vector3(1.5f, 0.02f, -2.5f), house.transform.position);
         Assert.Equal(Building.FitColor, house.GetComponent<Outline>()!.color);
 
@@ -64,7 +62,7 @@ public class PlaythroughTests : IDisposable
         Assert.Equal(BuildingState.OLD, house.stat);
 
         // Select it with a tap on its roof, upgrade it, confirm the edit.
-        _game.Tap(OnScreen(house.transform.position + new Vector3(0f, 0.4f, 0f)));
+        _game.Tap(house.transform.position + new Vector3(0f, 0.4f, 0f));
         Assert.Same(house, city.currentBuilding);
         int upgradeCost = house.upgradeInfos![0].upgradeCost;
         int coins = CoinController.coins;
@@ -77,7 +75,7 @@ public class PlaythroughTests : IDisposable
         Click("BuildButton");
         Click(card);
         Building second = city.currentBuilding!;
-        _game.Drag(OnScreen(second.transform.position + new Vector3(0f, 0.3f, 0f)), OnScreen(new Vector3(1.5f, 0f, -2.5f)));
+        _game.Drag(second.transform.position + new Vector3(0f, 0.3f, 0f), new Vector3(1.5f, 0f, -2.5f));
         Assert.Equal(Building.NoFitColor, second.GetComponent<Outline>()!.color);
         Click("Confirm");
         Assert.Same(second, city.currentBuilding);
@@ -114,7 +112,7 @@ public class PlaythroughTests : IDisposable
         Assert.True(Vector3.Distance(camAfter, _world.mainCamera!.transform.position) < 1e-3f);
 
         // Demolish it.
-        _game.Tap(OnScreen(back.transform.position + new Vector3(0f, 0.4f, 0f)));
+        _game.Tap(back.transform.position + new Vector3(0f, 0.4f, 0f));
         Click("Demolish");
         Steps(1);
         Assert.Empty(_world.FindObjectsOfType<HouseBuilding>());
@@ -124,7 +122,7 @@ public class PlaythroughTests : IDisposable
     public void Escape_closes_the_panel_then_cancels_the_edit()
     {
         Start();
-        BuildController city = BuildController.instant!;
+        BuildController city = _game.Get<BuildController>();
         Click("BuildButton");
         Assert.Equal(BuildController.DragState.PANEL, city.dragState);
         _game.Press(KeyCode.Escape);
