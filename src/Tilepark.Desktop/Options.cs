@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tilepark.Desktop;
 
 /// <summary>The executable's command line.</summary>
@@ -18,6 +16,7 @@ public sealed class Options
 
     public const string Usage = """
         Usage: Tilepark [options]
+               Tilepark simulate --data-dir DIR --scene NAME --ticks N [...]   (see simulate --help)
           --data-dir DIR      where settings, the log and downloads are kept
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
@@ -35,33 +34,23 @@ public sealed class Options
     public static Options Parse(string[] args)
     {
         var o = new Options();
-        for (int i = 0; i < args.Length; i++)
+        var r = new ArgReader(args);
+        while (r.MoveNext())
         {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value.");
-            int NextInt(int min)
+            switch (r.current)
             {
-                string v = Next();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-                {
-                    throw new FormatException($"{a} needs a whole number of at least {min}, not '{v}'.");
-                }
-                return n;
-            }
-            switch (a)
-            {
-                case "--data-dir": o.dataDir = Next(); break;
-                case "--width": o.width = NextInt(160); break;
-                case "--height": o.height = NextInt(120); break;
+                case "--data-dir": o.dataDir = r.Value(); break;
+                case "--width": o.width = r.Int(160); break;
+                case "--height": o.height = r.Int(120); break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--no-msaa": o.msaa = false; break;
-                case "--scene": o.scene = Next(); break;
-                case "--seed": o.seed = NextInt(int.MinValue); break;
-                case "--frames": o.frames = NextInt(1); break;
-                case "--screenshot": o.screenshot = Next(); break;
-                case "--bench-draw": o.benchDraw = NextInt(1); break;
+                case "--scene": o.scene = r.Value(); break;
+                case "--seed": o.seed = r.Int(int.MinValue); break;
+                case "--frames": o.frames = r.Int(1); break;
+                case "--screenshot": o.screenshot = r.Value(); break;
+                case "--bench-draw": o.benchDraw = r.Int(1); break;
                 case "--help" or "-h": throw new HelpRequested();
-                default: throw new FormatException($"Unknown option '{a}'.");
+                default: throw new FormatException($"Unknown option '{r.current}'.");
             }
         }
         return o;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tilepark.Engine;
 using Tilepark.Game;
+using Tilepark.Game.Hosting;
 
 namespace Tilepark.Desktop;
 
@@ -9,21 +10,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Options options;
-        try
+        if (args.Length > 0 && args[0] == "simulate")
         {
-            options = Options.Parse(args);
+            return SimulateCommand.Run(args[1..]);
         }
-        catch (HelpRequested)
+        if (ArgReader.ParseOrAnswer(args, Options.Parse, Options.Usage, out int exitCode) is not { } options)
         {
-            Console.WriteLine(Options.Usage);
-            return 0;
-        }
-        catch (FormatException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
+            return exitCode;
         }
         return options.benchDraw is int n ? BenchDraw.Run(options, n) : Run(options);
     }
@@ -38,57 +31,45 @@ public static class Program
             Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", world.scenes.names)}");
             return 2;
         }
-        world.LoadSceneNow(scene);
+        host.game.LoadScene(scene);
         host.Loop(options.frames, options.screenshot);
         return 0;
     }
 }
 
-/// <summary>The composition root: the window, the world with real services, and the frame loop.</summary>
+/// <summary>The composition root: the game's headless host with real services, plus the window, its input and drawing.</summary>
 internal sealed class Host : IDisposable
 {
     private readonly Fonts _fonts;
     private readonly SceneRenderer _renderer;
     private readonly InputBridge _input = new();
 
-    private readonly FileLogSink _fileLog;
-
-    private Host(World world, Fonts fonts, SceneRenderer renderer, FileLogSink fileLog)
+    private Host(GameHost game, Fonts fonts, SceneRenderer renderer)
     {
-        this.world = world;
+        this.game = game;
         _fonts = fonts;
         _renderer = renderer;
-        _fileLog = fileLog;
     }
 
-    public World world { get; }
+    public GameHost game { get; }
+    public World world => game.world;
     public SceneRenderer renderer => _renderer;
 
     public static Host Open(Options options, bool benchmark)
     {
-        string dataFolder = Path.GetFullPath(options.dataDir ?? FileSettingsStore.DefaultDataFolder(GameInfo.DataFolderName));
-        Directory.CreateDirectory(dataFolder);
-        var clock = new SystemClock();
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        var fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
-        log.AddSink(fileLog);
-        World? world = null;
-        var platform = new DesktopPlatform(dataFolder, log, () => world?.Quit());
-        world = new World(new WorldOptions
+        var game = new GameHost(new GameHostOptions
         {
-            clock = clock,
+            dataDir = options.dataDir ?? FileSettingsStore.DefaultDataFolder(GameInfo.DataFolderName),
+            clock = new SystemClock(),
             seed = options.seed,
             log = log,
-            settings = new FileSettingsStore(dataFolder, log, clock),
-            platform = platform,
             screenWidth = options.width,
             screenHeight = options.height,
         });
-        world.gestures.dragStepPixels = InputBridge.DragStepPixels;
-        log.Info($"{GameInfo.Title} starting; data folder {dataFolder}");
-        GameState.ResetAll();
-        GameSetup.Register(world);
+        game.world.gestures.dragStepPixels = InputBridge.DragStepPixels;
+        log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
 
         ConfigFlags flags = ConfigFlags.ResizableWindow | (options.msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!benchmark)
@@ -105,7 +86,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        return new Host(world, fonts, new SceneRenderer(fonts), fileLog);
+        return new Host(game, fonts, new SceneRenderer(fonts));
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or maxFrames have run.</summary>
@@ -155,16 +136,20 @@ internal sealed class Host : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
-        _fileLog.Dispose();
+        game.Dispose();
     }
 }
 
-/// <summary>Log lines on standard output too, so a terminal run shows what happens.</summary>
-internal sealed class ConsoleLogSink : ILogSink
+/// <summary>Log lines on the terminal too, so a terminal run shows what happens.</summary>
+internal sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info, bool toErrorStream = false) : ILogSink
 {
     public void Write(LogLevel level, string line)
     {
-        if (level == LogLevel.Error)
+        if (level < minimum)
+        {
+            return;
+        }
+        if (level == LogLevel.Error || toErrorStream)
         {
             Console.Error.WriteLine(line);
         }

@@ -231,7 +231,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private byte[] Serialize()
     {
         // Sorted keys keep the file stable from one write to the next, easy to compare by eye.
-        KeyValuePair<string, object>[] sorted = entries.OrderBy(static e => e.Key, StringComparer.Ordinal).ToArray();
+        KeyValuePair<string, object>[] sorted = SortedEntries();
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {

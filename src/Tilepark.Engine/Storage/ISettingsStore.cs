@@ -13,6 +13,10 @@ public interface ISettingsStore
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>Every key with its value (an int, a float or a string), in ordinal key order.</summary>
+    /// <remarks>The order does not depend on how the values were set, so two stores holding the same values list them alike.</remarks>
+    KeyValuePair<string, object>[] SortedEntries();
+
     /// <summary>True when something changed since the last write.</summary>
     bool isDirty { get; }
 

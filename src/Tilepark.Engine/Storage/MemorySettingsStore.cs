@@ -80,6 +80,10 @@ public class MemorySettingsStore : ISettingsStore
         isDirty = true;
     }
 
-    /// <summary>Keys and values, for stores that write them out.</summary>
-    protected IEnumerable<KeyValuePair<string, object>> entries => values;
+    public KeyValuePair<string, object>[] SortedEntries()
+    {
+        KeyValuePair<string, object>[] all = values.ToArray();
+        Array.Sort(all, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
 }

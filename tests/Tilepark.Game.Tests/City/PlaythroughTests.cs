@@ -8,84 +8,47 @@ public class PlaythroughTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tilepark-play").FullName;
     private readonly ManualClock _clock = new(new DateTime(2026, 7, 1, 10, 0, 0, DateTimeKind.Utc));
-    private World _world = null!;
+    private GameDriver _game = null!;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        _game?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
+    private World _world => _game.world;
+
+    /// <summary>Starts (or restarts) the game on the same data folder and opens the first city.</summary>
     private void Start()
     {
-        GameState.ResetAll();
-        var log = new Log();
-        _world = new World(new WorldOptions { clock = _clock, seed = 5, log = log, settings = new FileSettingsStore(_folder, log, _clock) });
-        _world.rethrowComponentErrors = true;
-        GameSetup.Register(_world);
-        _world.LoadSceneNow("main");
-        Steps(2);
-        _world.LoadSceneNow("scene1");
-        Steps(2);
+        _game?.Dispose();
+        _game = new GameDriver(_folder, _clock).Open("scene1");
     }
 
-    private void Steps(int n, float dt = 1f / 30f)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            _world.Step(dt);
-        }
-    }
+    private void Steps(int n) => _game.Frames(n);
 
-    private void Press(Vector2 at)
-    {
-        _world.input.PointerDown(0, at);
-        Steps(1);
-        _world.input.PointerUp(0, at);
-        Steps(1);
-    }
+    private void Click(string name) => _game.Click(name);
 
-    private void Click(Button b)
-    {
-        Assert.True(b.isVisible, $"{b.name} is not visible");
-        Press(b.screenRect.center);
-    }
-
-    private void Click(string name) => Click(_world.FindObjectsOfType<Button>().First(b => b.name == name));
-
-    private Vector2 OnScreen(Vector3 world)
-    {
-        Vector3 s = _world.mainCamera!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        _world.input.PointerDown(0, from);
-        Steps(1);
-        for (int i = 1; i <= 10; i++)
-        {
-            _world.input.PointerMove(0, Vector2.Lerp(from, to, i / 10f));
-            Steps(1);
-        }
-        _world.input.PointerUp(0, to);
-        Steps(1);
-    }
+    private void Click(Component onButton) => _game.Click(onButton);
 
     [Fact]
     public void Buy_place_turn_confirm_build_upgrade_and_demolish_a_house_then_find_the_city_after_a_restart()
     {
         Start();
-        BuildController city = BuildController.instant!;
+        BuildController city = _game.Get<BuildController>();
         int coinsBefore = CoinController.coins;
 
         Click("BuildButton");
         Assert.Equal(BuildController.DragState.PANEL, city.dragState);
         BtnBuild card = _world.FindObjectsOfType<BtnBuild>().First(b => b.index == 21 && !b.isLock);
-        Click(card.GetComponent<Button>()!);
+        Click(card);
         var house = Assert.IsType<HouseBuilding>(city.currentBuilding);
         Assert.Equal(BuildingState.NEW, house.stat);
         Assert.Equal(coinsBefore - card.costCoins, CoinController.coins);
         Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
 
         // Drag it onto a free cell by pulling on the building itself: green.
-        Drag(OnScreen(house.transform.position + new Vector3(0f, 0.3f, 0f)), OnScreen(new Vector3(1.5f, 0f, -2.5f)));
+        _game.Drag(house.transform.position + new Vector3(0f, 0.3f, 0f), new Vector3(1.5f, 0f, -2.5f));
         Assert.Equal(new Vector3(1.5f, 0.02f, -2.5f), house.transform.position);
         Assert.Equal(Building.FitColor, house.GetComponent<Outline>()!.color);
 
@@ -99,7 +62,7 @@ public class PlaythroughTests : IDisposable
         Assert.Equal(BuildingState.OLD, house.stat);
 
         // Select it with a tap on its roof, upgrade it, confirm the edit.
-        Press(OnScreen(house.transform.position + new Vector3(0f, 0.4f, 0f)));
+        _game.Tap(house.transform.position + new Vector3(0f, 0.4f, 0f));
         Assert.Same(house, city.currentBuilding);
         int upgradeCost = house.upgradeInfos![0].upgradeCost;
         int coins = CoinController.coins;
@@ -110,9 +73,9 @@ public class PlaythroughTests : IDisposable
 
         // A second house onto the first one's cell shows red and cannot be confirmed.
         Click("BuildButton");
-        Click(card.GetComponent<Button>()!);
+        Click(card);
         Building second = city.currentBuilding!;
-        Drag(OnScreen(second.transform.position + new Vector3(0f, 0.3f, 0f)), OnScreen(new Vector3(1.5f, 0f, -2.5f)));
+        _game.Drag(second.transform.position + new Vector3(0f, 0.3f, 0f), new Vector3(1.5f, 0f, -2.5f));
         Assert.Equal(Building.NoFitColor, second.GetComponent<Outline>()!.color);
         Click("Confirm");
         Assert.Same(second, city.currentBuilding);
@@ -123,16 +86,16 @@ public class PlaythroughTests : IDisposable
         int saved = CoinController.coins;
         CoinController.coins = 10;
         Click("BuildButton");
-        Click(card.GetComponent<Button>()!);
+        Click(card);
         Assert.Null(city.currentBuilding);
         Assert.Contains("No enough coins!", LabelShortMessage.messages);
         CoinController.coins = saved;
         BtnActiveOrNot close = _world.FindObjectsOfType<BtnActiveOrNot>().First(b => b.GetComponent<Button>()!.isVisible);
-        Click(close.GetComponent<Button>()!);
+        Click(close);
 
         // Pan and zoom.
         Vector3 camBefore = _world.mainCamera!.transform.position;
-        Drag(new Vector2(700f, 300f), new Vector2(400f, 300f));
+        _game.Drag(new Vector2(700f, 300f), new Vector2(400f, 300f));
         Assert.True(_world.mainCamera.transform.position.X > camBefore.X);
         _world.input.pinchDelta = 6f;
         Steps(1);
@@ -149,7 +112,7 @@ public class PlaythroughTests : IDisposable
         Assert.True(Vector3.Distance(camAfter, _world.mainCamera!.transform.position) < 1e-3f);
 
         // Demolish it.
-        Press(OnScreen(back.transform.position + new Vector3(0f, 0.4f, 0f)));
+        _game.Tap(back.transform.position + new Vector3(0f, 0.4f, 0f));
         Click("Demolish");
         Assert.Single(_world.FindObjectsOfType<HouseBuilding>());
         Click("Yes");
@@ -157,31 +120,23 @@ public class PlaythroughTests : IDisposable
         Assert.Empty(_world.FindObjectsOfType<HouseBuilding>());
     }
 
-    private void Escape()
-    {
-        _world.input.PressKey(KeyCode.Escape);
-        Steps(1);
-        _world.input.ReleaseKey(KeyCode.Escape);
-        Steps(1);
-    }
-
     [Fact]
     public void Escape_closes_the_panel_then_cancels_the_edit()
     {
         Start();
-        BuildController city = BuildController.instant!;
+        BuildController city = _game.Get<BuildController>();
         Click("BuildButton");
         Assert.Equal(BuildController.DragState.PANEL, city.dragState);
-        Escape();
+        _game.Press(KeyCode.Escape);
         Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
         Assert.True(city.uiMain!.activeSelf);
 
         int coins = CoinController.coins;
         Click("BuildButton");
         BtnBuild card = _world.FindObjectsOfType<BtnBuild>().First(b => b.index == 21 && !b.isLock);
-        Click(card.GetComponent<Button>()!);
+        Click(card);
         Assert.NotNull(city.currentBuilding);
-        Escape();
+        _game.Press(KeyCode.Escape);
         Assert.Null(city.currentBuilding);
         Assert.Equal(coins, CoinController.coins);
     }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tilepark.Engine;
+using Tilepark.Game;
+using Tilepark.Game.Hosting;
+
+namespace Tilepark.Bench;
+
+/// <summary>A headless game opened on a grass city of a given size and filled with finished buildings.</summary>
+internal static class BenchCity
+{
+    public const string Scene = "bench-city";
+
+    public static GameHost Open(int tilesPerSide, int buildings, string? dataDir = null)
+    {
+        var host = new GameHost(new GameHostOptions
+        {
+            dataDir = dataDir,
+            clock = new ManualClock(SimulationRequest.DefaultStart),
+            seed = 1,
+            platform = dataDir == null ? null : new HeadlessPlatform { persistentDataPath = dataDir },
+        });
+        CitySeeder.RegisterGrassCity(host.world, Scene, tilesPerSide, tilesPerSide);
+        host.LoadScene(Scene);
+        host.Step();
+        host.SeedCity(buildings);
+        // Warm up: houses fill, jobs are taken, coins show, the first autosaves have run.
+        host.Step(1200);
+        return host;
+    }
+}
+
+/// <summary>One frame of a busy city on 400 tiles: every building working, the HUD and the camera running.</summary>
+[MemoryDiagnoser]
+public class CityFrameBenchmark
+{
+    private GameHost _host = null!;
+
+    [Params(100, 1_000, 5_000)]
+    public int buildings;
+
+    [GlobalSetup]
+    public void Setup() => _host = BenchCity.Open(20, buildings);
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "city frame step")]
+    public void Step() => _host.Step();
+}
+
+/// <summary>The first drop of a bought building: the free cell nearest the view's centre in a full city.</summary>
+[MemoryDiagnoser]
+public class NearestFreeCellBenchmark
+{
+    private GameHost _host = null!;
+    private BtnBuild _button = null!;
+    private Vector3 _at;
+
+    /// <summary>A city size and how many buildings stand in it.</summary>
+    public readonly record struct Park(int tilesPerSide, int buildings)
+    {
+        public override string ToString() => $"{tilesPerSide * tilesPerSide} tiles, {buildings} buildings";
+    }
+
+    // 100 tiles hold about 3,500 of the seeded mix, so the small city gets 3,000 and keeps free cells to find.
+    public static IEnumerable<Park> Parks => [new(10, 3_000), new(20, 5_000)];
+
+    [ParamsSource(nameof(Parks))]
+    public Park park;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = BenchCity.Open(park.tilesPerSide, park.buildings);
+        _button = _host.world.CreateObject("probe").AddComponent<BtnBuild>();
+        // The middle of the ground, which the seeding covered first: the answer is some way off.
+        _at = new Vector3(0f, 0f, 0f);
+        if (_button.GetNearestMeshCenter(_at) == Vector3.Zero)
+        {
+            throw new InvalidOperationException("The city has no free cell left to find.");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "nearest free cell")]
+    public Vector3 Nearest() => _button.GetNearestMeshCenter(_at);
+}
+
+/// <summary>
+/// The <c>simulate</c> loop with 1,000 buildings: fixed frames, the profiler on, the clock moved on,
+/// and the autosave written to a data folder (or kept in memory, to tell the disk's share apart).
+/// Mean time is per tick; ticks/s is its inverse.
+/// </summary>
+[MemoryDiagnoser]
+public class SimulateBenchmark
+{
+    private const int Ticks = 1_000;
+
+    private GameHost _host = null!;
+    private string? _folder;
+
+    [Params(true, false)]
+    public bool onDisk;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = onDisk ? Directory.CreateTempSubdirectory("tilepark-bench").FullName : null;
+        _host = BenchCity.Open(20, 1_000, _folder);
+        _host.world.profiler = new SubsystemProfiler();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Quit();
+        _host.Dispose();
+        if (_folder != null)
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Benchmark(Description = "simulate tick, 1,000 buildings", OperationsPerInvoke = Ticks)]
+    public void Ticks1000() => _host.Step(Ticks);
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Tilepark.Engine;
+using Tilepark.Game.Hosting;
+
+namespace Tilepark.Desktop;
+
+/// <summary>The <c>simulate</c> command line.</summary>
+public sealed class SimulateOptions
+{
+    public string dataDir = "";
+    public string scene = "";
+    public int ticks;
+    public int seed;
+    public float frameTime = 1f / 60f;
+    public DateTime start = SimulationRequest.DefaultStart;
+
+    public const string Usage = """
+        Usage: Tilepark simulate --data-dir DIR --scene NAME --ticks N [options]
+        Runs a scene without a window at a fixed frame time, saves as a quit does, and prints
+        "checksum: <hex>" of the saved state, then the milliseconds spent per phase and subsystem.
+          --data-dir DIR      the data folder whose saves are run and written (made if missing)
+          --scene NAME        the scene to run (a city passes through the island map first)
+          --ticks N           frames to run
+          --seed N            seed for the random source (default 0)
+          --frame-time T      seconds per frame, above 0 and at most 1 (default 1/60)
+          --start TIME        the clock's first instant, ISO 8601 in UTC (default 2026-01-01T12:00:00Z)
+          --help              show this text
+        """;
+
+    public static SimulateOptions Parse(string[] args)
+    {
+        var o = new SimulateOptions();
+        bool hasDir = false, hasScene = false, hasTicks = false;
+        var r = new ArgReader(args);
+        while (r.MoveNext())
+        {
+            switch (r.current)
+            {
+                case "--data-dir": o.dataDir = r.Value(); hasDir = true; break;
+                case "--scene": o.scene = r.Value(); hasScene = true; break;
+                case "--ticks": o.ticks = r.Int(1); hasTicks = true; break;
+                case "--seed": o.seed = r.Int(int.MinValue); break;
+                case "--frame-time": o.frameTime = FrameTime(r.current, r.Value()); break;
+                case "--start": o.start = Start(r.current, r.Value()); break;
+                case "--help" or "-h": throw new HelpRequested();
+                default: throw new FormatException($"Unknown simulate option '{r.current}'.");
+            }
+        }
+        string[] missing = new[] { (hasDir, "--data-dir"), (hasScene, "--scene"), (hasTicks, "--ticks") }
+            .Where(static m => !m.Item1).Select(static m => m.Item2).ToArray();
+        if (missing.Length > 0)
+        {
+            throw new FormatException($"simulate needs {string.Join(", ", missing)}.");
+        }
+        return o;
+    }
+
+    private static float FrameTime(string option, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float t) || !(t > 0f && t <= 1f))
+        {
+            throw new FormatException($"{option} needs seconds above 0 and at most 1, such as 0.0166667, not '{v}'.");
+        }
+        return t;
+    }
+
+    private static DateTime Start(string option, string v)
+    {
+        if (!DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime at))
+        {
+            throw new FormatException($"{option} needs a date and time such as 2026-01-01T12:00:00Z, not '{v}'.");
+        }
+        return at;
+    }
+}
+
+/// <summary>
+/// Runs the game headless for a fixed number of frames on a clock that moves only with them, so
+/// the same saves, seed and options always end in the same saved state (and checksum).
+/// </summary>
+internal static class SimulateCommand
+{
+    public static int Run(string[] args)
+    {
+        if (ArgReader.ParseOrAnswer(args, SimulateOptions.Parse, SimulateOptions.Usage, out int exitCode) is not { } o)
+        {
+            return exitCode;
+        }
+
+        var log = new Log();
+        // Standard output carries the report; problems go to the error stream.
+        log.AddSink(new ConsoleLogSink(LogLevel.Warning, toErrorStream: true));
+        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start };
+        SimulationResult result;
+        try
+        {
+            result = Simulation.Run(request, log);
+        }
+        catch (UnknownSceneException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
+        Console.WriteLine($"checksum: {result.checksum}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ticks: {result.ticks} in {result.elapsed.TotalMilliseconds:F1} ms ({result.ticksPerSecond:F0} ticks/s)"));
+        foreach ((string kind, string name, double ms) in result.profile.Report())
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {name}: {ms:F3} ms"));
+        }
+        return 0;
+    }
+}
