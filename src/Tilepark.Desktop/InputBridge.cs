@@ -10,7 +10,7 @@ namespace Tilepark.Desktop;
 /// the wheel and the +/- keys are a pinch spread over several frames the way fingers move, and
 /// the keys the game listens to are fed from the window's press queue so no tap is lost.
 /// </summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IDisposable
 {
     /// <summary>Frames one wheel notch keeps pinching, so a notch zooms like a short finger pinch.</summary>
     public const int FramesPerNotch = 8;
@@ -50,6 +50,9 @@ internal sealed class InputBridge
     private readonly KeyMerger _keys = new();
     private PinchNotches _pinch;
     private LeftButton _left;
+    private readonly RawClicks? _raw = RawClicks.TryOpen();
+
+    public void Dispose() => _raw?.Dispose();
 
     public void Feed(Engine.Input input, int screenWidth, int screenHeight)
     {
@@ -70,8 +73,12 @@ internal sealed class InputBridge
     {
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        WindowGesture gesture = Raylib.GetGestureDetected();
-        ButtonChange change = _left.Update(pressed, down, gesture is WindowGesture.Tap or WindowGesture.DoubleTap);
+        // The X server tells every click; elsewhere the window's gesture detector is the best witness.
+        int rawClicks = _raw?.TakeClicks() ?? 0;
+        bool tap = _raw != null
+            ? rawClicks > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()
+            : Raylib.GetGestureDetected() is WindowGesture.Tap or WindowGesture.DoubleTap;
+        ButtonChange change = _left.Update(pressed, down, tap);
 
         Vector2 m = Raylib.GetMousePosition();
         if (_left.isOpen || change == ButtonChange.Up)

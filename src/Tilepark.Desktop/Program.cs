@@ -133,6 +133,7 @@ internal sealed class Host : IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -13,11 +13,12 @@ internal enum ButtonChange
 
 /// <summary>
 /// Follows the left button across polls. The window's button state misses a press and release
-/// that both land between two polls (a touchpad tap, a scripted click); where its gesture
-/// detector still reports a tap then, a tap seen while no press is open becomes a click.
+/// that both land between two polls (a touchpad tap, a scripted click); where a witness (the X
+/// server's raw events, or the window's gesture detector) reports a click then, a click seen
+/// while no press is open becomes a press and release in one frame.
 /// </summary>
 /// <remarks>
-/// The detector does not always keep it: under a virtual X screen a scripted click's release,
+/// The gesture detector does not always keep it: under a virtual X screen a scripted click's release,
 /// handled in the same poll as its press, clears the tap again, and such a click stays lost.
 /// </remarks>
 internal struct LeftButton
@@ -31,7 +32,7 @@ internal struct LeftButton
 
     /// <param name="pressed">The button went down at this poll.</param>
     /// <param name="down">The button is down at this poll.</param>
-    /// <param name="tapReported">The gesture detector reports a tap or double tap this frame.</param>
+    /// <param name="tapReported">A whole click was reported this frame.</param>
     public ButtonChange Update(bool pressed, bool down, bool tapReported)
     {
         ButtonChange change;
