@@ -473,8 +473,8 @@ public partial class Building : Component, ITappable
         CloseMesh();
     }
 
-    public static readonly Color FitColor = Color.FromHex("#3CE05A");
-    public static readonly Color NoFitColor = Color.FromHex("#FF4040");
+    public static readonly Color FitColor = Content.Palette.Fits;
+    public static readonly Color NoFitColor = Content.Palette.DoesNotFit;
 
     public void SetMaterialGreen() => SetOutline(FitColor);
     public void SetMaterialRed() => SetOutline(NoFitColor);

@@ -9,7 +9,7 @@ namespace Tilepark.Game;
 /// </summary>
 public sealed class FootprintMarks : Component
 {
-    public static readonly Color MarkColor = new(1f, 0.15f, 0.15f, 0.55f);
+    public static readonly Color MarkColor = Content.Palette.CellInTheWay;
 
     private readonly List<MeshRenderer> _pool = new();
     private readonly List<Vector3> _cells = new();

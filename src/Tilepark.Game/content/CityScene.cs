@@ -9,15 +9,15 @@ namespace Tilepark.Game.Content;
 /// </summary>
 public static class CityScene
 {
-    public static readonly Color Grass = Color.FromHex("#7CC653");
-    public static readonly Color GrassDark = Color.FromHex("#76C04E");
-    public static readonly Color Sea = Color.FromHex("#4FA9D9");
-    public static readonly Color Sky = Color.FromHex("#9ED8F5");
-    public static readonly Color Sand = Color.FromHex("#EAD9A0");
-    public static readonly Color GridLine = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color Grass = Palette.Grass;
+    public static readonly Color GrassDark = Palette.GrassDark;
+    public static readonly Color Sea = Palette.Sea;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color Sand = Palette.Beach;
+    public static readonly Color GridLine = Palette.GridLine;
 
-    public static readonly Color Water = Color.FromHex("#5EC4E8");
-    public static readonly Color Snow = Color.FromHex("#EEF4FA");
+    public static readonly Color Water = Palette.Shallows;
+    public static readonly Color Snow = Palette.SnowField;
 
     /// <summary>A plot of land for sale: the tile it covers (column, row) and its price.</summary>
     public sealed record Plot(int tx, int tz, int price);
@@ -32,17 +32,17 @@ public static class CityScene
         new Plot[] { new(0, 2, 800), new(1, 2, 1200), new(2, 2, 1600), new(0, 0, 600), new(2, 0, 600) }, Sky);
 
     public static readonly Setup Summer = new("summer", "summer", new[] { "WWWW", "WGGW", "GGGG", "GGGG" },
-        new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Color.FromHex("#FFD9A8"));
+        new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Palette.SummerSky);
 
     public static readonly Setup Winter = new("winter", "winter", new[] { "SSS", "SGS", "GGG" },
-        new Plot[] { new(0, 2, 1000), new(2, 2, 1000), new(1, 2, 2000) }, Color.FromHex("#C9D8E6"));
+        new Plot[] { new(0, 2, 1000), new(2, 2, 1000), new(1, 2, 2000) }, Palette.WinterSky);
 
     public static IEnumerable<Setup> All => new[] { Scene1, Summer, Winter };
 
     private static (string name, Color a, Color b) Kind(char c) => c switch
     {
-        'W' => ("Floor_Water", Water, Color.FromHex("#57BDE2")),
-        'S' => ("Floor_Snow", Snow, Color.FromHex("#E6EEF6")),
+        'W' => ("Floor_Water", Water, Palette.ShallowsDark),
+        'S' => ("Floor_Snow", Snow, Palette.SnowFieldDark),
         _ => ("Floor", Grass, GrassDark),
     };
 
@@ -130,8 +130,8 @@ public static class CityScene
         plot.transform.position = centre + new Vector3(0f, 0.015f, 0f);
         plot.AddComponent<BoxCollider>().size = new Vector3(10f, 0f, 10f);
         plot.AddComponent(new FloorLocker { costcoins = price });
-        Ui.Shape(world, plot.transform, PrimitiveShape.Plane, Vector3.Zero, new Vector3(0.98f, 1f, 0.98f), new Color(0.55f, 0.42f, 0.25f, 0.55f)).GetComponent<MeshRenderer>()!.lit = false;
-        Color post = Color.FromHex("#B08454");
+        Ui.Shape(world, plot.transform, PrimitiveShape.Plane, Vector3.Zero, new Vector3(0.98f, 1f, 0.98f), Palette.PlotSoil).GetComponent<MeshRenderer>()!.lit = false;
+        Color post = Palette.FencePost;
         for (int i = 0; i <= 10; i += 2)
         {
             float at = -4.8f + i * 0.96f;
@@ -140,13 +140,13 @@ public static class CityScene
             Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(-4.8f, 0.25f, at), new Vector3(0.12f, 0.5f, 0.12f), post);
             Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(4.8f, 0.25f, at), new Vector3(0.12f, 0.5f, 0.12f), post);
         }
-        GameObject sign = Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.4f, 0.9f, 0.1f), Color.FromHex("#F7E7C4"));
+        GameObject sign = Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.4f, 0.9f, 0.1f), Palette.SignBoard);
         Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(0.12f, 0.7f, 0.12f), post);
         GameObject label = world.CreateObject("Price", sign.transform.parent);
         label.transform.localPosition = new Vector3(0f, 1.7f, 0f);
         var text = label.AddComponent<TextMesh>();
         text.text = "For sale: " + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text.color = Color.FromHex("#FFF6D8");
+        text.color = Palette.SignText;
         text.characterSize = 0.45f;
     }
 
@@ -205,7 +205,7 @@ public static class CityScene
             {
                 float size = rnd.Range(1.6f, 2.8f);
                 GameObject puff = Ui.Shape(world, cloud.transform, PrimitiveShape.Sphere, new Vector3(k * 1.4f - 1.4f, rnd.Range(-0.2f, 0.3f), rnd.Range(-0.4f, 0.4f)),
-                    new Vector3(size * 1.3f, size * 0.6f, size), new Color(1f, 1f, 1f, 0.75f));
+                    new Vector3(size * 1.3f, size * 0.6f, size), Palette.Cloud);
                 puff.GetComponent<MeshRenderer>()!.lit = false;
             }
         }

@@ -16,7 +16,7 @@ public static class EditPanel
         var cancel = Add<BtnCancel>(row, "Cancel", "Cancel", Ui.Red, -140f);
         Add<BtnRot>(row, "Rotate", "Rotate", Ui.Blue, 0f);
         var upgrade = Add<BtnUpgrade>(row, "Upgrade", "Upgrade", Ui.Orange, 140f);
-        var demolish = Add<BtnCancelOld>(row, "Demolish", "Demolish", Color.FromHex("#8E3B46"), 280f);
+        var demolish = Add<BtnCancelOld>(row, "Demolish", "Demolish", Palette.ButtonWine, 280f);
         _ = cancel;
 
         yes.activeObjs = new[] { hud.main };
@@ -35,7 +35,7 @@ public static class EditPanel
         hud.menuButton.onClick = back.GetComponent<BtnClose>()!.OnClick;
         Bind(Ui.Button(main, "SaveButton", "Save", Ui.Green, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f), new Vector2(110f, 52f)), new BtnSave());
         Bind(Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f)), new BtnGetTaxs());
-        Bind(Ui.Button(main, "LevelsButton", "Levels", Color.FromHex("#7B61C9"), null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f)), new BtnShowLevel());
+        Bind(Ui.Button(main, "LevelsButton", "Levels", Palette.ButtonViolet, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f)), new BtnShowLevel());
     }
 
     private static T Add<T>(Transform row, string name, string text, Color color, float x) where T : Component, IClickable, new()

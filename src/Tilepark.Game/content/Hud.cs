@@ -33,12 +33,12 @@ public sealed class Hud
         Sprite left = Ui.Panel(canvas.transform, "Stats", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(560f, 56f));
         hud.level = Stat(left.transform, "star", Color.white, 0, "Level", 92f);
         hud.coins = Stat(left.transform, "coin", Color.white, 100, "Coins", 150f);
-        hud.population = Stat(left.transform, "people", Color.FromHex("#9ED0FF"), 258, "Population", 110f);
-        hud.employment = Stat(left.transform, "work", Color.FromHex("#FFD28A"), 376, "Employment", 170f);
+        hud.population = Stat(left.transform, "people", Palette.PeopleTint, 258, "Population", 110f);
+        hud.employment = Stat(left.transform, "work", Palette.WorkTint, 376, "Employment", 170f);
 
         Sprite right = Ui.Panel(main, "Counters", Ui.PanelDark, 14f).At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(420f, 56f));
-        hud.clock = Stat(right.transform, "clock", Color.FromHex("#CFE3F5"), 0, "PlayTime", 130f);
-        hud.buildings = Stat(right.transform, "house", Color.FromHex("#F4E4C1"), 140, "Buildings", 80f);
+        hud.clock = Stat(right.transform, "clock", Palette.ClockTint, 0, "PlayTime", 130f);
+        hud.buildings = Stat(right.transform, "house", Palette.BuildingsTint, 140, "Buildings", 80f);
         hud.roads = Stat(right.transform, "road", Color.white, 230, "Roads", 80f);
         hud.decorations = Stat(right.transform, "tree", Color.white, 320, "Decorations", 90f);
 
@@ -47,7 +47,7 @@ public sealed class Hud
         // Messages and the question box stay visible while the main HUD hides for editing.
         hud.message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Color.white, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(700f, 44f));
-        hud.message.backgroundColor = new Color(0.1f, 0.12f, 0.16f, 0.8f);
+        hud.message.backgroundColor = Palette.MessageBack;
         hud.message.gameObject.AddComponent(new LabelShortMessage { uiLabel = hud.message });
 
         hud.box = BuildBox(world, canvas.transform, hud.main);
@@ -65,7 +65,7 @@ public sealed class Hud
     {
         GameObject boxObj = world.CreateObject("MessageBox", canvas);
         Sprite shade = boxObj.AddComponent<Sprite>();
-        shade.color = new Color(0f, 0f, 0f, 0.35f);
+        shade.color = Palette.Shade;
         shade.cornerRadius = 0f;
         shade.Fill();
         Sprite panel = Ui.Panel(boxObj.transform, "Panel", Ui.PanelLight, 18f).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(560f, 260f));

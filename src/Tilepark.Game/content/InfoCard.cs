@@ -94,7 +94,7 @@ public static class InfoCard
     {
         GameObject obj = world.CreateObject(name, block);
         var area = obj.AddComponent<Sprite>();
-        area.color = new Color(1f, 1f, 1f, 0.06f);
+        area.color = Palette.InfoGroup;
         area.raycastTarget = false;
         area.SetRect(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(52f + row * 30f)), new Vector2(-20f, 124f));
         return obj;

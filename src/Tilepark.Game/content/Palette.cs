@@ -104,6 +104,7 @@ public static class Palette
     public static readonly Color SnowFieldDark = Color.FromHex("#E6EEF6");
     public static readonly Color SnowPad = Color.FromHex("#D5E6EF");
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.75f);
+    public static readonly Color GridLine = new(1f, 1f, 1f, 0.55f);
 
     // Plots for sale: bare soil under a fence and a sign.
     public static readonly Color PlotSoil = new(0.55f, 0.42f, 0.25f, 0.55f);
@@ -119,6 +120,13 @@ public static class Palette
     public static readonly Color PanelLight = new(1f, 1f, 1f, 0.92f);
     public static readonly Color Backdrop = new(0.11f, 0.15f, 0.21f);
     public static readonly Color MessageBack = new(0.1f, 0.12f, 0.16f, 0.8f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
+    public static readonly Color InfoGroup = new(1f, 1f, 1f, 0.06f);
+
+    // Placing: the outline of a building that fits or does not, and the marks on cells in the way.
+    public static readonly Color Fits = Color.FromHex("#3CE05A");
+    public static readonly Color DoesNotFit = Color.FromHex("#FF4040");
+    public static readonly Color CellInTheWay = new(1f, 0.15f, 0.15f, 0.55f);
     /// <summary>Behind titles over the 3D view; give it the alpha the title needs.</summary>
     public static readonly Color TitleShade = new(0.1f, 0.2f, 0.3f);
     public static readonly Color ButtonBlue = Color.FromHex("#3B82D6");
