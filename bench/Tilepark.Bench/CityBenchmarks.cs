@@ -49,6 +49,53 @@ public class CityFrameBenchmark
     public void Step() => _host.Step();
 }
 
+/// <summary>
+/// The same frame with the 10-second autosave held off, to show the steady state on its own:
+/// what the frame step allocates on average is the autosave's JSON, measured apart below.
+/// </summary>
+[MemoryDiagnoser]
+public class CitySteadyFrameBenchmark
+{
+    private GameHost _host = null!;
+
+    [Params(100, 1_000, 5_000)]
+    public int buildings;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = BenchCity.Open(20, buildings);
+        MycityController.instant!.maxTime = float.MaxValue;
+        MycityController.instant.time = 0f;
+        _host.Step(60);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "city frame step, no autosave")]
+    public void Step() => _host.Step();
+}
+
+/// <summary>One autosave of the whole city (camera, buildings, coins and population, clock) into memory.</summary>
+[MemoryDiagnoser]
+public class CitySaveBenchmark
+{
+    private GameHost _host = null!;
+
+    [Params(100, 1_000, 5_000)]
+    public int buildings;
+
+    [GlobalSetup]
+    public void Setup() => _host = BenchCity.Open(20, buildings);
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "autosave")]
+    public void Save() => MycityController.instant!.SaveAll();
+}
+
 /// <summary>The first drop of a bought building: the free cell nearest the view's centre in a full city.</summary>
 [MemoryDiagnoser]
 public class NearestFreeCellBenchmark
