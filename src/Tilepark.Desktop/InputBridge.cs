@@ -50,6 +50,7 @@ internal sealed class InputBridge : IDisposable
     private readonly KeyMerger _keys = new();
     private PinchNotches _pinch;
     private LeftButton _left;
+    private bool _zoomByKeys;
     private readonly RawClicks? _raw = RawClicks.TryOpen();
 
     public void Dispose() => _raw?.Dispose();
@@ -60,13 +61,26 @@ internal sealed class InputBridge : IDisposable
         FeedKeys(input);
 
         // Wheel up (away from the player) zooms in, as spreading the fingers does.
-        _pinch.AddNotches(Raylib.GetMouseWheelMove());
-        _pinch.AddNotches(_keys.PressesThisFrame(KeyCode.Plus) - _keys.PressesThisFrame(KeyCode.Minus));
-        if (_keys.HeldOn(KeyCode.Plus) != _keys.HeldOn(KeyCode.Minus))
+        float wheel = Raylib.GetMouseWheelMove();
+        int keyNotches = _keys.PressesThisFrame(KeyCode.Plus) - _keys.PressesThisFrame(KeyCode.Minus);
+        bool keyHeld = _keys.HeldOn(KeyCode.Plus) != _keys.HeldOn(KeyCode.Minus);
+        _pinch.AddNotches(wheel);
+        _pinch.AddNotches(keyNotches);
+        if (keyHeld)
         {
             _pinch.Hold(_keys.HeldOn(KeyCode.Plus) ? 1 : -1);
         }
+        // The zoom runs on over a few frames; whichever started it last says where it zooms to.
+        if (wheel != 0f)
+        {
+            _zoomByKeys = false;
+        }
+        else if (keyNotches != 0 || keyHeld)
+        {
+            _zoomByKeys = true;
+        }
         input.pinchDelta = _pinch.NextFrame();
+        input.pinchFromKeys = _zoomByKeys && input.pinchDelta != 0f;
     }
 
     private void FeedMouse(Engine.Input input, int width, int height)

@@ -290,8 +290,10 @@ public sealed class GestureSystem
     private void ProcessWheelSteps(Input input, UISystem ui)
     {
         float wheel = input.pinchDelta;
-        Vector2 mouse = input.mousePosition;
-        if (wheel != 0f && !ui.IsOverUI(mouse))
+        // Zoom keys have no place on the screen: they pinch about its middle, wherever the mouse is.
+        bool keys = input.pinchFromKeys;
+        Vector2 mouse = keys ? new Vector2(_world.screen.width / 2f, _world.screen.height / 2f) : input.mousePosition;
+        if (wheel != 0f && (keys || !ui.IsOverUI(mouse)))
         {
             if (!_twoFinger && !_wheelPinch)
             {

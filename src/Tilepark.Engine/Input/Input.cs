@@ -76,6 +76,9 @@ public sealed class Input
     /// <summary>Pinch movement this frame in pixels of finger spread: positive opens, negative closes.</summary>
     public float pinchDelta { get; set; }
 
+    /// <summary>This frame's pinch comes from zoom keys, not the wheel: it zooms about the middle of the screen.</summary>
+    public bool pinchFromKeys { get; set; }
+
     /// <summary>The gyroscope attitude; identity where there is none.</summary>
     public Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
     public bool gyroEnabled { get; set; }
@@ -193,6 +196,7 @@ public sealed class Input
         _up.Clear();
         _buttonsDown.Clear();
         pinchDelta = 0f;
+        pinchFromKeys = false;
         for (int i = _pointers.Count - 1; i >= 0; i--)
         {
             Pointer p = _pointers[i];

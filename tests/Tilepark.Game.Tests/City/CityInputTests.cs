@@ -189,6 +189,24 @@ public class CityInputTests
         Assert.InRange(cam.transform.position.Y, CameraController.TopHeight - 0.5f, CameraController.TopHeight + 1e-3f);
     }
 
+    [Fact]
+    public void Zoom_keys_zoom_about_the_middle_of_the_screen_wherever_the_mouse_is()
+    {
+        Enter();
+        var centre = new Vector2(_world.screen.width / 2f, _world.screen.height / 2f);
+        Vector3 under = GroundUnder(centre);
+        float height = cam.transform.position.Y;
+        _world.input.mousePosition = new Vector2(1200f, 650f);
+        for (int i = 0; i < 8; i++)
+        {
+            _world.input.pinchDelta = 6f;
+            _world.input.pinchFromKeys = true;
+            Steps(1);
+        }
+        Assert.True(cam.transform.position.Y < height);
+        Near(under, GroundUnder(centre));
+    }
+
     private void AssertViewOverGround()
     {
         Assert.True(CityRegistry.Of(_world).grid.TryGetBounds(out Vector2 min, out Vector2 max));
