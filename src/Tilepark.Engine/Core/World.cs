@@ -36,6 +36,8 @@ public sealed class World
     // Only the components whose type has a per-frame step, in attach order: idle ones cost nothing.
     private readonly List<Component> _updating = new();
     private readonly List<Component> _lateUpdating = new();
+    // Cameras in their objects' creation order, so finding the main one never walks the scene.
+    private readonly List<Camera> _cameras = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -273,18 +275,13 @@ public sealed class World
     {
         get
         {
-            foreach (GameObject obj in _objects)
+            for (int i = 0; i < _cameras.Count; i++)
             {
-                if (obj.isDestroyed || !obj.activeInHierarchy || obj.tag != "MainCamera")
+                Camera cam = _cameras[i];
+                GameObject obj = cam.gameObject;
+                if (cam.enabled && !cam.destroyed && !obj.isDestroyed && obj.activeInHierarchy && obj.tag == "MainCamera")
                 {
-                    continue;
-                }
-                foreach (Component c in obj.componentList)
-                {
-                    if (c is Camera cam && cam.enabled && !c.destroyed)
-                    {
-                        return cam;
-                    }
+                    return cam;
                 }
             }
             return null;
@@ -341,6 +338,15 @@ public sealed class World
         if ((c.hooks & ComponentHooks.LateUpdate) != 0)
         {
             _lateUpdating.Add(c);
+        }
+        if (c is Camera cam)
+        {
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].gameObject.creationIndex > cam.gameObject.creationIndex)
+            {
+                at--;
+            }
+            _cameras.Insert(at, cam);
         }
     }
 
@@ -619,6 +625,7 @@ public sealed class World
             _components.RemoveAll(static c => c.isDestroyed);
             _updating.RemoveAll(static c => c.isDestroyed);
             _lateUpdating.RemoveAll(static c => c.isDestroyed);
+            _cameras.RemoveAll(static c => c.isDestroyed);
             _pendingStart.RemoveAll(static c => c.isDestroyed);
             _structureDirty = false;
         }
