@@ -50,11 +50,11 @@ public class CityFrameBenchmark
 }
 
 /// <summary>
-/// The same frame with the 10-second autosave held off, to show the steady state on its own:
-/// what the frame step allocates on average is the autosave's JSON, measured apart below.
+/// The same city with the 10-second autosave held off: the frame step in its steady state (what
+/// the plain frame step allocates on average is the autosave's JSON), and one autosave on its own.
 /// </summary>
 [MemoryDiagnoser]
-public class CitySteadyFrameBenchmark
+public class CityStepAndSaveBenchmark
 {
     private GameHost _host = null!;
 
@@ -75,24 +75,8 @@ public class CitySteadyFrameBenchmark
 
     [Benchmark(Description = "city frame step, no autosave")]
     public void Step() => _host.Step();
-}
 
-/// <summary>One autosave of the whole city (camera, buildings, coins and population, clock) into memory.</summary>
-[MemoryDiagnoser]
-public class CitySaveBenchmark
-{
-    private GameHost _host = null!;
-
-    [Params(100, 1_000, 5_000)]
-    public int buildings;
-
-    [GlobalSetup]
-    public void Setup() => _host = BenchCity.Open(20, buildings);
-
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-    [Benchmark(Description = "autosave")]
+    [Benchmark(Description = "autosave (camera, city, coins and population, clock) into memory")]
     public void Save() => MycityController.instant!.SaveAll();
 }
 

@@ -82,6 +82,23 @@ internal sealed class GameDriver : IDisposable
 
     public void Tap(Vector3 point, bool mouse = false) => Tap(OnScreen(point), mouse);
 
+    /// <summary>A mouse click as fast as a touchpad tap: press and release arrive between the same two frames.</summary>
+    public void QuickClick(Vector2 screen)
+    {
+        world.input.PointerDown(0, screen, mouse: true);
+        world.input.PointerUp(0, screen);
+        Frames(1);
+    }
+
+    public void QuickClick(Vector3 point) => QuickClick(OnScreen(point));
+
+    /// <summary>The ground point under a screen point, on the plane of the city's ground.</summary>
+    public Vector3 GroundUnder(Vector2 screen)
+    {
+        Assert.True(CameraController.instant!.TryGroundPoint(screen, out Vector3 p), $"No ground under {screen}.");
+        return p;
+    }
+
     /// <summary>Presses at from, moves to to in even steps (a frame each), and lets go there.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10, bool mouse = false)
     {

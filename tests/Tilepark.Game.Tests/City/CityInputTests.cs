@@ -4,85 +4,33 @@ using Tilepark.Engine;
 namespace Tilepark.Game.Tests.City;
 
 /// <summary>The real scenes played with a mouse, through the input route, as a desktop player would.</summary>
-public class CityInputTests
+public class CityInputTests : IDisposable
 {
-    private readonly World _world;
-    private readonly MemorySettingsStore _settings;
+    private readonly GameDriver _game = new();
 
-    public CityInputTests()
-    {
-        GameState.ResetAll();
-        _settings = new MemorySettingsStore();
-        _world = new World(new WorldOptions
-        {
-            clock = new ManualClock(new DateTime(2026, 7, 1, 10, 0, 0, DateTimeKind.Utc)),
-            seed = 5,
-            settings = _settings,
-        });
-        _world.rethrowComponentErrors = true;
-        GameSetup.Register(_world);
-        _world.LoadSceneNow("main");
-        Steps(2);
-    }
+    public CityInputTests() => _game.Open("main");
 
-    private void Enter(string scene = "scene1")
-    {
-        _world.LoadSceneNow(scene);
-        Steps(2);
-    }
+    public void Dispose() => _game.Dispose();
 
-    private void Steps(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            _world.Step(1f / 60f);
-        }
-    }
-
+    private World _world => _game.world;
+    private ISettingsStore _settings => _game.world.settings;
     private Camera cam => _world.mainCamera!;
 
-    private Vector2 OnScreen(Vector3 p)
-    {
-        Vector3 s = cam.WorldToScreenPoint(p);
-        return new Vector2(s.X, s.Y);
-    }
+    private void Enter(string scene = "scene1") => _game.Open(scene);
 
-    private Vector3 GroundUnder(Vector2 screen)
-    {
-        Assert.True(CameraController.instant!.TryGroundPoint(screen, out Vector3 p));
-        return p;
-    }
+    private void Steps(int n) => _game.Frames(n);
 
-    /// <summary>A click as fast as a touchpad tap: press and release arrive between the same two frames.</summary>
-    private void Tap(Vector2 at)
-    {
-        _world.input.PointerDown(0, at, mouse: true);
-        _world.input.PointerUp(0, at);
-        Steps(1);
-    }
+    private Vector2 OnScreen(Vector3 p) => _game.OnScreen(p);
 
-    private void MouseDrag(Vector2 from, Vector2 to, int steps = 12)
-    {
-        _world.input.PointerDown(0, from, mouse: true);
-        Steps(1);
-        for (int i = 1; i <= steps; i++)
-        {
-            _world.input.PointerMove(0, Vector2.Lerp(from, to, i / (float)steps));
-            Steps(1);
-        }
-        _world.input.PointerUp(0, to);
-        Steps(1);
-    }
+    private Vector3 GroundUnder(Vector2 screen) => _game.GroundUnder(screen);
 
-    private void Key(KeyCode key)
-    {
-        _world.input.PressKey(key);
-        Steps(1);
-        _world.input.ReleaseKey(key);
-        Steps(1);
-    }
+    private void Tap(Vector2 at) => _game.QuickClick(at);
 
-    private Button ButtonNamed(string name) => _world.FindObjectsOfType<Button>().First(b => b.name == name && b.isVisible);
+    private void MouseDrag(Vector2 from, Vector2 to, int steps = 12) => _game.Drag(from, to, steps, mouse: true);
+
+    private void Key(KeyCode key) => _game.Press(key);
+
+    private Button ButtonNamed(string name) => _game.Button(name);
 
     private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
