@@ -9,16 +9,6 @@ namespace Tilepark.Game.Content;
 /// </summary>
 public static class CityScene
 {
-    public static readonly Color Grass = Palette.Grass;
-    public static readonly Color GrassDark = Palette.GrassDark;
-    public static readonly Color Sea = Palette.Sea;
-    public static readonly Color Sky = Palette.Sky;
-    public static readonly Color Sand = Palette.Beach;
-    public static readonly Color GridLine = Palette.GridLine;
-
-    public static readonly Color Water = Palette.Shallows;
-    public static readonly Color Snow = Palette.SnowField;
-
     /// <summary>A plot of land for sale: the tile it covers (column, row) and its price.</summary>
     public sealed record Plot(int tx, int tz, int price);
 
@@ -29,7 +19,7 @@ public static class CityScene
     public sealed record Setup(string sceneName, string prefName, string[] ground, Plot[] plots, Color sky);
 
     public static readonly Setup Scene1 = new("scene1", "scene1", new[] { "GGG", "GGG", "GGG" },
-        new Plot[] { new(0, 2, 800), new(1, 2, 1200), new(2, 2, 1600), new(0, 0, 600), new(2, 0, 600) }, Sky);
+        new Plot[] { new(0, 2, 800), new(1, 2, 1200), new(2, 2, 1600), new(0, 0, 600), new(2, 0, 600) }, Palette.Sky);
 
     public static readonly Setup Summer = new("summer", "summer", new[] { "WWWW", "WGGW", "GGGG", "GGGG" },
         new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Palette.SummerSky);
@@ -41,9 +31,9 @@ public static class CityScene
 
     private static (string name, Color a, Color b) Kind(char c) => c switch
     {
-        'W' => ("Floor_Water", Water, Palette.ShallowsDark),
-        'S' => ("Floor_Snow", Snow, Palette.SnowFieldDark),
-        _ => ("Floor", Grass, GrassDark),
+        'W' => ("Floor_Water", Palette.Shallows, Palette.ShallowsDark),
+        'S' => ("Floor_Snow", Palette.SnowField, Palette.SnowFieldDark),
+        _ => ("Floor", Palette.Grass, Palette.GrassDark),
     };
 
     public static Action<World> Builder(Setup setup) => world => Build(world, setup);
@@ -186,7 +176,7 @@ public static class CityScene
         line.transform.localPosition = at;
         line.transform.localScale = scale;
         var r = line.AddComponent<MeshRenderer>();
-        r.color = GridLine;
+        r.color = Palette.GridLine;
         r.lit = false;
     }
 
@@ -221,13 +211,13 @@ public static class CityScene
         sand.transform.localScale = new Vector3((halfX + 2f) / 5f, 1f, (halfZ + 2f) / 5f);
         var sr = sand.AddComponent<MeshRenderer>();
         sr.shape = PrimitiveShape.Plane;
-        sr.color = Sand;
+        sr.color = Palette.Beach;
 
         GameObject sea = world.CreateObject("Sea");
         sea.transform.position = new Vector3(0f, -0.15f, 0f);
         sea.transform.localScale = new Vector3(40f, 1f, 40f);
         var r = sea.AddComponent<MeshRenderer>();
         r.shape = PrimitiveShape.Plane;
-        r.color = Sea;
+        r.color = Palette.Sea;
     }
 }

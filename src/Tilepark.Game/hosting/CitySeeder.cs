@@ -31,7 +31,7 @@ public static class CitySeeder
         ArgumentOutOfRangeException.ThrowIfLessThan(tilesX, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(tilesZ, 1);
         string[] rows = Enumerable.Repeat(new string('G', tilesX), tilesZ).ToArray();
-        world.scenes.Register(name, CityScene.Builder(new CityScene.Setup(name, name, rows, [], CityScene.Sky)));
+        world.scenes.Register(name, CityScene.Builder(new CityScene.Setup(name, name, rows, [], Palette.Sky)));
     }
 
     /// <summary>
