@@ -350,9 +350,6 @@ public sealed class World
         }
     }
 
-    /// <summary>Components with a per-frame step (Update), in attach order.</summary>
-    public int updatingCount => _updating.Count;
-
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.gameObject.activeInHierarchy || !c.awakeCalled || c.isDestroyed)

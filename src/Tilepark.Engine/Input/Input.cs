@@ -134,9 +134,6 @@ public sealed class Input
 
     public void PointerUp(int id, Vector2 position) => _queue.Enqueue(new PointerEvent(PointerChange.Up, id, position, false));
 
-    /// <summary>Pointer changes not yet applied to a frame.</summary>
-    public int queuedPointerChanges => _queue.Count;
-
     /// <summary>Applies the queued pointer changes this frame may see; called by the world as the frame begins.</summary>
     internal void BeginFrame()
     {

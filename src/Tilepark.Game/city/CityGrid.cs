@@ -183,9 +183,6 @@ public sealed class CityGrid
 
     public Vector3 Centre(int i, int j, float y) => new(_originX + (i + 0.5f) * _m, y, _originZ + (j + 0.5f) * _m);
 
-    /// <summary>Is there a tile under the cell (one of the cells the tiles declare).</summary>
-    public bool HasGround(int i, int j) => InLattice(i, j) && _tileOf[i + j * _cols] >= 0;
-
     /// <summary>Is the cell covered by a building or a plot for sale, as last known.</summary>
     public bool IsCovered(int i, int j) => InLattice(i, j) && _covered[i + j * _cols] > 0;
 

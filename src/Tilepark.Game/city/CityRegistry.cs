@@ -4,8 +4,8 @@ namespace Tilepark.Game;
 
 /// <summary>
 /// What a city holds, kept as things come and go so that nothing walks every object: its
-/// buildings by kind, its ground tiles with the cell grid over them, its plots for sale, and
-/// the records it saves.
+/// buildings by kind, its ground tiles and plots for sale in the cell grid over them, and the
+/// records it saves.
 /// </summary>
 /// <remarks>
 /// One per world. Buildings join when they become active and leave when they go inactive or are
@@ -19,7 +19,6 @@ public sealed class CityRegistry
     public readonly List<BusinessBuilding> businesses = new();
     public readonly List<Decoration> decorations = new();
     public readonly List<Road> roads = new();
-    public readonly List<FloorLocker> plots = new();
     public readonly CityGrid grid = new();
     public readonly SaveRegistry saves = new();
 

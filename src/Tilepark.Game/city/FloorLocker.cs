@@ -19,16 +19,12 @@ public sealed class FloorLocker : Component, ITappable
 
     protected override void OnEnable()
     {
-        CityRegistry city = CityRegistry.Of(World);
-        city.plots.Add(this);
-        city.grid.Block(this);
+        CityRegistry.Of(World).grid.Block(this);
     }
 
     protected override void OnDisable()
     {
-        CityRegistry city = CityRegistry.Of(World);
-        city.plots.Remove(this);
-        city.grid.Unblock(this);
+        CityRegistry.Of(World).grid.Unblock(this);
     }
 
     public bool OnTap(in Gesture g)

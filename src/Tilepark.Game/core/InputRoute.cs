@@ -43,11 +43,6 @@ public sealed class InputRoute : Component
     private IGestureHandler? _dragOwner;
     private Action<Gesture>? _dragStart, _drag, _dragEnd, _tap, _pinchIn, _pinchOut, _two0, _two1;
 
-    public IReadOnlyList<IGestureHandler> links => _links;
-
-    /// <summary>Who owns the running drag, if anyone took it.</summary>
-    public IGestureHandler? dragOwner => _dragOwner;
-
     public InputRoute Then(IGestureHandler link)
     {
         _links.Add(link);
