@@ -25,4 +25,17 @@ public interface ISettingsStore
 
     /// <summary>Writes only when something changed; the world calls it once per frame.</summary>
     void FlushIfDirty();
+
+    /// <summary>
+    /// Stores a text whose encoding may wait: the store runs encode when the text is next needed,
+    /// by a read on the caller's thread or by a write, which a file store makes off the frame. The
+    /// encoder must only read data that nothing changes afterwards (a snapshot made for it).
+    /// </summary>
+    void SetStringLater(string key, Func<string> encode) => SetString(key, encode());
+
+    /// <summary>
+    /// Notes for the player, in plain words, about stored values that could not be used: what was
+    /// set aside, what came back from a backup. Each note is handed out once.
+    /// </summary>
+    IReadOnlyList<string> TakeNotices() => Array.Empty<string>();
 }
