@@ -510,13 +510,40 @@ public sealed class World
         }
     }
 
+    private readonly Dictionary<(Component, string), Failures> _failures = new();
+
+    private sealed class Failures
+    {
+        public int unreported;
+        public double reportedAt;
+    }
+
+    /// <summary>How often, in seconds of game time, a component that keeps failing is reported again.</summary>
+    public const double RepeatReportSeconds = 60.0;
+
     /// <summary>
     /// A failing component is reported and the frame goes on, so one broken object does not stop
-    /// the game; tests that want failures to surface set <see cref="rethrowComponentErrors"/>.
+    /// the game; tests that want failures to surface set <see cref="rethrowComponentErrors"/>. A
+    /// step that fails every frame is reported in full the first time, then as a count at most
+    /// once a minute, so it cannot flood the log.
     /// </summary>
     private void Report(Component c, string phase, Exception ex)
     {
-        log.Error($"{phase} of {c} failed: {ex}");
+        if (!_failures.TryGetValue((c, phase), out Failures? f))
+        {
+            _failures[(c, phase)] = new Failures { reportedAt = time.time };
+            log.Error($"{phase} of {c} failed: {ex}");
+        }
+        else if (time.time - f.reportedAt >= RepeatReportSeconds)
+        {
+            log.Error($"{phase} of {c} failed {f.unreported + 1} more times since it was last reported; the latest: {ex.GetType().Name}: {ex.Message}");
+            f.unreported = 0;
+            f.reportedAt = time.time;
+        }
+        else
+        {
+            f.unreported++;
+        }
         if (rethrowComponentErrors)
         {
             throw new InvalidOperationException($"{phase} of {c} failed.", ex);
@@ -623,6 +650,13 @@ public sealed class World
             _updating.RemoveAll(static c => c.isDestroyed);
             _lateUpdating.RemoveAll(static c => c.isDestroyed);
             _cameras.RemoveAll(static c => c.isDestroyed);
+            if (_failures.Count > 0)
+            {
+                foreach ((Component, string) gone in _failures.Keys.Where(static k => k.Item1.isDestroyed).ToArray())
+                {
+                    _failures.Remove(gone);
+                }
+            }
             _pendingStart.RemoveAll(static c => c.isDestroyed);
             _structureDirty = false;
         }

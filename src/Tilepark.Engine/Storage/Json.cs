@@ -100,6 +100,58 @@ public static class Json
         return value ?? throw new JsonException($"The JSON text is null, not a {typeof(T).Name}.");
     }
 
+    /// <summary>
+    /// Reads a JSON array element by element, so one element that does not read costs only
+    /// itself: each readable element goes into the list, the others are counted in
+    /// <paramref name="unreadable"/>. False (and nothing read) when the text is not a JSON array.
+    /// </summary>
+    public static bool TryFromJsonArray<T>(string? json, List<T> into, out int unreadable) where T : class
+    {
+        into.Clear();
+        unreadable = 0;
+        if (string.IsNullOrEmpty(json))
+        {
+            return false;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                return false;
+            }
+            foreach (JsonElement e in doc.RootElement.EnumerateArray())
+            {
+                T? value = null;
+                try
+                {
+                    value = e.Deserialize<T>(Options);
+                }
+                catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    value = null;
+                }
+                if (value != null)
+                {
+                    into.Add(value);
+                }
+                else
+                {
+                    unreadable++;
+                }
+            }
+        }
+        return true;
+    }
+
     /// <summary>Like <see cref="FromJson{T}"/>, but false instead of an exception.</summary>
     public static bool TryFromJson<T>(string? json, [NotNullWhen(true)] out T? value)
     {

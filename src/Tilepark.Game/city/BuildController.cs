@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tilepark.Engine;
 
 namespace Tilepark.Game;
@@ -101,19 +102,34 @@ public sealed class BuildController : Component, ISaved
         }
     }
 
-    /// <summary>Recreates every saved building of this city.</summary>
+    /// <summary>
+    /// Recreates every saved building of this city. A record that does not read costs only its
+    /// own building: the others load, the whole old text is kept aside and the player is told.
+    /// </summary>
     public void Load()
     {
-        if (!StoredRecord.TryLoad(World, prefName, "city save", out List<SaveInfoType>? records))
+        string text = World.settings.GetString(prefName, "");
+        if (text == "")
         {
             return;
         }
-        foreach (SaveInfoType? sit in records)
+        var records = new List<SaveInfoType>();
+        if (!Json.TryFromJsonArray(text, records, out int unreadable))
         {
-            if (sit != null)
-            {
-                CreateBuilding(sit);
-            }
+            StoredRecord.SetAside(World, prefName, text, "city save");
+            PlayerNotices.Of(World).Add("The city's save could not be read, so the city starts empty; a copy of it was kept.");
+            return;
+        }
+        if (unreadable > 0)
+        {
+            StoredRecord.SetAside(World, prefName, text, "city save");
+            PlayerNotices.Of(World).Add(unreadable == 1
+                ? "One building could not be read and was left out; a copy of the old save was kept."
+                : Labels.Num(unreadable) + " buildings could not be read and were left out; a copy of the old save was kept.");
+        }
+        foreach (SaveInfoType sit in records)
+        {
+            CreateBuilding(sit);
         }
     }
 
@@ -126,7 +142,9 @@ public sealed class BuildController : Component, ISaved
             World.log.Warning($"City '{prefName}': no template for catalogue index {sit.index}; the building is skipped.");
             return null;
         }
-        GameObject obj = World.Instantiate(template, SVector3.ToVector3(sit.sPosition ?? new SVector3()), SQuaternion.ToQuaternion(sit.sRot ?? new SQuaternion()));
+        Vector3 at = SVector3.ToVector3(sit.sPosition ?? new SVector3());
+        GameObject obj = World.Instantiate(template, float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z) ? at : Vector3.Zero,
+            SQuaternion.ToQuaternion(sit.sRot ?? new SQuaternion()));
         Building? b = obj.GetComponent<Building>();
         if (b == null)
         {
@@ -134,6 +152,7 @@ public sealed class BuildController : Component, ISaved
             World.Destroy(obj);
             return null;
         }
+        float fullBuild = b.buildingSecond;
         switch (b)
         {
             case HouseBuilding house:
@@ -169,6 +188,7 @@ public sealed class BuildController : Component, ISaved
                 b.buildingSecond = remaining - elapsed;
             }
         }
+        SavedValues.Mend(b, at, fullBuild, prefName);
         b.CloseMesh();
         return b;
     }

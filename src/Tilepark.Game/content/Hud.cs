@@ -51,6 +51,7 @@ public sealed class Hud
         hud.message.gameObject.AddComponent(new LabelShortMessage { uiLabel = hud.message });
 
         hud.box = BuildBox(world, canvas.transform, hud.main);
+        BuildNotices(world, canvas.transform);
         return hud;
     }
 
@@ -59,6 +60,19 @@ public sealed class Hud
         Ui.Icon(panel, icon, tint).At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x + 12f, 0f), new Vector2(34f, 34f));
         return Ui.Text(panel, name, "", 24f, Color.white, TextAlign.Left, bold: true)
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(x + 52f, 0f), new Vector2(width - 40f, 40f));
+    }
+
+    /// <summary>The banner for notes about the saves; a click moves on to the next one.</summary>
+    internal static NoticeBanner BuildNotices(World world, Transform canvas)
+    {
+        GameObject holder = world.CreateObject("Notices", canvas);
+        var banner = new NoticeBanner();
+        Button panel = Ui.Button(holder.transform, "Notice", "", Palette.Backdrop, banner.Next, 22f)
+            .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 76f));
+        banner.label = Ui.Text(panel.transform, "Text", "", 22f, Palette.White, TextAlign.Center, bold: true).Fill(12f);
+        banner.panel = panel.gameObject;
+        holder.AddComponent(banner);
+        return banner;
     }
 
     internal static Tankuang BuildBox(World world, Transform canvas, GameObject? mainUi)

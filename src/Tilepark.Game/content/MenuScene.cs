@@ -54,6 +54,7 @@ public static class MenuScene
         message.backgroundColor = Palette.MessageBack;
         message.gameObject.AddComponent(new LabelShortMessage { uiLabel = message });
         Tankuang box = Hud.BuildBox(world, canvas.transform, main);
+        Hud.BuildNotices(world, canvas.transform);
 
         foreach (Island island in Islands)
         {
@@ -200,6 +201,7 @@ public static class StartScene
         EditPanel.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
         Ui.Button(canvas.transform, "QuitButton", "Quit", Ui.Blue, () => world.platform.Quit(), 24f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
+        Hud.BuildNotices(world, canvas.transform);
     }
 }
 

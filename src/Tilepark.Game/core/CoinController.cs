@@ -44,7 +44,8 @@ public sealed class CoinController : Component, ISaved
         instant = null;
     }
 
-    public static void AddCoins(int newCoins) => coins += newCoins;
+    /// <summary>Adds coins; the balance stops at the largest count instead of turning negative.</summary>
+    public static void AddCoins(int newCoins) => coins = (int)Math.Clamp((long)coins + newCoins, int.MinValue, int.MaxValue);
 
     public static bool UseCoins(int usedCoins)
     {
@@ -74,8 +75,8 @@ public sealed class CoinController : Component, ISaved
     protected override void Awake()
     {
         instant = this;
-        coins = World.settings.GetInt(CoinsKey, StartCoins);
-        exp = World.settings.GetInt(ExpKey, 0);
+        coins = SavedValues.NotNegative(World, "coins", World.settings.GetInt(CoinsKey, StartCoins));
+        exp = SavedValues.NotNegative(World, "experience", World.settings.GetInt(ExpKey, 0));
         if (Config.isTest)
         {
             coins = 999999999;
@@ -101,7 +102,7 @@ public sealed class CoinController : Component, ISaved
 
     public void AddExpSave(int addExp)
     {
-        exp += addExp;
+        exp = (int)Math.Clamp((long)exp + addExp, int.MinValue, int.MaxValue);
         Save();
     }
 
@@ -116,8 +117,10 @@ public sealed class CoinController : Component, ISaved
 
     public void Load()
     {
-        if (IsTravel && StoredRecord.TryLoad(World, populationKey, "population record", out PopulationManager? stored))
+        if (IsTravel && StoredRecord.TryLoad(World, populationKey, "population record", out PopulationManager? stored,
+            "The city's count of people could not be read and starts again; a copy of it was kept."))
         {
+            SavedValues.Mend(World, populationKey, stored);
             populationManager = stored;
         }
     }

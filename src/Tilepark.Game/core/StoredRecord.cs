@@ -9,9 +9,10 @@ internal static class StoredRecord
     /// <summary>
     /// Reads the record under the key. Absent or empty: false, nothing said. A text that does not
     /// parse is kept under "key_unreadable_time stamp" before anything can write over it, the log
-    /// says so, and the caller goes on with its defaults.
+    /// says so, and the caller goes on with its defaults; a notice, when given, is what the player
+    /// is told then.
     /// </summary>
-    public static bool TryLoad<T>(World world, string key, string what, [NotNullWhen(true)] out T? value) where T : class
+    public static bool TryLoad<T>(World world, string key, string what, [NotNullWhen(true)] out T? value, string? notice = null) where T : class
     {
         value = null;
         string text = world.settings.GetString(key, "");
@@ -25,6 +26,10 @@ internal static class StoredRecord
             return true;
         }
         SetAside(world, key, text, what);
+        if (notice != null)
+        {
+            PlayerNotices.Of(world).Add(notice);
+        }
         return false;
     }
 

@@ -49,6 +49,7 @@ public static class Subsystems
         [typeof(LabelShortMessage)] = "core",
         [typeof(Tankuang)] = "core",
         [typeof(InputRoute)] = "core",
+        [typeof(NoticeBanner)] = "core",
         [typeof(TimeController)] = "core",
         [typeof(BusinessBuilding)] = "economy",
         [typeof(Decoration)] = "economy",

@@ -211,4 +211,27 @@ public class LifecycleTests
         Assert.Equal("two", world.activeSceneName);
         Assert.Throws<ArgumentException>(() => world.LoadScene("nowhere"));
     }
+
+    private sealed class Broken : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("always");
+    }
+
+    [Fact]
+    public void A_step_that_fails_every_frame_is_reported_in_full_once_then_counted_at_most_once_a_minute()
+    {
+        var world = new World();
+        world.CreateObject("broken").AddComponent<Broken>();
+        world.CreateObject("fine").AddComponent<Recorder>();
+        for (int i = 0; i < 3 * 60 * 10; i++)
+        {
+            world.Step(0.1f);
+        }
+        string[] errors = world.log.lines.Where(l => l.Contains("Update of broken", StringComparison.Ordinal)).ToArray();
+        // 180 seconds of failures: the first in full, then one count a minute.
+        Assert.Equal(3, errors.Length);
+        Assert.Contains("System.InvalidOperationException: always", errors[0]);
+        Assert.Contains("failed 600 more times", errors[1]);
+        Assert.DoesNotContain("   at ", errors[1]);
+    }
 }

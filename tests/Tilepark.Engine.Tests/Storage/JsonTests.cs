@@ -111,4 +111,18 @@ public class JsonTests
         Assert.False(Json.TryFromJson<Progress>(null, out _));
         Assert.False(Json.TryFromJson("""{"mood":"Angry"}""", out Ticket? _));
     }
+
+    [Theory]
+    [InlineData("""[{"total":1},{"total":"x"},{"total":2},null,7,{"total":1.5}]""", true, "1,2", 4)]
+    [InlineData("""[]""", true, "", 0)]
+    [InlineData("""{"total":1}""", false, "", 0)]
+    [InlineData("""[{"total":1},""", false, "", 0)]
+    [InlineData("", false, "", 0)]
+    public void An_array_reads_element_by_element_and_an_element_that_does_not_read_costs_only_itself(string json, bool isArray, string totals, int bad)
+    {
+        var into = new List<Progress>();
+        Assert.Equal(isArray, Json.TryFromJsonArray(json, into, out int unreadable));
+        Assert.Equal(totals, string.Join(",", into.Select(p => p.total)));
+        Assert.Equal(bad, unreadable);
+    }
 }
