@@ -78,6 +78,12 @@ public class CityStepAndSaveBenchmark
 
     [Benchmark(Description = "autosave (camera, city, coins and population, clock) into memory")]
     public void Save() => MycityController.instant!.SaveAll();
+
+    [Benchmark(Description = "city save, the frame's part: the buildings' values copied")]
+    public object Snapshot() => CitySnapshot.Take(CityRegistry.Of(_host.world).buildings);
+
+    [Benchmark(Description = "city save, the rest: the JSON text (off the frame in the game)")]
+    public string Encode() => CitySnapshot.Take(CityRegistry.Of(_host.world).buildings).Encode();
 }
 
 /// <summary>The first drop of a bought building: the free cell nearest the view's centre in a full city.</summary>

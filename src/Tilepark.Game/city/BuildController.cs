@@ -193,20 +193,14 @@ public sealed class BuildController : Component, ISaved
         return b;
     }
 
-    /// <summary>Writes the whole city under the city key.</summary>
+    /// <summary>
+    /// Writes the whole city under the city key. Only the buildings' values are copied now; the
+    /// JSON is made when the store needs the text, which a file store does off the frame.
+    /// </summary>
     public bool Save()
     {
-        List<Building> all = CityRegistry.Of(World).buildings;
-        var records = new List<SaveInfoType>(all.Count);
-        foreach (Building b in all)
-        {
-            // Every placeable template is tagged so; something else carrying a building is not part of the city.
-            if (b.gameObject.tag == "Building")
-            {
-                records.Add(new SaveInfoType(b));
-            }
-        }
-        World.settings.SetString(prefName, Json.ToJson(records));
+        CitySnapshot snapshot = CitySnapshot.Take(CityRegistry.Of(World).buildings);
+        World.settings.SetStringLater(prefName, snapshot.Encode);
         return true;
     }
 

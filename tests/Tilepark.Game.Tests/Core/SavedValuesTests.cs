@@ -139,3 +139,25 @@ public class SavedValuesTests : IDisposable
         Assert.Contains(settings.SortedEntries(), e => e.Key.StartsWith("scene1population_unreadable_", StringComparison.Ordinal));
     }
 }
+
+public class CitySnapshotTests
+{
+    [Fact]
+    public void The_city_save_made_from_a_snapshot_is_the_text_the_records_always_made()
+    {
+        using var game = new GameDriver();
+        game.Open("scene1");
+        List<Building> placed = game.host.SeedCity(60);
+        placed[0].bookTime = null;
+        placed[1].upgradeStartTime = "05/01/2026 13:59:00";
+        placed[1].stat = BuildingState.UPGRADING;
+        placed[2].stat = BuildingState.BUILDING;
+        placed[2].buildingSecond = 3.25f;
+        placed[3].transform.rotation = MathUtil.Euler(0f, 90f, 0f);
+        placed[4].upgradeStartTime = "\u00e9t\u00e9 \"quoted\" <tag>";
+
+        List<Building> all = CityRegistry.Of(game.world).buildings;
+        string fromRecords = Json.ToJson(all.Select(b => new SaveInfoType(b)).ToList());
+        Assert.Equal(fromRecords, CitySnapshot.Take(all).Encode());
+    }
+}
