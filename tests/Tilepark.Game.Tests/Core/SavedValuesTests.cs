@@ -161,3 +161,57 @@ public class CitySnapshotTests
         Assert.Equal(fromRecords, CitySnapshot.Take(all).Encode());
     }
 }
+
+public class CitySaveFuzzTests
+{
+    /// <summary>One random change to a text: a flipped bit, a cut, a doubled or a dropped stretch, a stray character.</summary>
+    internal static string Mutate(string text, RandomSource rnd)
+    {
+        char[] c = text.ToCharArray();
+        int at = rnd.Range(0, Math.Max(1, c.Length));
+        switch (rnd.Range(0, 5))
+        {
+            case 0:
+                if (c.Length > 0)
+                {
+                    c[at] = (char)(c[at] ^ (1 << rnd.Range(0, 7)));
+                }
+                return new string(c);
+            case 1:
+                return text[..at];
+            case 2:
+                int len = rnd.Range(1, 40);
+                return text[..at] + text.Substring(at, Math.Min(len, text.Length - at)) + text[at..];
+            case 3:
+                return text[..at] + text[Math.Min(text.Length, at + rnd.Range(1, 30))..];
+            default:
+                return text[..at] + "\"-9e99,NaN}[{:"[rnd.Range(0, 14)] + text[at..];
+        }
+    }
+
+    [Fact]
+    public void Mangled_city_saves_load_what_reads_and_never_throw()
+    {
+        using var game = new GameDriver();
+        game.Open("scene1");
+        game.host.SeedCity(6);
+        BuildController city = BuildController.instant!;
+        city.Save();
+        string good = game.world.settings.GetString("scene1");
+        var rnd = new RandomSource(20261223);
+        for (int i = 0; i < 1500; i++)
+        {
+            string text = Mutate(i % 7 == 0 ? Mutate(good, rnd) : good, rnd);
+            game.world.settings.SetString("scene1", text);
+            city.Load();
+            foreach (Building b in CityRegistry.Of(game.world).buildings)
+            {
+                Vector3 p = b.transform.position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"input {i}: {text}");
+                Assert.InRange(b.lv, 0, b.upgradeInfos?.Length ?? 0);
+                game.world.Destroy(b.gameObject);
+            }
+            game.Frames(1);
+        }
+    }
+}
