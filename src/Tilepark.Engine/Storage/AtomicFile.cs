@@ -100,35 +100,28 @@ internal static class AtomicFile
     /// Writes data as a new file named asideName (or asideName-2, -3, ... when taken) beside path, so
     /// nothing is overwritten; returns the new path.
     /// </summary>
-    public static string WriteAside(string path, string asideName, ReadOnlySpan<byte> data)
+    public static string WriteAside(string path, string asideName, byte[] data) => PlaceAside(path, asideName, target =>
     {
-        string folder = FolderOf(path);
-        for (int n = 1; ; n++)
-        {
-            string target = Path.Combine(folder, n == 1 ? asideName : asideName + "-" + n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target))
-            {
-                continue;
-            }
-            try
-            {
-                using (var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(data);
-                    stream.Flush(flushToDisk: true);
-                }
-                FlushFolder(folder);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Another writer took the name between the check and the create; try the next one.
-            }
-        }
-    }
+        using var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(data);
+        stream.Flush(flushToDisk: true);
+    });
 
     /// <summary>Moves a file (or a folder in its place) aside under name, or name-2, name-3, ... so nothing is overwritten; returns the new path.</summary>
-    public static string MoveAside(string path, string asideName)
+    public static string MoveAside(string path, string asideName) => PlaceAside(path, asideName, target =>
+    {
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target, overwrite: false);
+        }
+    });
+
+    /// <summary>Runs place on the first free name of asideName, -2, -3, ... beside path; place must fail rather than overwrite.</summary>
+    private static string PlaceAside(string path, string asideName, Action<string> place)
     {
         string folder = FolderOf(path);
         for (int n = 1; ; n++)
@@ -140,14 +133,7 @@ internal static class AtomicFile
             }
             try
             {
-                if (Directory.Exists(path))
-                {
-                    Directory.Move(path, target);
-                }
-                else
-                {
-                    File.Move(path, target, overwrite: false);
-                }
+                place(target);
                 FlushFolder(folder);
                 return target;
             }
