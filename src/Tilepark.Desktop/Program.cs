@@ -8,6 +8,12 @@ namespace Tilepark.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code when the data folder is a file, cannot be made or cannot be written.</summary>
+    public const int FolderUnusableExitCode = 2;
+
+    /// <summary>The exit code when another copy of the game holds the data folder.</summary>
+    public const int FolderInUseExitCode = 3;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "simulate")
@@ -18,7 +24,21 @@ public static class Program
         {
             return exitCode;
         }
-        return options.benchDraw is int n ? BenchDraw.Run(options, n) : Run(options);
+        try
+        {
+            return options.benchDraw is int n ? BenchDraw.Run(options, n) : Run(options);
+        }
+        catch (DataFolderException ex)
+        {
+            return Report(ex);
+        }
+    }
+
+    /// <summary>One line on the error stream, no stack trace: the player can act on the message alone.</summary>
+    internal static int Report(DataFolderException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return ex is DataFolderInUseException ? FolderInUseExitCode : FolderUnusableExitCode;
     }
 
     private static int Run(Options options)
@@ -120,11 +140,21 @@ internal sealed class Host : IDisposable
         world.Quit();
     }
 
+    /// <summary>Saves the frame drawn so far; a place that cannot take it is logged, never thrown, so the quit-time save still runs.</summary>
     private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.log.Error($"Could not save the frame to {path}: {ex.Message}");
+            return;
+        }
         Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

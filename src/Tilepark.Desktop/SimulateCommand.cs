@@ -101,6 +101,10 @@ internal static class SimulateCommand
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
+        catch (DataFolderException ex)
+        {
+            return Program.Report(ex);
+        }
 
         Console.WriteLine($"checksum: {result.checksum}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

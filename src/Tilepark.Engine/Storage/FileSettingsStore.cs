@@ -16,18 +16,34 @@ namespace Tilepark.Engine;
 /// </code>
 /// </summary>
 /// <remarks>
-/// Writes replace the file atomically. A file that cannot be read or understood is renamed to
-/// <c>settings.json.unreadable-yyyyMMdd-HHmmss</c> (UTC) so nothing the player had is lost, and
-/// the store starts empty. A failed write is logged and retried on the next flush.
+/// <para>Reading never throws. Each value that reads is kept and each that does not (a wrong
+/// type, a number out of range, a text that is not UTF-8, a repeated key: the first one wins)
+/// falls back to its default; the whole file is then copied once to
+/// <c>settings.json.unreadable-yyyyMMdd-HHmmss</c> (UTC) before anything writes over it. A file
+/// that yields nothing (not JSON, cut short, unreadable) is set aside the same way and the store
+/// starts from the newest backup that reads cleanly, or empty.</para>
+/// <para>A file that read cleanly becomes the newest of <see cref="BackupCount"/> backups
+/// (<c>settings.json.bak1</c> newest to <c>.bak3</c>), so a save is only ever trusted as a backup
+/// once it has been read back.</para>
+/// <para>Writes run on one background writer: <see cref="FlushIfDirty"/> (each frame) and
+/// <see cref="Save"/> hand it a copy of the entries and return; the writer makes the waiting texts,
+/// serializes and replaces the file atomically. A write asked for while one runs follows it,
+/// and only the newest such request is written. <see cref="Save"/> (the quit-time save) waits
+/// for the writer to finish. A failed write is logged once per failing streak and tried again
+/// at the next flush. The public members are for the game thread only.</para>
 /// </remarks>
-public sealed class FileSettingsStore : MemorySettingsStore
+public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 {
     /// <summary>The file name used when none is given.</summary>
     public const string DefaultFileName = "settings.json";
 
+    /// <summary>How many good saves are kept beside the file.</summary>
+    public const int BackupCount = 3;
+
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
     private const string StringsSection = "strings";
+    private const int MaxKeysNamedInLog = 8;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -37,9 +53,25 @@ public sealed class FileSettingsStore : MemorySettingsStore
     };
 
     private readonly Log _log;
-    private int _failedWrites;
+    private readonly IClock _clock;
+    private readonly List<string> _notices = new();
 
-    /// <summary>Opens (or starts) the store in the folder; the folder is made on the first write.</summary>
+    // Game thread only.
+    private int _failedWrites;
+    private long _askedWrite;
+
+    // Shared with the writer, under _gate.
+    private readonly object _gate = new();
+    private KeyValuePair<string, object>[]? _queued;
+    private long _queuedWrite;
+    private bool _writing;
+    private int _writtenSincePoll;
+    private int _failedSincePoll;
+    private string? _lastFailure;
+    private long _lastFinishedWrite;
+    private bool _lastFinishedFailed;
+
+    /// <summary>Opens (or starts) the store in the folder; the folder is made on the first write. Never throws for what is on disk.</summary>
     public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -47,12 +79,16 @@ public sealed class FileSettingsStore : MemorySettingsStore
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         _log = log;
+        _clock = clock;
         path = Path.Combine(dataFolder, fileName);
-        Open(clock);
+        Open();
     }
 
     /// <summary>The settings file.</summary>
     public string path { get; }
+
+    /// <summary>The path of backup number n, 1 the newest.</summary>
+    public string BackupPath(int n) => path + ".bak" + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The folder an application keeps its files in when no <c>--data-dir</c> is given:
@@ -84,77 +120,351 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return Path.Combine(home, ".local", "share", folder);
     }
 
-    protected override bool Write()
+    public override IReadOnlyList<string> TakeNotices()
     {
-        byte[] data = Serialize();
-        try
+        if (_notices.Count == 0)
         {
-            AtomicFile.WriteAllBytes(path, data);
+            return Array.Empty<string>();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        string[] taken = _notices.ToArray();
+        _notices.Clear();
+        return taken;
+    }
+
+    /// <summary>Writes when something changed, off the calling thread; the world calls it once per frame.</summary>
+    public override void FlushIfDirty()
+    {
+        Poll();
+        if (isDirty)
+        {
+            Enqueue();
+        }
+    }
+
+    /// <summary>Writes now, changed or not, and waits until the file is written (or the write failed).</summary>
+    public override void Save()
+    {
+        Poll();
+        Enqueue();
+        WaitForWriter();
+    }
+
+    /// <summary>Writes what changed and waits for it; what a test or a tool calls before it reads the file.</summary>
+    public void FlushAndWait()
+    {
+        FlushIfDirty();
+        WaitForWriter();
+    }
+
+    /// <summary>Waits for the write in progress, if any; writes nothing new.</summary>
+    public void Dispose() => WaitForWriter();
+
+    private void Enqueue()
+    {
+        // A shallow copy: waiting texts travel as their encoders, to be run by the writer.
+        KeyValuePair<string, object>[] snapshot = values.ToArray();
+        isDirty = false;
+        bool start;
+        lock (_gate)
+        {
+            _queued = snapshot;
+            _queuedWrite = ++_askedWrite;
+            start = !_writing;
+            _writing = true;
+        }
+        if (start)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteQueued(), this, preferLocal: false);
+        }
+    }
+
+    private void WaitForWriter()
+    {
+        lock (_gate)
+        {
+            while (_writing)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+        Poll();
+    }
+
+    /// <summary>The writer's loop; touches only the snapshots handed to it and the shared results.</summary>
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            KeyValuePair<string, object>[] snapshot;
+            long number;
+            lock (_gate)
+            {
+                if (_queued == null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                snapshot = _queued;
+                number = _queuedWrite;
+                _queued = null;
+            }
+            string? failure = null;
+            try
+            {
+                AtomicFile.WriteAllBytes(path, Serialize(Resolve(snapshot)));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = ex.Message;
+            }
+            catch (Exception ex)
+            {
+                // An encoder that throws must not take the process down from a pool thread.
+                failure = $"a saved text could not be made ({ex.GetType().Name}: {ex.Message})";
+            }
+            lock (_gate)
+            {
+                if (failure == null)
+                {
+                    _writtenSincePoll++;
+                }
+                else
+                {
+                    _failedSincePoll++;
+                    _lastFailure = failure;
+                }
+                _lastFinishedWrite = number;
+                _lastFinishedFailed = failure != null;
+            }
+        }
+    }
+
+    /// <summary>Takes the writer's results on the game thread: counts, log lines, and a retry after a failure.</summary>
+    private void Poll()
+    {
+        int written, failed;
+        string? failure;
+        bool retry;
+        lock (_gate)
+        {
+            written = _writtenSincePoll;
+            failed = _failedSincePoll;
+            failure = _lastFailure;
+            // Only when nothing newer is on its way: a later snapshot holds every change anyway.
+            retry = _lastFinishedFailed && _lastFinishedWrite == _askedWrite && !_writing;
+            _writtenSincePoll = 0;
+            _failedSincePoll = 0;
+            _lastFinishedFailed = _lastFinishedFailed && !retry;
+        }
+        saveCount += written;
+        if (failed > 0)
         {
             // Once per failing streak: a full disk would otherwise log every frame.
-            if (_failedWrites++ == 0)
+            if (_failedWrites == 0)
             {
-                _log.Warning($"Could not write the settings to '{path}': {ex.Message}. Trying again each frame.");
+                _log.Warning($"Could not write the settings to '{path}': {failure}. Trying again each frame.");
             }
-            return false;
+            _failedWrites += failed;
         }
-        if (_failedWrites > 0)
+        if (retry)
+        {
+            isDirty = true;
+        }
+        else if (written > 0 && _failedWrites > 0)
         {
             _log.Info($"Settings written to '{path}' after {_failedWrites} failed attempts.");
             _failedWrites = 0;
         }
-        return true;
     }
 
-    private void Open(IClock clock)
+    private void Open()
     {
-        byte[] data;
-        try
+        AtomicFile.DeleteStaleTemporaries(path);
+        ReadResult main = Read(path);
+        switch (main.state)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-            data = File.ReadAllBytes(path);
+            case ReadState.Missing:
+                if (RestoreFromBackup() is { } restored)
+                {
+                    Note($"The save file was missing; the park was restored from the backup of {restored}.",
+                        $"The settings file '{path}' is missing; the settings were restored from a backup of {restored}.");
+                }
+                break;
+            case ReadState.Clean:
+                Adopt(main.values!);
+                RotateBackups(main.data!);
+                break;
+            case ReadState.Salvaged:
+                Adopt(main.values!);
+                string kept = KeepCopy(main.data);
+                // The mended file is written at the next flush, over the damaged one.
+                isDirty = true;
+                Note("Some saved values could not be read and were reset; a copy of the old file was kept.",
+                    $"Some settings in '{path}' could not be read and were reset ({Describe(main.dropped!)}); {kept}.");
+                break;
+            default:
+                string aside = KeepCopy(main.data);
+                isDirty = true;
+                if (RestoreFromBackup() is { } from)
+                {
+                    Note($"The save file was damaged; the park was restored from the backup of {from}.",
+                        $"The settings file '{path}' was not used because {main.problem}; {aside}, and the settings were restored from a backup of {from}.");
+                }
+                else
+                {
+                    Note("The save file could not be read and no backup was usable; the park starts anew. A copy of the old file was kept.",
+                        $"The settings file '{path}' was not used because {main.problem}; {aside}, no backup could be read and the settings start empty.");
+                }
+                break;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            KeepAside(clock, $"it could not be read ({ex.Message})");
-            return;
-        }
+    }
 
-        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-        string? problem = Parse(data, loaded);
-        if (problem != null)
-        {
-            KeepAside(clock, problem);
-            return;
-        }
-        foreach (KeyValuePair<string, object> entry in loaded)
+    private void Note(string forPlayer, string forLog)
+    {
+        _notices.Add(forPlayer);
+        _log.Warning(forLog);
+    }
+
+    private void Adopt(Dictionary<string, object> read)
+    {
+        foreach (KeyValuePair<string, object> entry in read)
         {
             values[entry.Key] = entry.Value;
         }
     }
 
-    private void KeepAside(IClock clock, string reason)
+    /// <summary>Uses the newest backup that reads cleanly; returns its local time as the player reads it, or null when none does.</summary>
+    private string? RestoreFromBackup()
     {
-        string stamp = clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string asideName = Path.GetFileName(path) + ".unreadable-" + stamp;
+        for (int n = 1; n <= BackupCount; n++)
+        {
+            string backup = BackupPath(n);
+            ReadResult read = Read(backup);
+            if (read.state != ReadState.Clean)
+            {
+                if (read.state != ReadState.Missing)
+                {
+                    _log.Warning($"The backup '{backup}' was passed over because {read.problem ?? "some of its values could not be read"}.");
+                }
+                continue;
+            }
+            Adopt(read.values!);
+            // The game must not wait for a settings write before it starts, so the time comes from the file itself.
+            DateTime writtenUtc;
+            try
+            {
+                writtenUtc = File.GetLastWriteTimeUtc(backup);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                writtenUtc = _clock.UtcNow;
+            }
+            DateTime local = writtenUtc + (_clock.LocalNow - _clock.UtcNow);
+            return local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Makes the file that just read cleanly the newest backup, the others moving down one. A start
+    /// with nothing saved since the last one would push a distinct older save out for a copy of the
+    /// newest, so an identical newest backup is left as it is.
+    /// </summary>
+    private void RotateBackups(byte[] data)
+    {
         try
         {
-            string aside = AtomicFile.MoveAside(path, asideName);
-            _log.Warning($"The settings file '{path}' was not used because {reason}; it was kept as '{aside}' and the settings start empty.");
+            string newest = BackupPath(1);
+            if (File.Exists(newest) && File.ReadAllBytes(newest).AsSpan().SequenceEqual(data))
+            {
+                return;
+            }
+            for (int n = BackupCount - 1; n >= 1; n--)
+            {
+                if (File.Exists(BackupPath(n)))
+                {
+                    File.Move(BackupPath(n), BackupPath(n + 1), overwrite: true);
+                }
+            }
+            AtomicFile.WriteAllBytes(newest, data);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"The settings file '{path}' was not used because {reason}, and could not be moved aside ({ex.Message}); the settings start empty.");
+            _log.Warning($"Could not keep a backup of the settings beside '{path}': {ex.Message}.");
         }
     }
 
-    /// <summary>Fills into from the file's bytes; returns what is wrong with them, or null.</summary>
-    private static string? Parse(byte[] data, Dictionary<string, object> into)
+    /// <summary>Keeps the file's bytes under a new time-stamped name; returns what happened, for the log.</summary>
+    private string KeepCopy(byte[]? data)
+    {
+        string stamp = _clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string asideName = Path.GetFileName(path) + ".unreadable-" + stamp;
+        try
+        {
+            // Bytes that could not be read can still be renamed out of the way.
+            string aside = data != null ? AtomicFile.WriteAside(path, asideName, data) : AtomicFile.MoveAside(path, asideName);
+            return $"it was kept as '{aside}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be kept aside ({ex.Message})";
+        }
+    }
+
+    private static string Describe(List<string> dropped)
+    {
+        string named = string.Join(", ", dropped.Take(MaxKeysNamedInLog));
+        return dropped.Count > MaxKeysNamedInLog ? $"{named} and {dropped.Count - MaxKeysNamedInLog} more" : named;
+    }
+
+    private enum ReadState
+    {
+        Missing,
+        Clean,
+        Salvaged,
+        Unreadable,
+    }
+
+    private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem);
+
+    private static ReadResult Read(string file)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(file))
+            {
+                // A folder in the file's place would fail every write too; it is moved aside like a file that cannot be read.
+                return Directory.Exists(file)
+                    ? new ReadResult(ReadState.Unreadable, null, null, null, "a folder stands in its place")
+                    : new ReadResult(ReadState.Missing, null, null, null, null);
+            }
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new ReadResult(ReadState.Unreadable, null, null, null, $"it could not be read ({ex.Message})");
+        }
+        var read = new Dictionary<string, object>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        string? problem = Parse(data, read, dropped);
+        if (problem == null && read.Count == 0 && dropped.Count > 0)
+        {
+            problem = "none of its values could be read";
+        }
+        if (problem != null)
+        {
+            return new ReadResult(ReadState.Unreadable, data, null, null, problem);
+        }
+        return new ReadResult(dropped.Count == 0 ? ReadState.Clean : ReadState.Salvaged, data, read, dropped, null);
+    }
+
+    /// <summary>
+    /// Fills into with every value that reads and names in dropped each one that does not;
+    /// returns what is wrong with the whole text when nothing in it can be trusted, or null.
+    /// </summary>
+    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped)
     {
         // Some editors start a saved file with a byte order mark, which the JSON reader refuses.
         ReadOnlyMemory<byte> text = data.AsSpan().StartsWith("\uFEFF"u8) ? data.AsMemory(3) : data;
@@ -175,34 +485,77 @@ public sealed class FileSettingsStore : MemorySettingsStore
             }
             foreach (JsonProperty section in doc.RootElement.EnumerateObject())
             {
-                if (section.Name is not (IntsSection or FloatsSection or StringsSection))
+                // Names and texts are only checked for UTF-8 when they are turned into strings.
+                if (!TryName(section, out string sectionName))
                 {
-                    return $"it has an unknown section '{section.Name}'";
+                    dropped.Add("a section with an unreadable name");
+                    continue;
+                }
+                if (sectionName is not (IntsSection or FloatsSection or StringsSection))
+                {
+                    dropped.Add($"the unknown section '{sectionName}'");
+                    continue;
                 }
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    return $"its section '{section.Name}' is not an object";
+                    dropped.Add($"the section '{sectionName}', which is not an object");
+                    continue;
                 }
                 foreach (JsonProperty entry in section.Value.EnumerateObject())
                 {
-                    object? value = section.Name switch
+                    if (!TryName(entry, out string key))
+                    {
+                        dropped.Add($"a key with an unreadable name in '{sectionName}'");
+                        continue;
+                    }
+                    object? value = sectionName switch
                     {
                         IntsSection => ReadInt(entry.Value),
                         FloatsSection => ReadFloat(entry.Value),
-                        _ => entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString() : null,
+                        _ => ReadString(entry.Value),
                     };
                     if (value == null)
                     {
-                        return $"the value of '{entry.Name}' in '{section.Name}' is not of that type";
+                        dropped.Add($"'{key}' in '{sectionName}'");
                     }
-                    if (!into.TryAdd(entry.Name, value))
+                    else if (!into.TryAdd(key, value))
                     {
-                        return $"the key '{entry.Name}' appears more than once";
+                        dropped.Add($"a second '{key}' in '{sectionName}'");
                     }
                 }
             }
         }
         return null;
+    }
+
+    private static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    private static string? ReadString(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+        try
+        {
+            return e.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static object? ReadInt(JsonElement e) =>
@@ -217,7 +570,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         if (e.ValueKind == JsonValueKind.String)
         {
-            return e.GetString() switch
+            return ReadString(e) switch
             {
                 "NaN" => float.NaN,
                 "Infinity" => float.PositiveInfinity,
@@ -228,10 +581,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
         return null;
     }
 
-    private byte[] Serialize()
+    /// <summary>The file's bytes for entries sorted by key, every text already made.</summary>
+    private static byte[] Serialize(KeyValuePair<string, object>[] sorted)
     {
-        // Sorted keys keep the file stable from one write to the next, easy to compare by eye.
-        KeyValuePair<string, object>[] sorted = SortedEntries();
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {

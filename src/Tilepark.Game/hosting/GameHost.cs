@@ -35,9 +35,17 @@ public sealed class GameHostOptions
 /// resources, a fixed-step frame loop and a quit that saves. The desktop adds its window, input
 /// and drawing on top; tests, benchmarks and <c>simulate</c> use it as it is.
 /// </summary>
+/// <remarks>
+/// With a data folder the host holds the folder (<see cref="DataFolderLock"/>) before it reads or
+/// writes anything there, and lets go on <see cref="Dispose"/>: a second game on the same folder
+/// gets a <see cref="DataFolderInUseException"/>, a folder that cannot be used a
+/// <see cref="DataFolderUnusableException"/>, and neither has touched a file.
+/// </remarks>
 public sealed class GameHost : IDisposable
 {
+    private readonly DataFolderLock? _folderLock;
     private readonly FileLogSink? _fileLog;
+    private readonly FileSettingsStore? _fileSettings;
     private readonly ManualClock? _manualClock;
 
     public GameHost(GameHostOptions? options = null)
@@ -58,32 +66,50 @@ public sealed class GameHost : IDisposable
         ISettingsStore settings;
         IPlatform platform;
         World? built = null;
-        if (options.dataDir != null)
+        try
         {
-            dataFolder = Path.GetFullPath(options.dataDir);
-            Directory.CreateDirectory(dataFolder);
-            _fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
-            log.AddSink(_fileLog);
-            settings = new FileSettingsStore(dataFolder, log, clock);
-            platform = options.platform ?? new DesktopPlatform(dataFolder, log, () => built?.Quit());
+            if (options.dataDir != null)
+            {
+                dataFolder = Path.GetFullPath(options.dataDir);
+                _folderLock = DataFolderLock.Acquire(dataFolder);
+                try
+                {
+                    _fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
+                    log.AddSink(_fileLog);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The log is for diagnosis; a game that cannot keep one still plays and saves.
+                    log.Warning($"Could not open the log file in '{dataFolder}': {ex.Message}. The log goes to the console only.");
+                }
+                _fileSettings = new FileSettingsStore(dataFolder, log, clock);
+                settings = _fileSettings;
+                platform = options.platform ?? new DesktopPlatform(dataFolder, log, () => built?.Quit());
+            }
+            else
+            {
+                settings = new MemorySettingsStore();
+                platform = options.platform ?? new HeadlessPlatform();
+            }
+            built = new World(new WorldOptions
+            {
+                clock = clock,
+                seed = options.seed,
+                log = log,
+                settings = settings,
+                platform = platform,
+                screenWidth = options.screenWidth,
+                screenHeight = options.screenHeight,
+            });
+            world = built;
+            GameSetup.Register(world);
         }
-        else
+        catch
         {
-            settings = new MemorySettingsStore();
-            platform = options.platform ?? new HeadlessPlatform();
+            // Let go of the folder and the log so a caller that reports the failure can try again.
+            Dispose();
+            throw;
         }
-        built = new World(new WorldOptions
-        {
-            clock = clock,
-            seed = options.seed,
-            log = log,
-            settings = settings,
-            platform = platform,
-            screenWidth = options.screenWidth,
-            screenHeight = options.screenHeight,
-        });
-        world = built;
-        GameSetup.Register(world);
     }
 
     public World world { get; }
@@ -145,7 +171,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The checksum of what is stored now (see <see cref="SaveChecksum"/>).</summary>
     public string Checksum() => SaveChecksum.Of(world.settings);
 
-    public void Dispose() => _fileLog?.Dispose();
+    /// <summary>Waits for a settings write still running, closes the log and lets go of the data folder.</summary>
+    public void Dispose()
+    {
+        _fileSettings?.Dispose();
+        _fileLog?.Dispose();
+        _folderLock?.Dispose();
+    }
 }
 
 /// <summary>A host was asked for a scene the game does not have; the message lists those it has.</summary>

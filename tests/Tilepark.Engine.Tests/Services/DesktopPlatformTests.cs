@@ -193,4 +193,21 @@ public sealed class FileLogSinkTests : IDisposable
         sink.Write(LogLevel.Error, "too late");
         Assert.Equal("", LogText());
     }
+
+    [Fact]
+    public void ALogPastItsCapWhileRunningMovesToDotOneAndANewFileBegins()
+    {
+        using var sink = new FileLogSink(_folder.path, LogName, _clock, rotateBytes: 1000);
+        for (int i = 0; i < 100; i++)
+        {
+            sink.Write(LogLevel.Info, $"line {i:D3} " + new string('x', 40));
+        }
+        sink.Write(LogLevel.Info, "the last line");
+
+        Assert.Null(sink.lastError);
+        Assert.InRange(new FileInfo(sink.path).Length, 1, 1100);
+        Assert.InRange(new FileInfo(sink.path + ".1").Length, 1000, 1100);
+        Assert.EndsWith("the last line\n", LogText(), StringComparison.Ordinal);
+        Assert.Equal(["demo.log", "demo.log.1"], _folder.Names());
+    }
 }

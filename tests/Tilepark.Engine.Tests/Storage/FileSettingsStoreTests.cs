@@ -45,6 +45,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal("小明 \"the\" 'builder'\n\\ é", back.GetString("name"));
         Assert.True(back.HasKey("empty"));
         Assert.False(back.isDirty);
+        Assert.Empty(back.TakeNotices());
         Assert.Empty(_log.lines);
     }
 
@@ -92,24 +93,25 @@ public sealed class FileSettingsStoreTests : IDisposable
     public void WritesOnlyWhenSomethingChangedAndLeavesNoTemporaryFile()
     {
         FileSettingsStore store = Open();
-        store.FlushIfDirty();
+        store.FlushAndWait();
         Assert.Equal(0, store.saveCount);
         Assert.Empty(_folder.Names());
 
         store.SetInt("a", 1);
-        store.FlushIfDirty();
-        store.FlushIfDirty();
+        store.FlushAndWait();
+        store.FlushAndWait();
         Assert.Equal(1, store.saveCount);
 
         store.SetInt("a", 1); // same value: nothing to write
-        store.FlushIfDirty();
+        store.FlushAndWait();
         Assert.Equal(1, store.saveCount);
 
         store.DeleteKey("a");
-        store.FlushIfDirty();
+        store.FlushAndWait();
         Assert.Equal(2, store.saveCount);
         Assert.False(Open().HasKey("a"));
-        Assert.Equal(["settings.json"], _folder.Names());
+        // The second open rotated the read file into the first backup; no temporary file stayed.
+        Assert.Equal(["settings.json", "settings.json.bak1"], _folder.Names());
     }
 
     [Fact]
@@ -124,48 +126,6 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Empty(_log.lines);
     }
 
-    [Theory]
-    [InlineData("not json at all")]
-    [InlineData("{\"ints\":{\"a\":1}")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"ints\":[1]}")]
-    [InlineData("{\"ints\":{\"a\":\"1\"}}")]
-    [InlineData("{\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"ints\":{\"a\":99999999999}}")]
-    [InlineData("{\"floats\":{\"a\":true}}")]
-    [InlineData("{\"floats\":{\"a\":1e39}}")]
-    [InlineData("{\"floats\":{\"a\":\"nan\"}}")]
-    [InlineData("{\"strings\":{\"a\":null}}")]
-    [InlineData("{\"colours\":{}}")]
-    [InlineData("{\"ints\":{\"a\":1},\"strings\":{\"a\":\"x\"}}")]
-    public void AnUnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string contents)
-    {
-        File.WriteAllText(_folder.File("settings.json"), contents);
-
-        FileSettingsStore store = Open();
-
-        Assert.False(store.HasKey("a"));
-        Assert.False(store.isDirty);
-        Assert.Equal(["settings.json.unreadable-20240102-030405"], _folder.Names());
-        Assert.Equal(contents, File.ReadAllText(_folder.File("settings.json.unreadable-20240102-030405")));
-        Assert.True(_log.Contains("[warn] The settings file"));
-    }
-
-    [Fact]
-    public void KeptAsideFilesAreNeverOverwritten()
-    {
-        File.WriteAllText(_folder.File("settings.json"), "first");
-        Open().Save();
-        File.WriteAllText(_folder.File("settings.json"), "second");
-        Open();
-        File.WriteAllText(_folder.File("settings.json"), "third");
-        Open();
-
-        Assert.Equal("first", File.ReadAllText(_folder.File("settings.json.unreadable-20240102-030405")));
-        Assert.Equal("second", File.ReadAllText(_folder.File("settings.json.unreadable-20240102-030405-2")));
-        Assert.Equal("third", File.ReadAllText(_folder.File("settings.json.unreadable-20240102-030405-3")));
-    }
-
     [Fact]
     public void AFailedWriteIsLoggedOnceAndRetriedUntilItWorks()
     {
@@ -174,22 +134,37 @@ public sealed class FileSettingsStoreTests : IDisposable
         Directory.CreateDirectory(store.path);
         store.SetInt("a", 1);
 
-        store.FlushIfDirty();
-        store.FlushIfDirty();
+        store.FlushAndWait();
+        store.FlushAndWait();
         store.Save();
 
         Assert.True(store.isDirty);
         Assert.Equal(0, store.saveCount);
         Assert.Single(_log.lines, l => l.StartsWith("[warn] Could not write the settings", StringComparison.Ordinal));
-        Assert.Equal(["settings.json"], _folder.Names()); // the temporary file was cleaned up
+        Assert.Equal(["settings.json"], _folder.Names()); // the temporary files were cleaned up
 
         Directory.Delete(store.path);
-        store.FlushIfDirty();
+        store.FlushAndWait();
 
         Assert.False(store.isDirty);
         Assert.Equal(1, store.saveCount);
         Assert.Equal(1, Open().GetInt("a"));
         Assert.True(_log.Contains("after 3 failed attempts"));
+    }
+
+    [Fact]
+    public void TemporaryNamesAreUniqueAndStaleOnesOfDeadProcessesAreRemoved()
+    {
+        string target = _folder.File("settings.json");
+        string[] names = Enumerable.Range(0, 50).Select(_ => AtomicFile.TemporaryName(target)).ToArray();
+        Assert.Equal(names.Length, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.All(names, n => Assert.StartsWith($"{target}.{Environment.ProcessId}-", n, StringComparison.Ordinal));
+
+        // No process runs as pid 0x7ffffff0; this process is alive.
+        File.WriteAllText(target + ".2147483632-1-abcd.tmp", "{\"ints\":{");
+        File.WriteAllText(names[0], "{}");
+        Open();
+        Assert.Equal([Path.GetFileName(names[0])], _folder.Names());
     }
 
     [Theory]

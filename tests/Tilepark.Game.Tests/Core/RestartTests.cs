@@ -6,14 +6,22 @@ namespace Tilepark.Game.Tests.Core;
 public class RestartTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tilepark-restart").FullName;
+    private readonly List<FileSettingsStore> _stores = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        // The stores write off the calling thread; a write still running would refill the folder as it goes.
+        _stores.ForEach(s => s.Dispose());
+        Directory.Delete(_folder, recursive: true);
+    }
 
     private World Start(ManualClock clock)
     {
         GameState.ResetAll();
         var log = new Log();
-        var world = new World(new WorldOptions { clock = clock, seed = 3, log = log, settings = new FileSettingsStore(_folder, log, clock) });
+        var store = new FileSettingsStore(_folder, log, clock);
+        _stores.Add(store);
+        var world = new World(new WorldOptions { clock = clock, seed = 3, log = log, settings = store });
         world.rethrowComponentErrors = true;
         GameSetup.Register(world);
         world.LoadSceneNow("main");
