@@ -30,6 +30,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 
+    /// <summary>The same list for the engine's own loops: a List's enumerator is a struct, an interface's is not.</summary>
+    internal List<Transform> childList => _children;
+
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -264,6 +267,9 @@ public sealed class Transform
         newParent._children.Add(this);
         MarkDirty();
     }
+
+    /// <summary>Sizes the child list of a fresh copy to what it will hold.</summary>
+    internal void ReserveChildren(int count) => _children.Capacity = count;
 
     internal void DetachChildrenForDestroy()
     {
