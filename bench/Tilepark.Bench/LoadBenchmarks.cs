@@ -58,46 +58,38 @@ public class CatalogueInstantiateBenchmark
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
-public class CityLoadBenchmark
+public class CityLoadBenchmark : SeededCityBenchmark
 {
     private const string Empty = "bench-empty";
-
-    private GameHost _host = null!;
-
-    [Params(100, 1_000, 5_000)]
-    public int buildings;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchCity.Open(20, buildings);
-        _host.world.scenes.Register(Empty, static _ => { });
+        host = BenchCity.Open(20, buildings);
+        host.world.scenes.Register(Empty, static _ => { });
         MycityController.instant!.SaveAll();
         Reopen();
-        int count = CityRegistry.Of(_host.world).buildings.Count;
+        int count = CityRegistry.Of(host.world).buildings.Count;
         if (count != buildings)
         {
             throw new InvalidOperationException($"The city came back with {count} of {buildings} buildings.");
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
     [IterationSetup(Target = nameof(RecreateBuildings))]
     public void BuildSceneAround()
     {
-        _host.world.LoadSceneNow(Empty);
-        _host.LoadScene(BenchCity.Scene);
+        host.world.LoadSceneNow(Empty);
+        host.LoadScene(BenchCity.Scene);
     }
 
     [Benchmark(Description = "recreate buildings (the city's first frame)")]
-    public void RecreateBuildings() => _host.Step();
+    public void RecreateBuildings() => host.Step();
 
     [Benchmark(Description = "leave and reopen the city")]
     public void Reopen()
     {
-        _host.LoadScene(BenchCity.Scene);
-        _host.Step();
+        host.LoadScene(BenchCity.Scene);
+        host.Step();
     }
 }

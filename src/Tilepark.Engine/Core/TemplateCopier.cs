@@ -127,30 +127,38 @@ internal static class TemplateCopier
 
     private static ComponentPlan BuildPlan(Type type)
     {
-        var fields = new List<FieldInfo>();
-        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        }
         Func<Component> create = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
-
         ParameterExpression from = Expression.Parameter(typeof(Component), "from");
         ParameterExpression to = Expression.Parameter(typeof(Component), "to");
         ParameterExpression scope = Expression.Parameter(typeof(CopyScope), "scope");
+        BlockExpression body = FieldCopies(type, typeof(Component), scope, Expression.Convert(from, type), Expression.Convert(to, type), null, returnCopy: false);
+        return new ComponentPlan(create, Expression.Lambda<Action<Component, Component, CopyScope>>(body, from, to, scope).Compile());
+    }
+
+    /// <summary>
+    /// A block that takes the source and the copy into variables of the class, runs
+    /// <paramref name="withCopy"/> on the copy, copies every instance field the class and its
+    /// bases declare below <paramref name="stop"/>, and ends with the copy or with nothing.
+    /// </summary>
+    private static BlockExpression FieldCopies(Type type, Type stop, ParameterExpression scope, Expression source, Expression copy,
+        Func<ParameterExpression, Expression>? withCopy, bool returnCopy)
+    {
         ParameterExpression src = Expression.Variable(type, "src");
         ParameterExpression dst = Expression.Variable(type, "dst");
-        var body = new List<Expression>
+        var body = new List<Expression> { Expression.Assign(src, source), Expression.Assign(dst, copy) };
+        if (withCopy != null)
         {
-            Expression.Assign(src, Expression.Convert(from, type)),
-            Expression.Assign(dst, Expression.Convert(to, type)),
-        };
-        foreach (FieldInfo f in fields)
-        {
-            body.Add(CopyField(f, src, dst, scope));
+            body.Add(withCopy(dst));
         }
-        body.Add(Expression.Empty());
-        var lambda = Expression.Lambda<Action<Component, Component, CopyScope>>(Expression.Block([src, dst], body), from, to, scope);
-        return new ComponentPlan(create, lambda.Compile());
+        for (Type? t = type; t != null && t != stop; t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                body.Add(CopyField(f, src, dst, scope));
+            }
+        }
+        body.Add(returnCopy ? Expression.Convert(dst, typeof(object)) : Expression.Empty());
+        return Expression.Block([src, dst], body);
     }
 
     /// <summary>A class whose instances are copied field by field; any other class is shared.</summary>
@@ -166,24 +174,10 @@ internal static class TemplateCopier
         }
         ParameterExpression value = Expression.Parameter(typeof(object), "value");
         ParameterExpression scope = Expression.Parameter(typeof(CopyScope), "scope");
-        ParameterExpression src = Expression.Variable(type, "src");
-        ParameterExpression dst = Expression.Variable(type, "dst");
-        var body = new List<Expression>
-        {
-            Expression.Assign(src, Expression.Convert(value, type)),
-            Expression.Assign(dst, Expression.New(type)),
-            // Known before its fields are copied, so a cycle back to it finds the copy.
-            Expression.Call(scope, RememberMethod, value, dst),
-        };
-        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                body.Add(CopyField(f, src, dst, scope));
-            }
-        }
-        body.Add(Expression.Convert(dst, typeof(object)));
-        return Expression.Lambda<Func<object, CopyScope, object>>(Expression.Block([src, dst], body), value, scope).Compile();
+        // Known before its fields are copied, so a cycle back to it finds the copy.
+        BlockExpression body = FieldCopies(type, typeof(object), scope, Expression.Convert(value, type), Expression.New(type),
+            dst => Expression.Call(scope, RememberMethod, value, dst), returnCopy: true);
+        return Expression.Lambda<Func<object, CopyScope, object>>(body, value, scope).Compile();
     }
 
     private static Expression CopyField(FieldInfo f, ParameterExpression src, ParameterExpression dst, ParameterExpression scope)
