@@ -30,23 +30,27 @@ internal static class BenchCity
     }
 }
 
-/// <summary>One frame of a busy city on 400 tiles: every building working, the HUD and the camera running.</summary>
-[MemoryDiagnoser]
-public class CityFrameBenchmark
+/// <summary>A benchmark on a seeded city of 400 tiles at three sizes; the city is opened by the setup.</summary>
+public abstract class SeededCityBenchmark
 {
-    private GameHost _host = null!;
+    protected GameHost host { get; set; } = null!;
 
     [Params(100, 1_000, 5_000)]
     public int buildings;
 
-    [GlobalSetup]
-    public void Setup() => _host = BenchCity.Open(20, buildings);
-
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => host.Dispose();
+}
+
+/// <summary>One frame of a busy city on 400 tiles: every building working, the HUD and the camera running.</summary>
+[MemoryDiagnoser]
+public class CityFrameBenchmark : SeededCityBenchmark
+{
+    [GlobalSetup]
+    public void Setup() => host = BenchCity.Open(20, buildings);
 
     [Benchmark(Description = "city frame step")]
-    public void Step() => _host.Step();
+    public void Step() => host.Step();
 }
 
 /// <summary>
@@ -54,27 +58,19 @@ public class CityFrameBenchmark
 /// the plain frame step allocates on average is the autosave's JSON), and one autosave on its own.
 /// </summary>
 [MemoryDiagnoser]
-public class CityStepAndSaveBenchmark
+public class CityStepAndSaveBenchmark : SeededCityBenchmark
 {
-    private GameHost _host = null!;
-
-    [Params(100, 1_000, 5_000)]
-    public int buildings;
-
     [GlobalSetup]
     public void Setup()
     {
-        _host = BenchCity.Open(20, buildings);
+        host = BenchCity.Open(20, buildings);
         MycityController.instant!.maxTime = float.MaxValue;
         MycityController.instant.time = 0f;
-        _host.Step(60);
+        host.Step(60);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
     [Benchmark(Description = "city frame step, no autosave")]
-    public void Step() => _host.Step();
+    public void Step() => host.Step();
 
     [Benchmark(Description = "autosave (camera, city, coins and population, clock) into memory")]
     public void Save() => MycityController.instant!.SaveAll();

@@ -6,6 +6,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Tilepark.Engine;
 
@@ -302,13 +303,14 @@ public sealed class AssetBundle
         }
         using (doc)
         {
+            CheckTexts(payload);
             JsonElement assets = Member(doc.RootElement, "assets", JsonValueKind.Array, "the bundle");
             var names = new List<string>();
             var built = new Dictionary<string, GameObject>(StringComparer.Ordinal);
             foreach (JsonElement asset in assets.EnumerateArray())
             {
                 Expect(asset, JsonValueKind.Object, "an asset");
-                string name = Member(asset, "name", JsonValueKind.String, "an asset").GetString()!;
+                string name = Text(asset, "name", "an asset");
                 if (name.Length == 0 || built.ContainsKey(name))
                 {
                     throw new InvalidDataException($"The asset bundle has an empty or repeated asset name '{name}'.");
@@ -317,6 +319,34 @@ public sealed class AssetBundle
                 names.Add(name);
             }
             return new AssetBundle(names.ToArray(), built);
+        }
+    }
+
+    /// <summary>
+    /// The JSON parser leaves texts undecoded until one is asked for (read, compared, looked up),
+    /// and then throws its own error for bytes that are not UTF-8 or an escape naming half a
+    /// surrogate pair. Every text is checked here once, so no later read can fail that way.
+    /// </summary>
+    private static void CheckTexts(ReadOnlySpan<byte> payload)
+    {
+        if (!Utf8.IsValid(payload))
+        {
+            throw new InvalidDataException("The asset bundle's content is not valid UTF-8 text.");
+        }
+        var reader = new Utf8JsonReader(payload, new JsonReaderOptions { MaxDepth = MaxJsonDepth });
+        while (reader.Read())
+        {
+            if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+            {
+                try
+                {
+                    reader.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new InvalidDataException($"The asset bundle is not valid: the text at byte {reader.TokenStartIndex} has an escape that is not a whole character.");
+                }
+            }
         }
     }
 
@@ -335,11 +365,11 @@ public sealed class AssetBundle
     private static GameObject ReadNode(JsonElement node, LoadedTree tree, string where, Transform? parent)
     {
         Expect(node, JsonValueKind.Object, where);
-        string name = Member(node, "name", JsonValueKind.String, where).GetString()!;
+        string name = Text(node, "name", where);
         where = parent == null ? $"{where} object '{name}'" : $"{where}/{name}";
         var obj = new GameObject(name)
         {
-            tag = Member(node, "tag", JsonValueKind.String, where).GetString()!,
+            tag = Text(node, "tag", where),
         };
         JsonElement layer = Member(node, "layer", JsonValueKind.Number, where);
         obj.layer = layer.TryGetInt32(out int l) && l is >= 0 and <= 31 ? l : throw Bad(where, "the layer is not a number from 0 to 31");
@@ -358,8 +388,8 @@ public sealed class AssetBundle
             string at = $"{where}, component {components.Count}";
             Expect(entry, JsonValueKind.Object, at);
             Type type = ResolveComponentType(
-                Member(entry, "type", JsonValueKind.String, at).GetString()!,
-                Member(entry, "assembly", JsonValueKind.String, at).GetString()!,
+                Text(entry, "type", at),
+                Text(entry, "assembly", at),
                 at);
             Component component;
             try
@@ -369,6 +399,10 @@ public sealed class AssetBundle
             catch (TargetInvocationException ex)
             {
                 throw new InvalidDataException($"{at}: the constructor of {type.Name} failed: {ex.InnerException?.Message}", ex);
+            }
+            catch (TypeInitializationException ex)
+            {
+                throw new InvalidDataException($"{at}: the class {type.Name} could not be set up: {ex.InnerException?.Message}", ex);
             }
             obj.AddComponent(component);
             component.enabled = ReadBool(Member(entry, "enabled", JsonValueKind.Undefined, at), at + " enabled");
@@ -448,10 +482,10 @@ public sealed class AssetBundle
         foreach (JsonProperty entry in fields.EnumerateObject())
         {
             // Fields the class no longer has are skipped, as the JSON helpers skip unknown members.
-            BundleField? field = Array.Find(known, f => f.key == entry.Name);
+            BundleField? field = Array.Find(known, f => entry.NameEquals(f.key));
             if (field != null)
             {
-                field.info.SetValue(component, ReadValue(entry.Value, field.info.FieldType, tree, $"{where} field '{entry.Name}'"));
+                field.info.SetValue(component, ReadValue(entry.Value, field.info.FieldType, tree, $"{where} field '{field.key}'"));
             }
         }
     }
@@ -491,16 +525,16 @@ public sealed class AssetBundle
         }
         if (type == typeof(string))
         {
-            return Expect(e, JsonValueKind.String, where).GetString();
+            return ReadText(e, where);
         }
         if (type == typeof(char))
         {
-            string s = Expect(e, JsonValueKind.String, where).GetString()!;
+            string s = ReadText(e, where);
             return s.Length == 1 ? s[0] : throw Bad(where, "a char must be a text of one character");
         }
         if (type.IsEnum)
         {
-            string s = Expect(e, JsonValueKind.String, where).GetString()!;
+            string s = ReadText(e, where);
             return Enum.TryParse(type, s, ignoreCase: false, out object? value) ? value : throw Bad(where, $"'{s}' is not a {type.Name}");
         }
         if (type == typeof(float))
@@ -557,7 +591,7 @@ public sealed class AssetBundle
         foreach (JsonElement step in Member(e, "node", JsonValueKind.Array, where).EnumerateArray())
         {
             List<int> children = tree.nodes[node].children;
-            if (!step.TryGetInt32(out int i) || i < 0 || i >= children.Count)
+            if (step.ValueKind != JsonValueKind.Number || !step.TryGetInt32(out int i) || i < 0 || i >= children.Count)
             {
                 throw Bad(where, "the reference points to an object that is not in the template");
             }
@@ -573,7 +607,7 @@ public sealed class AssetBundle
             }
             return type == typeof(GameObject) ? target.obj : target.obj.transform;
         }
-        if (!hasComponent || !componentIndex.TryGetInt32(out int index) || index < 0 || index >= target.components.Count)
+        if (!hasComponent || componentIndex.ValueKind != JsonValueKind.Number || !componentIndex.TryGetInt32(out int index) || index < 0 || index >= target.components.Count)
         {
             throw Bad(where, "the reference points to a component that is not in the template");
         }
@@ -612,13 +646,7 @@ public sealed class AssetBundle
         {
             return f;
         }
-        return e.ValueKind == JsonValueKind.String ? e.GetString() switch
-        {
-            "NaN" => float.NaN,
-            "Infinity" => float.PositiveInfinity,
-            "-Infinity" => float.NegativeInfinity,
-            _ => throw Bad(where, "expected a number"),
-        } : throw Bad(where, "expected a float");
+        return e.ValueKind == JsonValueKind.String ? NonFinite(e, where) : throw Bad(where, "expected a float");
     }
 
     private static double ReadDouble(JsonElement e, string where)
@@ -627,14 +655,15 @@ public sealed class AssetBundle
         {
             return d;
         }
-        return e.ValueKind == JsonValueKind.String ? e.GetString() switch
-        {
-            "NaN" => double.NaN,
-            "Infinity" => double.PositiveInfinity,
-            "-Infinity" => double.NegativeInfinity,
-            _ => throw Bad(where, "expected a number"),
-        } : throw Bad(where, "expected a number");
+        return e.ValueKind == JsonValueKind.String ? NonFinite(e, where) : throw Bad(where, "expected a number");
     }
+
+    /// <summary>The names a bundle writes for values JSON numbers cannot say.</summary>
+    private static float NonFinite(JsonElement e, string where) =>
+        e.ValueEquals("NaN"u8) ? float.NaN
+        : e.ValueEquals("Infinity"u8) ? float.PositiveInfinity
+        : e.ValueEquals("-Infinity"u8) ? float.NegativeInfinity
+        : throw Bad(where, "expected a number");
 
     private static float[] ReadFloats(JsonElement e, int count, string where)
     {
@@ -663,6 +692,10 @@ public sealed class AssetBundle
         float[] f = ReadFloats(e, 4, where);
         return new Quaternion(f[0], f[1], f[2], f[3]);
     }
+
+    private static string Text(JsonElement obj, string name, string where) => Member(obj, name, JsonValueKind.String, where).GetString()!;
+
+    private static string ReadText(JsonElement e, string where) => Expect(e, JsonValueKind.String, where).GetString()!;
 
     /// <summary>The member, which must exist and (unless kind is Undefined) be of that kind.</summary>
     private static JsonElement Member(JsonElement obj, string name, JsonValueKind kind, string where)

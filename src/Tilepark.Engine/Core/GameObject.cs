@@ -7,7 +7,14 @@ namespace Tilepark.Engine;
 /// </summary>
 public sealed class GameObject
 {
+    private static int _nextHash;
+
     private readonly List<Component> _components = new();
+
+    // Physics and the game keep live objects in hash sets and maps. The runtime gives an object its
+    // identity hash only when first asked, which is slow on every one of thousands of new copies;
+    // a number taken at creation is free to read. Equality stays identity.
+    private readonly int _hash = Interlocked.Increment(ref _nextHash);
     private bool _activeSelf = true;
     private int _layer;
 
@@ -66,6 +73,8 @@ public sealed class GameObject
     internal List<Component> componentList => _components;
 
     public bool CompareTag(string t) => tag == t;
+
+    public override int GetHashCode() => _hash;
 
     /// <summary>Switches the object on or off; OnEnable/OnDisable reach every affected component.</summary>
     public void SetActive(bool value)
@@ -146,6 +155,9 @@ public sealed class GameObject
             hasColliders = true;
         }
     }
+
+    /// <summary>Sizes the component list of a fresh copy to what it will hold.</summary>
+    internal void ReserveComponents(int count) => _components.Capacity = count;
 
     /// <summary>Marks a copied object inactive before any lifecycle runs.</summary>
     internal void SetActiveRaw(bool value)

@@ -12,7 +12,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    // Most objects of a template are leaves; they share one empty list until a child arrives.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> _children = NoChildren;
 
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -29,6 +31,9 @@ public sealed class Transform
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
+
+    /// <summary>The same list for the engine's own loops: a List's enumerator is a struct, an interface's is not.</summary>
+    internal List<Transform> childList => _children;
 
     public Vector3 localPosition
     {
@@ -180,7 +185,7 @@ public sealed class Transform
         Vector3 worldScale = lossyScale;
         _parent?._children.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.AddChild(this);
         if (worldPositionStays)
         {
             Vector3 parentScale = newParent?.lossyScale ?? Vector3.One;
@@ -261,8 +266,26 @@ public sealed class Transform
     internal void SetParentRaw(Transform newParent)
     {
         _parent = newParent;
-        newParent._children.Add(this);
+        newParent.AddChild(this);
         MarkDirty();
+    }
+
+    /// <summary>Sizes the child list of a fresh copy to what it will hold.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && _children == NoChildren)
+        {
+            _children = new List<Transform>(count);
+        }
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (_children == NoChildren)
+        {
+            _children = new List<Transform>();
+        }
+        _children.Add(child);
     }
 
     internal void DetachChildrenForDestroy()

@@ -106,7 +106,7 @@ public class AssetBundleTests
         return lamp;
     }
 
-    private static byte[] WriteBoth() => AssetBundle.Write(new Dictionary<string, GameObject> { ["lamp"] = Lamp(), ["gate"] = Gate() });
+    internal static byte[] WriteBoth() => AssetBundle.Write(new Dictionary<string, GameObject> { ["lamp"] = Lamp(), ["gate"] = Gate() });
 
     [Fact]
     public void TemplatesComeBackEqual()
@@ -218,6 +218,14 @@ public class AssetBundleTests
     [InlineData("\"body\":{\"node\":[],\"component\":0}", "\"body\":{\"node\":[],\"component\":1}", "is a Camera, not a MeshRenderer")]
     [InlineData("\"layer\":5", "\"layer\":40", "from 0 to 31")]
     [InlineData("\"scale\":[2,0.5,1]", "\"scale\":[2,0.5]", "expected 3 numbers")]
+    [InlineData("\"tag\":\"Entrance\"", "\"tag\":\"\\udc00Entrance\"", "not a whole character")]
+    [InlineData("\"name\":\"lamp\"", "\"name\":\"lamp\\ud800\"", "not a whole character")]
+    [InlineData("\"count\":-7", "\"co\\ud83dunt\":-7", "not a whole character")]
+    [InlineData("\"target\":{\"node\":[0]}", "\"target\":{\"node\":[\"0\"]}", "not in the template")]
+    [InlineData("\"target\":{\"node\":[0]}", "\"target\":{\"node\":[[0]]}", "not in the template")]
+    [InlineData("\"body\":{\"node\":[],\"component\":0}", "\"body\":{\"node\":[],\"component\":\"0\"}", "component that is not in the template")]
+    [InlineData("\"body\":{\"node\":[],\"component\":0}", "\"body\":{\"node\":[],\"component\":null}", "component that is not in the template")]
+    [InlineData("\"weights\":[0.1,\"NaN\"", "\"weights\":[0.1,\"\\ud800\"", "not a whole character")]
     public void BadContentIsRefusedEvenWithAGoodChecksum(string find, string replace, string message)
     {
         string json = Encoding.UTF8.GetString(WriteBoth().AsSpan(48));
@@ -227,6 +235,23 @@ public class AssetBundleTests
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>Bytes that are not UTF-8 where a name, a tag, a field's name or a text value stands.</summary>
+    [Theory]
+    [InlineData("\"lamp\"", new byte[] { 0xFF })]
+    [InlineData("\"Entrance\"", new byte[] { 0xC3 })]
+    [InlineData("\"count\"", new byte[] { 0xED, 0xA0, 0x80 })]
+    [InlineData("\"north\"", new byte[] { 0xE5, 0x85 })]
+    public void TextsThatAreNotUtf8AreRefused(string find, byte[] bad)
+    {
+        byte[] payload = WriteBoth()[48..];
+        int at = payload.AsSpan().IndexOf(Encoding.UTF8.GetBytes(find));
+        Assert.True(at >= 0, find);
+        byte[] damaged = [.. payload[..(at + 1)], .. bad, .. payload[(at + 1)..]];
+
+        var ex = Assert.Throws<InvalidDataException>(() => AssetBundle.Load(Wrap(damaged)));
+        Assert.Contains("not valid UTF-8", ex.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void FieldsTheClassNoLongerHasAreSkipped()
     {
@@ -234,9 +259,10 @@ public class AssetBundleTests
         Assert.Equal(-7, AssetBundle.Load(Wrap(json)).LoadAsset("gate")!.GetComponent<BundleProbe>()!.count);
     }
 
-    private static byte[] Wrap(string json)
+    internal static byte[] Wrap(string json) => Wrap(Encoding.UTF8.GetBytes(json));
+
+    internal static byte[] Wrap(byte[] payload)
     {
-        byte[] payload = Encoding.UTF8.GetBytes(json);
         byte[] file = new byte[48 + payload.Length];
         "TPBUNDLE"u8.CopyTo(file);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(8), 1);
