@@ -76,10 +76,10 @@ public class CityStepAndSaveBenchmark : SeededCityBenchmark
     public void Save() => MycityController.instant!.SaveAll();
 
     [Benchmark(Description = "city save, the frame's part: the buildings' values copied")]
-    public object Snapshot() => CitySnapshot.Take(CityRegistry.Of(_host.world).buildings);
+    public object Snapshot() => CitySnapshot.Take(CityRegistry.Of(host.world).buildings);
 
     [Benchmark(Description = "city save, the rest: the JSON text (off the frame in the game)")]
-    public string Encode() => CitySnapshot.Take(CityRegistry.Of(_host.world).buildings).Encode();
+    public string Encode() => CitySnapshot.Take(CityRegistry.Of(host.world).buildings).Encode();
 }
 
 /// <summary>The first drop of a bought building: the free cell nearest the view's centre in a full city.</summary>
