@@ -169,10 +169,14 @@ public sealed class BuildController : Component, ISaved
         b.bookTime = sit.bookTime;
         b.upgradeStartTime = sit.upgradeStartTime;
         b.lv = sit.lv;
-        if (!string.IsNullOrEmpty(sit.stat) && Enum.GetNames<BuildingState>().Contains(sit.stat))
+        // Only the four names count: not numbers, not other letter cases.
+        b.stat = sit.stat switch
         {
-            b.stat = Enum.Parse<BuildingState>(sit.stat);
-        }
+            "NEW" => BuildingState.NEW,
+            "UPGRADING" => BuildingState.UPGRADING,
+            "BUILDING" => BuildingState.BUILDING,
+            _ => BuildingState.OLD,
+        };
         if (b.stat == BuildingState.BUILDING)
         {
             float remaining = Texts.ParseFloat(sit.buildingSecond);

@@ -77,6 +77,7 @@ public partial class Building : Component, ITappable
     // Where the city's cell map has this building, and the root's version it was marked at.
     internal CityGrid.CellRect gridCells;
     internal int gridVersion = -1;
+    internal int gridSlot = -1;
 
     protected override void OnEnable() => CityRegistry.Of(World).Add(this);
 

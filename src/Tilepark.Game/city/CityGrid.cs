@@ -21,6 +21,7 @@ public sealed class CityGrid
     private readonly List<Building> _buildings = new();
     private readonly List<FloorLocker> _plots = new();
 
+    private bool _stale;
     private float _m = 1f;
     private float _originX, _originZ;
     private int _cols, _rows;
@@ -29,10 +30,15 @@ public sealed class CityGrid
     private Building?[] _owner = Array.Empty<Building?>();
 
     /// <summary>The city's cell size: the ground's own value (every tile of a city uses one).</summary>
-    public float cellSize => _m;
+    public float cellSize
+    {
+        get
+        {
+            Refresh();
+            return _m;
+        }
+    }
 
-    public int columns => _cols;
-    public int rows => _rows;
     public IReadOnlyList<Floor> tiles => _tiles;
 
     // ------------------------------------------------------------------ the maths every caller shares
@@ -96,23 +102,34 @@ public sealed class CityGrid
             return;
         }
         _tiles.Add(tile);
-        Rebuild();
+        // A scene lays its tiles one after another: the map is made once, when it is next needed.
+        _stale = true;
     }
 
     internal void RemoveTile(Floor tile)
     {
         if (_tiles.Remove(tile))
         {
-            Rebuild();
+            _stale = true;
         }
     }
 
     /// <summary>The ground's extent in x and z; false without ground.</summary>
     public bool TryGetBounds(out Vector2 min, out Vector2 max)
     {
+        Refresh();
         min = new Vector2(_originX, _originZ);
         max = new Vector2(_originX + _cols * _m, _originZ + _rows * _m);
         return _tiles.Count > 0;
+    }
+
+    private void Refresh()
+    {
+        if (_stale)
+        {
+            _stale = false;
+            Rebuild();
+        }
     }
 
     private void Rebuild()
@@ -172,7 +189,11 @@ public sealed class CityGrid
 
     // ------------------------------------------------------------------ cells
 
-    public bool TryCellOf(Vector3 p, out int i, out int j) => TryCellOf(p.X, p.Z, out i, out j);
+    public bool TryCellOf(Vector3 p, out int i, out int j)
+    {
+        Refresh();
+        return TryCellOf(p.X, p.Z, out i, out j);
+    }
 
     private bool TryCellOf(float x, float z, out int i, out int j)
     {
@@ -184,10 +205,18 @@ public sealed class CityGrid
     public Vector3 Centre(int i, int j, float y) => new(_originX + (i + 0.5f) * _m, y, _originZ + (j + 0.5f) * _m);
 
     /// <summary>Is the cell covered by a building or a plot for sale, as last known.</summary>
-    public bool IsCovered(int i, int j) => InLattice(i, j) && _covered[i + j * _cols] > 0;
+    public bool IsCovered(int i, int j)
+    {
+        Refresh();
+        return InLattice(i, j) && _covered[i + j * _cols] > 0;
+    }
 
     /// <summary>The building covering the cell, if any (the last one placed there when several overlap).</summary>
-    public Building? OccupantAt(int i, int j) => InLattice(i, j) ? _owner[i + j * _cols] : null;
+    public Building? OccupantAt(int i, int j)
+    {
+        Refresh();
+        return InLattice(i, j) ? _owner[i + j * _cols] : null;
+    }
 
     private bool InLattice(int i, int j) => i >= 0 && j >= 0 && i < _cols && j < _rows;
 
@@ -201,21 +230,39 @@ public sealed class CityGrid
 
     internal void Occupy(Building b)
     {
-        if (!_buildings.Contains(b))
+        if (b.gridSlot < 0)
         {
+            b.gridSlot = _buildings.Count;
             _buildings.Add(b);
         }
+        if (_stale)
+        {
+            // Marked when the map is made.
+            return;
+        }
+        Unmark(b.gridCells, b);
         b.gridCells = Mark(RectOf(b.transform), +1, b);
         b.gridVersion = b.transform.version;
     }
 
     internal void Vacate(Building b)
     {
-        if (_buildings.Remove(b))
+        int slot = b.gridSlot;
+        if (slot < 0 || slot >= _buildings.Count || _buildings[slot] != b)
+        {
+            return;
+        }
+        // The last one takes the freed slot: the map's list has no order to keep.
+        Building last = _buildings[^1];
+        _buildings[slot] = last;
+        last.gridSlot = slot;
+        _buildings.RemoveAt(_buildings.Count - 1);
+        b.gridSlot = -1;
+        if (!_stale)
         {
             Unmark(b.gridCells, b);
-            b.gridCells = CellRect.None;
         }
+        b.gridCells = CellRect.None;
     }
 
     internal void Block(FloorLocker plot)
@@ -223,7 +270,7 @@ public sealed class CityGrid
         if (!_plots.Contains(plot))
         {
             _plots.Add(plot);
-            plot.gridCells = Mark(RectOf(plot.transform), +1, null);
+            plot.gridCells = _stale ? CellRect.None : Mark(RectOf(plot.transform), +1, null);
         }
     }
 
@@ -231,7 +278,10 @@ public sealed class CityGrid
     {
         if (_plots.Remove(plot))
         {
-            Unmark(plot.gridCells, null);
+            if (!_stale)
+            {
+                Unmark(plot.gridCells, null);
+            }
             plot.gridCells = CellRect.None;
         }
     }
@@ -239,6 +289,7 @@ public sealed class CityGrid
     /// <summary>Brings moved buildings up to date; a look at each root's version, nothing more when none moved.</summary>
     public void Sync()
     {
+        Refresh();
         for (int k = 0; k < _buildings.Count; k++)
         {
             Building b = _buildings[k];
