@@ -42,6 +42,7 @@ public sealed class DrawList
     private readonly List<TextItem> _texts = new();
     private readonly List<Outline> _outlines = new();
     private readonly List<MeshRenderer> _scratch = new();
+    private readonly List<MeshGroup> _groups = new();
 
     /// <summary>How much bigger an outline hull is than its shape, per unit of outline width.</summary>
     public float outlineGrowthPerWidth { get; set; } = 0.03f;
@@ -75,6 +76,9 @@ public sealed class DrawList
                     Batch(_batches, _batchByKey, r.shape, r.color, r.lit).Add(r.transform.localToWorldMatrix);
                     instanceCount++;
                     break;
+                case MeshGroup g:
+                    AddGroup(_batches, _batchByKey, g, 1f, null);
+                    break;
                 case TextMesh t when t.text.Length > 0:
                     _texts.Add(new TextItem(t.transform.position, t.text, t.color, t.characterSize));
                     break;
@@ -89,6 +93,15 @@ public sealed class DrawList
             _scratch.Clear();
             o.gameObject.CollectInChildren(_scratch, false);
             float grow = 1f + o.width * outlineGrowthPerWidth;
+            _groups.Clear();
+            o.gameObject.CollectInChildren(_groups, false);
+            foreach (MeshGroup g in _groups)
+            {
+                if (g.enableDelivered)
+                {
+                    AddGroup(_outlineBatches, _outlineByKey, g, grow, o.color);
+                }
+            }
             foreach (MeshRenderer r in _scratch)
             {
                 // See-through overlays (footprints, grids) get no hull: only solid shapes have a rim.
@@ -98,6 +111,30 @@ public sealed class DrawList
                 }
                 Matrix4x4 m = Matrix4x4.CreateScale(grow) * r.transform.localToWorldMatrix;
                 Batch(_outlineBatches, _outlineByKey, r.shape, o.color, false).Add(m);
+            }
+        }
+    }
+
+    /// <summary>A group's shapes, as its children would draw; for an outline, grown and in the outline's colour.</summary>
+    private void AddGroup(List<DrawBatch> list, Dictionary<(PrimitiveShape, Color, bool), DrawBatch> byKey, MeshGroup g, float grow, Color? outline)
+    {
+        Matrix4x4 world = g.transform.localToWorldMatrix;
+        MeshPart[] parts = g.parts;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            ref readonly MeshPart p = ref parts[k];
+            if (outline is Color hull)
+            {
+                if (p.color.a < 0.99f)
+                {
+                    continue;
+                }
+                Batch(list, byKey, p.shape, hull, false).Add(Matrix4x4.CreateScale(grow) * p.local * world);
+            }
+            else
+            {
+                Batch(list, byKey, p.shape, p.color, p.lit).Add(p.local * world);
+                instanceCount++;
             }
         }
     }

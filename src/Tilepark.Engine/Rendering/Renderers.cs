@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tilepark.Engine;
 
 /// <summary>The built-in shapes a mesh renderer can draw.</summary>
@@ -40,4 +42,18 @@ public sealed class Outline : Component
 {
     public Color color = Color.green;
     public float width = 2f;
+}
+
+/// <summary>One shape of a <see cref="MeshGroup"/>, at its own pose in the group object's space.</summary>
+[Serializable]
+public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool lit, Matrix4x4 local);
+
+/// <summary>
+/// Several shapes drawn at their own poses relative to one object, as if each were a child with a
+/// mesh renderer: a building's fixed details cost one object instead of dozens to copy, to keep and
+/// to walk. They move with the object, so a turning part keeps its group on the part that turns.
+/// </summary>
+public sealed class MeshGroup : Component
+{
+    public MeshPart[] parts = Array.Empty<MeshPart>();
 }

@@ -49,7 +49,7 @@ internal static class DecorationTemplates
     {
         foreach (Deco deco in Table)
         {
-            resources.AddTemplate(Templates.PathOf(deco.name), () => Build(deco));
+            resources.AddTemplate(Templates.PathOf(deco.name), () => MeshMerger.MergeLeaves(Build(deco)));
         }
     }
 

@@ -49,7 +49,7 @@ internal static class HouseTemplates
     {
         foreach (House house in Table)
         {
-            resources.AddTemplate(Templates.PathOf(house.name), () => Build(house));
+            resources.AddTemplate(Templates.PathOf(house.name), () => MeshMerger.MergeLeaves(Build(house)));
         }
     }
 

@@ -38,7 +38,7 @@ internal static class RoadTemplates
     {
         foreach (Tile tile in Table)
         {
-            resources.AddTemplate(Templates.PathOf(tile.name), () => Build(tile));
+            resources.AddTemplate(Templates.PathOf(tile.name), () => MeshMerger.MergeLeaves(Build(tile)));
         }
     }
 

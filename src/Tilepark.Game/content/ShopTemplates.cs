@@ -81,7 +81,7 @@ internal static class ShopTemplates
     {
         foreach (Shop shop in Table)
         {
-            resources.AddTemplate(Templates.PathOf(shop.name), () => Build(shop));
+            resources.AddTemplate(Templates.PathOf(shop.name), () => MeshMerger.MergeLeaves(Build(shop)));
         }
     }
 

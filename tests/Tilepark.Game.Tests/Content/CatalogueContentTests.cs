@@ -207,20 +207,31 @@ public class CatalogueContentTests
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>())
+        void Corners(PrimitiveShape shape, Matrix4x4 toWorld)
         {
-            if (r.gameObject == root)
-            {
-                continue;
-            }
-            float half = r.shape == PrimitiveShape.Plane ? 5f : 0.5f;
-            float halfY = r.shape == PrimitiveShape.Plane ? 0f : 0.5f;
+            float half = shape == PrimitiveShape.Plane ? 5f : 0.5f;
+            float halfY = shape == PrimitiveShape.Plane ? 0f : 0.5f;
             for (int corner = 0; corner < 8; corner++)
             {
                 var p = new Vector3((corner & 1) == 0 ? -half : half, (corner & 2) == 0 ? -halfY : halfY, (corner & 4) == 0 ? -half : half);
-                Vector3 at = r.transform.TransformPoint(p);
+                Vector3 at = Vector3.Transform(p, toWorld);
                 min = Vector3.Min(min, at);
                 max = Vector3.Max(max, at);
+            }
+        }
+        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.gameObject != root)
+            {
+                Corners(r.shape, r.transform.localToWorldMatrix);
+            }
+        }
+        // Fixed details are folded into groups; their shapes count as the children they were.
+        foreach (MeshGroup g in root.GetComponentsInChildren<MeshGroup>())
+        {
+            foreach (MeshPart part in g.parts)
+            {
+                Corners(part.shape, part.local * g.transform.localToWorldMatrix);
             }
         }
         return (min, max);
