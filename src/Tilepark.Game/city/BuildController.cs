@@ -114,7 +114,7 @@ public sealed class BuildController : Component, ISaved
             return;
         }
         var records = new List<SaveInfoType>();
-        if (!Json.TryFromJsonArray(text, records, out int unreadable))
+        if (!SaveRecordReader.TryRead(text, records, out int unreadable))
         {
             StoredRecord.SetAside(World, prefName, text, "city save");
             PlayerNotices.Of(World).Add("The city's save could not be read, so the city starts empty; a copy of it was kept.");

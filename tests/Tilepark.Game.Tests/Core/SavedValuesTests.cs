@@ -215,3 +215,34 @@ public class CitySaveFuzzTests
         }
     }
 }
+
+public class SaveRecordReaderTests
+{
+    [Fact]
+    public void The_city_save_reader_reads_exactly_what_the_general_reader_reads_good_or_mangled()
+    {
+        using var game = new GameDriver();
+        game.Open("scene1");
+        game.host.SeedCity(8);
+        BuildController.instant!.Save();
+        string good = game.world.settings.GetString("scene1");
+        var rnd = new RandomSource(7);
+        var fast = new List<SaveInfoType>();
+        var general = new List<SaveInfoType>();
+        string[] extra =
+        [
+            "[null,1,\"x\",[],{}]",
+            "[{\"index\":1.5},{\"index\":\"2\"},{\"lv\":3,\"lv\":4},{\"sPosition\":null,\"sRot\":{\"w\":null}},{\"stat\":7}]",
+            "[{\"index\":2147483648},{\"unknown\":{\"deep\":[1,{\"a\":2}]},\"index\":5}] ",
+            "[] trailing", "{}", "",
+        ];
+        for (int i = 0; i < 2000 + extra.Length; i++)
+        {
+            string text = i < extra.Length ? extra[i] : CitySaveFuzzTests.Mutate(good, rnd);
+            bool a = SaveRecordReader.TryRead(text, fast, out int badA);
+            bool b = Json.TryFromJsonArray(text, general, out int badB);
+            Assert.True((a, badA) == (b, badB), $"input {i}: {text}");
+            Assert.Equal(Json.ToJson(general), Json.ToJson(fast));
+        }
+    }
+}
