@@ -7,9 +7,10 @@ namespace Tilepark.Engine;
 /// <summary>
 /// Folds a template's plain shape leaves into mesh groups on their parents, before the template is
 /// ever copied. A plain leaf is an active object with no children whose only component is an
-/// enabled mesh renderer, carrying no tag and its parent's layer, and that no component of the
-/// template refers to: nothing can tell it apart from a shape of its parent's group, so the copies
-/// look and behave the same with a fraction of the objects.
+/// enabled mesh renderer (or a mesh group, once its own leaves have folded into it), carrying no
+/// tag and its parent's layer, and that no component of the template refers to: nothing can tell
+/// it apart from shapes of its parent's group, so the copies look and behave the same with a
+/// fraction of the objects.
 /// </summary>
 public static class MeshMerger
 {
@@ -26,8 +27,10 @@ public static class MeshMerger
                 AddReferences(c, referenced);
             }
         }
-        foreach (GameObject parent in all)
+        // From the leaves up, so a node whose children all folded away can fold into its own parent.
+        for (int k = all.Count - 1; k >= 0; k--)
         {
+            GameObject parent = all[k];
             List<MeshPart>? parts = null;
             List<Transform>? merged = null;
             foreach (Transform child in parent.transform.children)
@@ -37,14 +40,25 @@ public static class MeshMerger
                 {
                     continue;
                 }
-                var r = (MeshRenderer)leaf.components[0];
                 Matrix4x4 local = Matrix4x4.CreateScale(child.localScale)
                     * Matrix4x4.CreateFromQuaternion(child.localRotation)
                     * Matrix4x4.CreateTranslation(child.localPosition);
-                (parts ??= new List<MeshPart>()).Add(new MeshPart(r.shape, r.color, r.lit, local));
+                parts ??= new List<MeshPart>();
+                switch (leaf.components[0])
+                {
+                    case MeshRenderer r:
+                        parts.Add(new MeshPart(r.shape, r.color, r.lit, local));
+                        break;
+                    case MeshGroup g:
+                        foreach (MeshPart p in g.parts)
+                        {
+                            parts.Add(p with { local = p.local * local });
+                        }
+                        break;
+                }
                 (merged ??= new List<Transform>()).Add(child);
             }
-            if (parts == null || merged == null || parts.Count < 2)
+            if (parts == null || merged == null)
             {
                 continue;
             }
@@ -71,7 +85,7 @@ public static class MeshMerger
         leaf.activeSelf
         && leaf.transform.childCount == 0
         && leaf.components.Count == 1
-        && leaf.components[0] is MeshRenderer { enabled: true }
+        && leaf.components[0] is MeshRenderer { enabled: true } or MeshGroup { enabled: true }
         && (leaf.tag.Length == 0 || leaf.tag == "Untagged")
         && leaf.layer == parent.layer
         && !referenced.Contains(leaf);

@@ -46,7 +46,10 @@ public class MeshMergerTests
     {
         var world = new World();
         GameObject copy = world.Instantiate(template, new Vector3(7f, 0f, -3f), MathUtil.Euler(0f, 90f, 0f));
-        copy.transform.Find("Body")!.localRotation = MathUtil.Euler(0f, 45f, 0f);
+        if (copy.transform.Find("Body") is { } body)
+        {
+            body.localRotation = MathUtil.Euler(0f, 45f, 0f);
+        }
         var list = new DrawList();
         list.Build(world);
         var drawn = new List<(PrimitiveShape, Color, Matrix4x4)>();
@@ -80,13 +83,26 @@ public class MeshMergerTests
     }
 
     [Fact]
-    public void A_lone_leaf_stays_an_object()
+    public void A_node_whose_children_all_folded_folds_into_its_own_parent()
     {
-        var root = new GameObject("root");
-        Shape(root.transform, "only", PrimitiveShape.Cube, Vector3.One, Color.white);
-        MeshMerger.MergeLeaves(root);
-        Assert.Single(root.transform.children);
-        Assert.Null(root.GetComponent<MeshGroup>());
+        static GameObject Nested()
+        {
+            var root = new GameObject("root");
+            var mid = new GameObject("mid");
+            mid.transform.SetParent(root.transform, false);
+            mid.transform.localPosition = new Vector3(1f, 2f, 3f);
+            mid.transform.localRotation = MathUtil.Euler(0f, 90f, 0f);
+            Shape(mid.transform, "a", PrimitiveShape.Cube, Vector3.One, Color.white);
+            Shape(mid.transform, "b", PrimitiveShape.Sphere, -Vector3.One, Color.black);
+            return root;
+        }
+        List<(PrimitiveShape, Color, Matrix4x4)> before = Drawn(Nested());
+        GameObject merged = MeshMerger.MergeLeaves(Nested());
+        Assert.Empty(merged.transform.children);
+        Assert.Equal(2, merged.GetComponent<MeshGroup>()!.parts.Length);
+        List<(PrimitiveShape, Color, Matrix4x4)> after = Drawn(merged);
+        Assert.Equal(before.Count, after.Count);
+        Assert.All(before.Zip(after), pair => Assert.True(Near(pair.First.Item3, pair.Second.Item3)));
     }
 
     private static bool Near(Matrix4x4 a, Matrix4x4 b)
