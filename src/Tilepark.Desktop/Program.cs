@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tilepark.Engine;
 using Tilepark.Game;
@@ -109,12 +110,25 @@ internal sealed class Host : IDisposable
         return new Host(game, fonts, new SceneRenderer(fonts));
     }
 
-    /// <summary>Runs frames until the window closes, the game quits, or maxFrames have run.</summary>
+    private volatile bool _stopAsked;
+
+    private void StopAtFrameEnd(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopAsked = true;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, a stop signal comes, or maxFrames have run.</summary>
     public void Loop(int? maxFrames, string? screenshot, Action<double>? frameTimes = null)
     {
         long frame = 0;
         var watch = new Stopwatch();
-        while (!Raylib.WindowShouldClose() && !world.quitRequested)
+        // A terminal's Ctrl+C, a logout or a kill without force ends the game as its Quit button does:
+        // the loop stops at the end of the frame and the park is saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopAtFrameEnd);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopAtFrameEnd);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopAtFrameEnd);
+        while (!Raylib.WindowShouldClose() && !world.quitRequested && !_stopAsked)
         {
             watch.Restart();
             frame++;

@@ -37,6 +37,8 @@ public sealed class BtnYes : Component, IClickable
             b.SetBookTime();
             b.usingCoin = 0;
             CoinController.instant?.AddExpSave(b.exp);
+            // The coins paid are stored at once; the building they bought is stored with them.
+            city.Save();
         }
         city.currentBuilding = null;
         foreach (GameObject o in activeObjs)
@@ -151,8 +153,13 @@ public sealed class BtnCancelOld : Component, IClickable
                 pool?.AddRemain(business.currentPopulation);
                 break;
         }
+        // Out of the city at once (the object itself goes at the frame's end), and stored so: a quit
+        // before the next autosave must not bring it back.
+        b.gameObject.SetActive(false);
         World.Destroy(b.gameObject);
         BtnCancel.EndEdit(city);
+        city.Save();
+        CoinController.instant?.Save();
     }
 }
 

@@ -278,6 +278,30 @@ public class CityInputTests : IDisposable
     }
 
     [Fact]
+    public void A_building_confirmed_or_demolished_is_stored_with_its_coins_at_once()
+    {
+        Enter();
+        static int Houses(string save) => save.Split("\"index\":21,", StringSplitOptions.None).Length - 1;
+        ButtonNamed("BuildButton").onClick!();
+        Steps(1);
+        _world.FindObjectsOfType<BtnBuild>().First(b => b.index == 21 && !b.isLock).OnClick();
+        Steps(1);
+        Building house = BuildController.instant!.currentBuilding!;
+        ButtonNamed("Confirm").onClick!();
+        // No autosave has run: the purchase and what it bought are stored together.
+        Assert.True(MycityController.instant!.time < MycityController.instant.maxTime);
+        Assert.Equal(1, Houses(_settings.GetString("scene1")));
+        Assert.Equal(CoinController.coins, _settings.GetInt(CoinController.CoinsKey));
+
+        house.OnSimpleTap();
+        ButtonNamed("Demolish").onClick!();
+        Steps(1);
+        ButtonNamed("Yes").onClick!();
+        Steps(1);
+        Assert.Equal(0, Houses(_settings.GetString("scene1")));
+    }
+
+    [Fact]
     public void The_coin_balance_stays_in_sight_while_placing_and_asking()
     {
         Enter();
