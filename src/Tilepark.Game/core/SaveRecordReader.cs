@@ -128,33 +128,55 @@ internal static class SaveRecordReader
         return false;
     }
 
+    private static readonly string[] XYZ = ["x", "y", "z"];
+    private static readonly string[] XYZW = ["x", "y", "z", "w"];
+
+    /// <summary>Stands for a member the text left out, which keeps the record's own default.</summary>
+    private static readonly string Absent = new('-', 1);
+
     private static bool Position(ref Utf8JsonReader r, out SVector3 value)
     {
         value = null!;
-        if (r.TokenType == JsonTokenType.Null)
+        if (!Axes(ref r, XYZ, out string?[]? v))
         {
-            return true;
-        }
-        if (r.TokenType != JsonTokenType.StartObject)
-        {
-            r.Skip();
             return false;
         }
-        var v = new SVector3();
-        bool ok = Members(ref r, (string name, ref Utf8JsonReader rr) => name switch
+        if (v != null)
         {
-            "x" => Text(ref rr, out v.x!),
-            "y" => Text(ref rr, out v.y!),
-            "z" => Text(ref rr, out v.z!),
-            _ => SkipMember(ref rr),
-        });
-        value = v;
-        return ok;
+            var p = new SVector3();
+            p.x = Or(v[0], p.x);
+            p.y = Or(v[1], p.y);
+            p.z = Or(v[2], p.z);
+            value = p;
+        }
+        return true;
     }
 
     private static bool Rotation(ref Utf8JsonReader r, out SQuaternion value)
     {
         value = null!;
+        if (!Axes(ref r, XYZW, out string?[]? v))
+        {
+            return false;
+        }
+        if (v != null)
+        {
+            var q = new SQuaternion();
+            q.x = Or(v[0], q.x);
+            q.y = Or(v[1], q.y);
+            q.z = Or(v[2], q.z);
+            q.w = Or(v[3], q.w);
+            value = q;
+        }
+        return true;
+    }
+
+    private static string Or(string? read, string fallback) => ReferenceEquals(read, Absent) ? fallback : read!;
+
+    /// <summary>An object of text members by name (null: the whole value was null); false on anything else.</summary>
+    private static bool Axes(ref Utf8JsonReader r, string[] names, out string?[]? values)
+    {
+        values = null;
         if (r.TokenType == JsonTokenType.Null)
         {
             return true;
@@ -164,42 +186,23 @@ internal static class SaveRecordReader
             r.Skip();
             return false;
         }
-        var q = new SQuaternion();
-        bool ok = Members(ref r, (string name, ref Utf8JsonReader rr) => name switch
-        {
-            "x" => Text(ref rr, out q.x!),
-            "y" => Text(ref rr, out q.y!),
-            "z" => Text(ref rr, out q.z!),
-            "w" => Text(ref rr, out q.w!),
-            _ => SkipMember(ref rr),
-        });
-        value = q;
-        return ok;
-    }
-
-    private delegate bool MemberReader(string name, ref Utf8JsonReader r);
-
-    private static bool Members(ref Utf8JsonReader r, MemberReader read)
-    {
+        var read = new string?[names.Length];
+        Array.Fill(read, Absent);
         int depth = r.CurrentDepth;
         bool ok = true;
         while (r.Read() && !(r.TokenType == JsonTokenType.EndObject && r.CurrentDepth == depth))
         {
-            string name = r.GetString()!;
+            int at = Array.IndexOf(names, r.GetString());
             r.Read();
-            if (!ok)
+            if (!ok || at < 0)
             {
                 r.Skip();
                 continue;
             }
-            ok = read(name, ref r);
+            ok = Text(ref r, out read[at]);
         }
+        values = read;
         return ok;
     }
 
-    private static bool SkipMember(ref Utf8JsonReader r)
-    {
-        r.Skip();
-        return true;
-    }
 }
