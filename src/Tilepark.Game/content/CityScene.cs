@@ -57,6 +57,7 @@ public static class CityScene
                 grids.Add(GridOverlay(world, tile));
             }
         }
+        FaintGrid(world, halfX, halfZ);
         foreach (Plot plot in setup.plots)
         {
             PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price);
@@ -69,8 +70,10 @@ public static class CityScene
         var cam = camObj.AddComponent<Camera>();
         cam.backgroundColor = setup.sky;
         cam.fieldOfView = 50f;
-        camObj.transform.position = new Vector3(0f, 14f, -14f);
-        camObj.transform.rotation = MathUtil.Euler(50f, 0f, 0f);
+        // Close enough over the open middle of the ground that a first building reads at a glance;
+        // the wheel still pulls back to the whole island.
+        camObj.transform.position = OpeningView(setup, halfX, halfZ);
+        camObj.transform.rotation = MathUtil.Euler(OpeningPitch, 0f, 0f);
         camObj.AddComponent<CameraController>();
 
         Hud hud = Hud.Build(world);
@@ -105,6 +108,43 @@ public static class CityScene
             panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),
             cancel = hud.canvas.gameObject.GetComponentsInChildren<BtnCancel>(includeInactive: true).FirstOrDefault(),
         });
+    }
+
+    public const float OpeningHeight = 9.5f;
+    public const float OpeningPitch = 50f;
+
+    /// <summary>The camera's first place: looking down at <see cref="OpeningPitch"/> onto the middle of the first open tile.</summary>
+    public static Vector3 OpeningView(Setup setup, float halfX, float halfZ)
+    {
+        Vector3 target = OpenTileCentre(setup, halfX, halfZ);
+        float back = OpeningHeight / MathF.Tan(OpeningPitch * MathUtil.Deg2Rad);
+        return new Vector3(target.X, OpeningHeight, target.Z - back);
+    }
+
+    /// <summary>The tile nearest the middle that is neither for sale nor water: where a new player builds first.</summary>
+    private static Vector3 OpenTileCentre(Setup setup, float halfX, float halfZ)
+    {
+        int tilesX = setup.ground[0].Length, tilesZ = setup.ground.Length;
+        Vector3 best = Vector3.Zero;
+        float bestDistance = float.MaxValue;
+        for (int tx = 0; tx < tilesX; tx++)
+        {
+            for (int tz = 0; tz < tilesZ; tz++)
+            {
+                bool forSale = setup.plots.Any(p => p.tx == tx && p.tz == tz);
+                if (forSale || setup.ground[tilesZ - 1 - tz][tx] == 'W')
+                {
+                    continue;
+                }
+                Vector3 c = TileCentre(tx, tz, halfX, halfZ);
+                if (c.LengthSquared() < bestDistance)
+                {
+                    bestDistance = c.LengthSquared();
+                    best = c;
+                }
+            }
+        }
+        return best;
     }
 
     private static Vector3 TileCentre(int tx, int tz, float halfX, float halfZ) =>
@@ -163,20 +203,38 @@ public static class CityScene
         for (int i = 0; i <= 10; i++)
         {
             float at = -5f + i;
-            Line(world, grid.transform, new Vector3(at, 0f, 0f), new Vector3(0.03f, 0.001f, 10f));
-            Line(world, grid.transform, new Vector3(0f, 0f, at), new Vector3(10f, 0.001f, 0.03f));
+            Line(world, grid.transform, new Vector3(at, 0f, 0f), new Vector3(0.03f, 0.001f, 10f), Palette.GridLine);
+            Line(world, grid.transform, new Vector3(0f, 0f, at), new Vector3(10f, 0.001f, 0.03f), Palette.GridLine);
         }
         grid.SetActive(false);
         return grid;
     }
 
-    private static void Line(World world, Transform parent, Vector3 at, Vector3 scale)
+    /// <summary>
+    /// Cell lines over the whole ground, always on, so the player can judge sizes before placing.
+    /// Each line spans the ground, so the grid costs a few dozen shapes however many tiles there are.
+    /// </summary>
+    private static void FaintGrid(World world, float halfX, float halfZ)
+    {
+        GameObject grid = world.CreateObject("FaintGrid");
+        grid.transform.position = new Vector3(0f, 0.003f, 0f);
+        for (float x = -halfX; x <= halfX + 0.01f; x += 1f)
+        {
+            Line(world, grid.transform, new Vector3(x, 0f, 0f), new Vector3(0.03f, 0.001f, halfZ * 2f), Palette.GridFaint);
+        }
+        for (float z = -halfZ; z <= halfZ + 0.01f; z += 1f)
+        {
+            Line(world, grid.transform, new Vector3(0f, 0f, z), new Vector3(halfX * 2f, 0.001f, 0.03f), Palette.GridFaint);
+        }
+    }
+
+    private static void Line(World world, Transform parent, Vector3 at, Vector3 scale, Color color)
     {
         GameObject line = world.CreateObject("Line", parent);
         line.transform.localPosition = at;
         line.transform.localScale = scale;
         var r = line.AddComponent<MeshRenderer>();
-        r.color = Palette.GridLine;
+        r.color = color;
         r.lit = false;
     }
 

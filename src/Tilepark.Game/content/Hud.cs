@@ -82,7 +82,7 @@ public sealed class Hud
         shade.color = Palette.Shade;
         shade.cornerRadius = 0f;
         shade.Fill();
-        Sprite panel = Ui.Panel(boxObj.transform, "Panel", Ui.PanelLight, 18f).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(560f, 260f));
+        Sprite panel = Ui.Panel(boxObj.transform, "Panel", Palette.DialogPanel, 18f).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(560f, 260f));
         Label question = Ui.Text(panel.transform, "Question", "", 28f, Ui.Ink, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(500f, 110f));
         var box = new Tankuang { label = question, mainUiObj = mainUi };

@@ -9,6 +9,9 @@ namespace Tilepark.Game.Content;
 /// </summary>
 public static class Palette
 {
+    // Under every building: a see-through dark blob that grounds it without a real shadow pass.
+    public static readonly Color BlobShadow = new(0.08f, 0.14f, 0.06f, 0.3f);
+
     // Footprint overlay shown in edit mode: see-through, flat, never shaded.
     public static readonly Color Footprint = new(0.55f, 0.95f, 0.55f, 0.35f);
 
@@ -105,6 +108,8 @@ public static class Palette
     public static readonly Color SnowPad = Color.FromHex("#D5E6EF");
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.75f);
     public static readonly Color GridLine = new(1f, 1f, 1f, 0.55f);
+    /// <summary>The always-on cell lines: enough to count cells by, quiet enough not to tile the view.</summary>
+    public static readonly Color GridFaint = new(1f, 1f, 1f, 0.16f);
 
     // Plots for sale: bare soil under a fence and a sign.
     public static readonly Color PlotSoil = new(0.55f, 0.42f, 0.25f, 0.55f);
@@ -119,7 +124,9 @@ public static class Palette
     public static readonly Color PanelDark = new(0.11f, 0.15f, 0.21f, 0.78f);
     public static readonly Color PanelLight = new(1f, 1f, 1f, 0.92f);
     public static readonly Color Backdrop = new(0.11f, 0.15f, 0.21f);
-    public static readonly Color MessageBack = new(0.1f, 0.12f, 0.16f, 0.8f);
+    // Solid, so the park moving behind a message never shows through its letters.
+    public static readonly Color MessageBack = new(0.1f, 0.12f, 0.16f);
+    public static readonly Color DialogPanel = Color.FromHex("#FBF8F2");
     public static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
     public static readonly Color InfoGroup = new(1f, 1f, 1f, 0.06f);
 

@@ -234,6 +234,9 @@ public class CityInputTests : IDisposable
     {
         Enter();
         FloorLocker plot = _world.FindObjectsOfType<FloorLocker>().First();
+        // The opening view looks at the open middle; bring the plot under the middle of the screen first.
+        var centre = new Vector2(_world.screen.width / 2f, _world.screen.height / 2f);
+        cam.transform.position += plot.transform.position - GroundUnder(centre) with { Y = 0f };
         Tap(OnScreen(plot.transform.position));
         Steps(1);
         ButtonNamed("Yes").onClick!();
