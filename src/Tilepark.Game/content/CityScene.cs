@@ -62,7 +62,7 @@ public static class CityScene
         {
             PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price);
         }
-        Shore(world, halfX, halfZ);
+        Shore(world, halfX, halfZ, setup.sky);
         build.cloudObjs = new[] { CloudLayer(world, "CloudsLight", 6, 1), CloudLayer(world, "CloudsHeavy", 11, 2) };
 
         GameObject camObj = world.CreateObject("Main Camera");
@@ -262,7 +262,7 @@ public static class CityScene
     }
 
     /// <summary>A sandy rim and the sea around the buildable ground.</summary>
-    private static void Shore(World world, float halfX, float halfZ)
+    private static void Shore(World world, float halfX, float halfZ, Color sky)
     {
         GameObject sand = world.CreateObject("Beach");
         sand.transform.position = new Vector3(0f, -0.05f, 0f);
@@ -271,11 +271,6 @@ public static class CityScene
         sr.shape = PrimitiveShape.Plane;
         sr.color = Palette.Beach;
 
-        GameObject sea = world.CreateObject("Sea");
-        sea.transform.position = new Vector3(0f, -0.15f, 0f);
-        sea.transform.localScale = new Vector3(40f, 1f, 40f);
-        var r = sea.AddComponent<MeshRenderer>();
-        r.shape = PrimitiveShape.Plane;
-        r.color = Palette.Sea;
+        Ui.Sea(world, -0.15f, sky);
     }
 }

@@ -31,7 +31,7 @@ public static class MenuScene
         cam.backgroundColor = Palette.Sky;
         camObj.transform.position = new Vector3(0f, 13f, -13f);
         camObj.transform.LookAt(new Vector3(0f, 0f, 3.5f));
-        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.3f, 30f), new Vector3(30f, 1f, 30f), Palette.Sea);
+        Ui.Sea(world, -0.3f, Palette.Sky);
 
         GameObject canvas = Ui.Canvas(world, "MapUI");
         GameObject main = world.CreateObject("MainUI", canvas.transform);
@@ -188,7 +188,7 @@ public static class StartScene
         GameObject island = world.CreateObject("Island");
         island.AddComponent<Spin>().degreesPerSecond = 8f;
         MenuScene.IslandModel(world, island.transform, Palette.Grass, Palette.Bush);
-        Ui.Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, -0.2f, 0f), new Vector3(6f, 1f, 6f), Palette.Sea);
+        Ui.Sea(world, -0.2f, Palette.Sky);
 
         GameObject canvas = Ui.Canvas(world, "Title");
         Ui.Text(canvas.transform, "Title", GameInfo.Title, 84f, Palette.White, TextAlign.Center, bold: true)

@@ -35,6 +35,44 @@ public static class Ui
         return obj;
     }
 
+    /// <summary>Half the width of the sea: as far as the cameras' far clip, so its edge is never seen.</summary>
+    public const float SeaReach = 1000f;
+
+    /// <summary>
+    /// The open sea under a scene, reaching the far clip every way, so from any of the scenes'
+    /// cameras it meets the sky at the horizon instead of ending in a visible edge.
+    /// </summary>
+    public static GameObject Sea(World world, float y, Color sky)
+    {
+        GameObject sea = Shape(world, null, PrimitiveShape.Plane, new Vector3(0f, y, 0f), new Vector3(SeaReach / 5f, 1f, SeaReach / 5f), Palette.Sea);
+        sea.name = "Sea";
+        // Two see-through frames of the sky's colour over the far water fade the sea into the sky
+        // toward the horizon, as air does. They lie well above the water: that far out the depth
+        // buffer cannot tell a small gap, and nothing is seen from that close.
+        Color haze = sky.WithAlpha(0.35f);
+        HazeFrame(world, sea.transform, 250f, haze);
+        HazeFrame(world, sea.transform, 500f, haze);
+        return sea;
+    }
+
+    /// <summary>Four flat planes covering the sea from <paramref name="inner"/> out to its edge.</summary>
+    private static void HazeFrame(World world, Transform sea, float inner, Color haze)
+    {
+        float band = SeaReach - inner, mid = (SeaReach + inner) * 0.5f;
+        var alongX = new Vector3(SeaReach * 2f / 10f, 1f, band / 10f);
+        var alongZ = new Vector3(band / 10f, 1f, inner * 2f / 10f);
+        foreach ((Vector3 at, Vector3 size) in new[]
+        {
+            (new Vector3(0f, 0f, mid), alongX), (new Vector3(0f, 0f, -mid), alongX),
+            (new Vector3(mid, 0f, 0f), alongZ), (new Vector3(-mid, 0f, 0f), alongZ),
+        })
+        {
+            GameObject part = Shape(world, null, PrimitiveShape.Plane, sea.position + at + new Vector3(0f, 0.5f, 0f), size, haze);
+            part.name = "Haze";
+            part.GetComponent<MeshRenderer>()!.lit = false;
+        }
+    }
+
     public static GameObject Canvas(World world, string name, int sortOrder = 0)
     {
         GameObject obj = world.CreateObject(name);
