@@ -16,8 +16,12 @@ public static class BuildPanels
     public const int HouseButtons = 14;
     public const int DecorationButtons = 11;
 
-    private const float CardWidth = 110f;
+    // Sized so the smallest text on a card is still ten pixels tall in a 640x360 window (half the
+    // reference height): names take two lines of 20 reference pixels, the picture gives way.
+    private const float CardWidth = 118f;
     private const float CardHeight = 104f;
+    private const float PictureHeight = 34f;
+    private const float SmallText = 20f;
     private const float CardGap = 10f;
     private const float HeaderHeight = 52f;
 
@@ -129,7 +133,7 @@ public static class BuildPanels
         {
             Ui.Text(r, "Title", title, 21f, Ui.Ink, TextAlign.Left, bold: true)
                 .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 12f), new Vector2(150f, 30f));
-            range = Ui.Text(r, "Range", "", 16f, Palette.SoftInk, TextAlign.Left)
+            range = Ui.Text(r, "Range", "", SmallText, Palette.SoftInk, TextAlign.Left)
                 .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, -16f), new Vector2(150f, 24f));
             left = 178f;
         }
@@ -185,26 +189,28 @@ public static class BuildPanels
         press.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
         Transform c = card.transform;
 
-        Ui.Text(c, "Price", "", 18f, Palette.PriceInk, TextAlign.Center, bold: true)
+        Ui.Text(c, "Price", "", SmallText, Palette.PriceInk, TextAlign.Center, bold: true)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(6f, 3f), new Vector2(CardWidth - 16f, 24f));
 
         // The button list names the picture (its sprite name) when the panel is filled.
         Sprite picture = Ui.Panel(c, "Picture", PictureColor(kind), 8f);
         picture.raycastTarget = false;
-        picture.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, 54f));
+        picture.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, PictureHeight));
         // Below the picture, in the price band: the coin the price is paid in.
-        Ui.Icon(picture.transform, "coin", Palette.White).At(Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(6f, -30f), new Vector2(18f, 18f));
+        float priceBand = CardHeight - 5f - PictureHeight - 15f;
+        Ui.Icon(picture.transform, "coin", Palette.White).At(Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(6f, -priceBand), new Vector2(18f, 18f));
 
         Sprite locked = Ui.Panel(c, "Locked", Palette.LockGrey, 8f);
         locked.raycastTarget = false;
-        locked.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, 54f));
-        Ui.Icon(locked.transform, "lock", Palette.White).At(Ui.Center, Ui.Center, new Vector2(-18f, -4f), new Vector2(28f, 28f));
-        Label level = Ui.Text(locked.transform, "Level", "", 17f, Palette.White, TextAlign.Left, bold: true)
-            .At(Ui.Center, new Vector2(0f, 0.5f), new Vector2(0f, -4f), new Vector2(50f, 26f));
+        locked.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, PictureHeight));
+        // Right of centre, so the ground-kind marks in the card's corner stay clear of the lock.
+        Ui.Icon(locked.transform, "lock", Palette.White).At(Ui.Center, Ui.Center, new Vector2(-12f, 0f), new Vector2(26f, 26f));
+        Label level = Ui.Text(locked.transform, "Level", "", SmallText, Palette.White, TextAlign.Left, bold: true)
+            .At(Ui.Center, new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(50f, 26f));
         locked.gameObject.SetActive(false);
 
-        Label name = Ui.Text(c, "Name", "", 14f, Ui.Ink, TextAlign.Center)
-            .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 27f), new Vector2(CardWidth - 6f, 18f));
+        Label name = Ui.Text(c, "Name", "", SmallText, Ui.Ink, TextAlign.Center)
+            .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(CardWidth - 6f, CardHeight - 5f - PictureHeight - 26f));
 
         var icons = new List<GameObject>();
         for (int k = 0; k < FloorColors.Length; k++)
@@ -331,8 +337,6 @@ public sealed class BuildCardLabels : Component
             GameObject? template = _shownIndex >= 0 && _shownIndex < slots.Length ? slots[_shownIndex] : null;
             string name = template?.GetComponent<Building>()?.buildingName ?? "";
             nameLabel.text = name;
-            // Labels do not wrap or clip, so a long name gets a smaller type to stay on its card.
-            nameLabel.fontSize = name.Length <= 13 ? 14f : name.Length <= 17 ? 12f : 10f;
         }
         if (button.buildingLevel != _shownLevel && levelLabel != null)
         {

@@ -107,7 +107,7 @@ public static class InfoCard
     private static Label Row(Transform parent, string caption, int row, float top = 52f)
     {
         float y = -(top + 4f + row * 30f);
-        Ui.Text(parent, caption + "Caption", caption, 19f, Caption, TextAlign.Left)
+        Ui.Text(parent, caption + "Caption", caption, 20f, Caption, TextAlign.Left)
             .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(170f, 28f));
         return Ui.Text(parent, caption + "Value", "", 21f, Color.white, TextAlign.Right, bold: true)
             .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-18f, y), new Vector2(190f, 28f));

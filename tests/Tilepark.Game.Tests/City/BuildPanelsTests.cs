@@ -55,7 +55,7 @@ public class BuildPanelsTests
         Assert.Equal((true, false, BuildController.DragState.PANEL), (panel.activeSelf, hud.activeSelf, city.dragState));
         BtnBuild[] cards = panel.GetComponentsInChildren<BtnBuild>(includeInactive: true);
         Assert.Equal(17 + 14 + 11, cards.Length);
-        Assert.Equal(24, cards.Count(b => b.gameObject.activeInHierarchy)); // eight cards a row at 1280x720
+        Assert.Equal(21, cards.Count(b => b.gameObject.activeInHierarchy)); // seven cards a row at 1280x720
 
         BtnBuild house = Card(panel, 21);
         Assert.False(house.isLock);
@@ -94,14 +94,14 @@ public class BuildPanelsTests
         int Shown() => pager.cards.Count(c => c.activeSelf);
         int[] ShownIndexes() => pager.cards.Where(c => c.activeSelf).Select(c => c.GetComponent<BtnBuild>()!.index).ToArray();
         int[] firstPage = ShownIndexes();
-        Assert.Equal((9, false, true), (Shown(), pager.prev!.interactable, pager.next!.interactable));
+        Assert.Equal((8, false, true), (Shown(), pager.prev!.interactable, pager.next!.interactable));
 
         Click(pager.next.gameObject);
         // The last page stays full: it reaches back into the first.
-        Assert.Equal((9, true, false), (Shown(), pager.prev.interactable, pager.next.interactable));
-        Assert.Equal(pager.cards.Skip(2).Select(c => c.GetComponent<BtnBuild>()!.index), ShownIndexes());
+        Assert.Equal((8, true, false), (Shown(), pager.prev.interactable, pager.next.interactable));
+        Assert.Equal(pager.cards.Skip(3).Select(c => c.GetComponent<BtnBuild>()!.index), ShownIndexes());
         // The card's background and its button move together into the first slot.
-        Assert.All(pager.cards[2].GetComponents<Widget>(), w => Assert.Equal(new Vector2(pager.startX, 0f), w.anchoredPosition));
+        Assert.All(pager.cards[3].GetComponents<Widget>(), w => Assert.Equal(new Vector2(pager.startX, 0f), w.anchoredPosition));
         Click(pager.prev.gameObject);
         Assert.Equal(firstPage, ShownIndexes());
 
@@ -120,5 +120,18 @@ public class BuildPanelsTests
         Assert.True(panel.activeSelf);
         Assert.False(f.world.objects.Single(o => o.name == "MainUI").activeSelf);
         Assert.Equal(BuildPanels.PreviewScene, BuildController.instant.prefName);
+    }
+
+    [Fact]
+    public void Every_text_of_the_open_catalogue_is_at_least_ten_pixels_tall_in_a_640x360_window()
+    {
+        var f = new GameFixture();
+        GameSetup.Register(f.world);
+        f.world.LoadSceneNow(BuildPanels.PreviewScene);
+        f.world.screen.Resize(640, 360);
+        f.Steps(3);
+        Label[] shown = f.world.FindObjectsOfType<Label>().Where(l => l.text.Length > 0).ToArray();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, l => Assert.True(l.fontSize * l.scale >= 10f, $"'{l.text}' ({l.name}) is {l.fontSize * l.scale:F1} px"));
     }
 }
