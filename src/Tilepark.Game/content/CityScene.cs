@@ -16,16 +16,35 @@ public static class CityScene
     /// What differs between the islands' cities. The ground is given row by row from the far side
     /// (+z) to the near side, one letter a tile: G grass ("Floor"), W water ("Floor_Water"), S snow ("Floor_Snow").
     /// </summary>
-    public sealed record Setup(string sceneName, string prefName, string[] ground, Plot[] plots, Color sky);
+    public sealed record Setup(string sceneName, string prefName, string[] ground, Plot[] plots, Color sky, Shoreline? shore = null)
+    {
+        public Shoreline shoreline => shore ?? Shoreline.Meadow;
+    }
+
+    /// <summary>What grows on an island's shore.</summary>
+    public enum Props
+    {
+        None,
+        PalmsAndParasols,
+        SnowyPines,
+    }
+
+    /// <summary>The rim between the buildable ground and the sea: how wide, its colour and what stands on it.</summary>
+    public sealed record Shoreline(float width, Color colour, Props props)
+    {
+        public static readonly Shoreline Meadow = new(2f, Palette.Beach, Props.None);
+    }
 
     public static readonly Setup Scene1 = new("scene1", "scene1", new[] { "GGG", "GGG", "GGG" },
         new Plot[] { new(0, 2, 800), new(1, 2, 1200), new(2, 2, 1600), new(0, 0, 600), new(2, 0, 600) }, Palette.Sky);
 
     public static readonly Setup Summer = new("summer", "summer", new[] { "WWWW", "WGGW", "GGGG", "GGGG" },
-        new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Palette.SummerSky);
+        new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Palette.SummerSky,
+        new Shoreline(7f, Palette.DuneGold, Props.PalmsAndParasols));
 
     public static readonly Setup Winter = new("winter", "winter", new[] { "SSS", "SGS", "GGG" },
-        new Plot[] { new(0, 2, 1000), new(2, 2, 1000), new(1, 2, 2000) }, Palette.WinterSky);
+        new Plot[] { new(0, 2, 1000), new(2, 2, 1000), new(1, 2, 2000) }, Palette.WinterSky,
+        new Shoreline(5f, Palette.SnowShore, Props.SnowyPines));
 
     public static IEnumerable<Setup> All => new[] { Scene1, Summer, Winter };
 
@@ -62,7 +81,7 @@ public static class CityScene
         {
             PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price);
         }
-        Shore(world, halfX, halfZ, setup.sky);
+        Shore(world, halfX, halfZ, setup.sky, setup.shoreline);
         build.cloudObjs = new[] { CloudLayer(world, "CloudsLight", 6, 1), CloudLayer(world, "CloudsHeavy", 11, 2) };
 
         GameObject camObj = world.CreateObject("Main Camera");
@@ -261,15 +280,16 @@ public static class CityScene
         return layer;
     }
 
-    /// <summary>A sandy rim and the sea around the buildable ground.</summary>
-    private static void Shore(World world, float halfX, float halfZ, Color sky)
+    /// <summary>The island's rim, its props and the sea around the buildable ground.</summary>
+    private static void Shore(World world, float halfX, float halfZ, Color sky, Shoreline shore)
     {
         GameObject sand = world.CreateObject("Beach");
         sand.transform.position = new Vector3(0f, -0.05f, 0f);
-        sand.transform.localScale = new Vector3((halfX + 2f) / 5f, 1f, (halfZ + 2f) / 5f);
+        sand.transform.localScale = new Vector3((halfX + shore.width) / 5f, 1f, (halfZ + shore.width) / 5f);
         var sr = sand.AddComponent<MeshRenderer>();
         sr.shape = PrimitiveShape.Plane;
-        sr.color = Palette.Beach;
+        sr.color = shore.colour;
+        ShoreProps.Place(world, halfX, halfZ, shore);
 
         Ui.Sea(world, -0.15f, sky);
     }

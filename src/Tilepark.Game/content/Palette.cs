@@ -98,7 +98,11 @@ public static class Palette
     public static readonly Color Sea = Color.FromHex("#4FA9D9");
     public static readonly Color Sky = Color.FromHex("#9ED8F5");
     public static readonly Color SummerSky = Color.FromHex("#FFD9A8");
-    public static readonly Color WinterSky = Color.FromHex("#C9D8E6");
+    // Paler than the others: a cold, high sky over the snow.
+    public static readonly Color WinterSky = Color.FromHex("#DCE7F0");
+    public static readonly Color SnowShore = Color.FromHex("#D9E4EE");
+    public static readonly Color Parasol = Color.FromHex("#FF6F59");
+    public static readonly Color Towel = Color.FromHex("#5BC0EB");
     public static readonly Color Beach = Color.FromHex("#EAD9A0");
     public static readonly Color DuneGold = Color.FromHex("#EBD38C");
     public static readonly Color Shallows = Color.FromHex("#5EC4E8");
