@@ -29,10 +29,13 @@ public static class CityScene
         SnowyPines,
     }
 
-    /// <summary>The rim between the buildable ground and the sea: how wide, its colour and what stands on it.</summary>
-    public sealed record Shoreline(float width, Color colour, Props props)
+    /// <summary>
+    /// What an island looks like beyond its layout: the two shades of its grass tiles, and the rim
+    /// between the buildable ground and the sea (how wide, its colour and what stands on it).
+    /// </summary>
+    public sealed record Shoreline(float width, Color colour, Props props, Color grass, Color grassDark)
     {
-        public static readonly Shoreline Meadow = new(2f, Palette.Beach, Props.None);
+        public static readonly Shoreline Meadow = new(2f, Palette.Beach, Props.None, Palette.Grass, Palette.GrassDark);
     }
 
     public static readonly Setup Scene1 = new("scene1", "scene1", new[] { "GGG", "GGG", "GGG" },
@@ -40,19 +43,19 @@ public static class CityScene
 
     public static readonly Setup Summer = new("summer", "summer", new[] { "WWWW", "WGGW", "GGGG", "GGGG" },
         new Plot[] { new(0, 3, 1500), new(3, 3, 1500), new(0, 2, 900), new(3, 2, 900) }, Palette.SummerSky,
-        new Shoreline(7f, Palette.DuneGold, Props.PalmsAndParasols));
+        new Shoreline(7f, Palette.DuneGold, Props.PalmsAndParasols, Palette.SummerGrass, Palette.SummerGrassDark));
 
     public static readonly Setup Winter = new("winter", "winter", new[] { "SSS", "SGS", "GGG" },
         new Plot[] { new(0, 2, 1000), new(2, 2, 1000), new(1, 2, 2000) }, Palette.WinterSky,
-        new Shoreline(5f, Palette.SnowShore, Props.SnowyPines));
+        new Shoreline(5f, Palette.SnowShore, Props.SnowyPines, Palette.FrostGrass, Palette.FrostGrassDark));
 
     public static IEnumerable<Setup> All => new[] { Scene1, Summer, Winter };
 
-    private static (string name, Color a, Color b) Kind(char c) => c switch
+    private static (string name, Color a, Color b) Kind(char c, Shoreline look) => c switch
     {
         'W' => ("Floor_Water", Palette.Shallows, Palette.ShallowsDark),
         'S' => ("Floor_Snow", Palette.SnowField, Palette.SnowFieldDark),
-        _ => ("Floor", Palette.Grass, Palette.GrassDark),
+        _ => ("Floor", look.grass, look.grassDark),
     };
 
     public static Action<World> Builder(Setup setup) => world => Build(world, setup);
@@ -71,7 +74,7 @@ public static class CityScene
         {
             for (int tz = 0; tz < tilesZ; tz++)
             {
-                (string kind, Color a, Color b) = Kind(setup.ground[tilesZ - 1 - tz][tx]);
+                (string kind, Color a, Color b) = Kind(setup.ground[tilesZ - 1 - tz][tx], setup.shoreline);
                 GameObject tile = Tile(world, kind, TileCentre(tx, tz, halfX, halfZ), (tx + tz) % 2 == 0 ? a : b);
                 grids.Add(GridOverlay(world, tile));
             }

@@ -95,6 +95,11 @@ public static class Palette
     public static readonly Color Grass = Color.FromHex("#7CC653");
     public static readonly Color GrassDark = Color.FromHex("#76C04E");
     public static readonly Color GrassPad = Color.FromHex("#6BB545");
+    // Sun-dried on the summer island, frosted on the winter one.
+    public static readonly Color SummerGrass = Color.FromHex("#A3CF55");
+    public static readonly Color SummerGrassDark = Color.FromHex("#9BC84F");
+    public static readonly Color FrostGrass = Color.FromHex("#8CC07A");
+    public static readonly Color FrostGrassDark = Color.FromHex("#86B974");
     public static readonly Color Sea = Color.FromHex("#4FA9D9");
     public static readonly Color Sky = Color.FromHex("#9ED8F5");
     public static readonly Color SummerSky = Color.FromHex("#FFD9A8");
