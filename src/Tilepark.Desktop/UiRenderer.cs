@@ -183,7 +183,8 @@ internal sealed class UiRenderer : IDisposable
         Font font = l.bold ? _fonts.bold : _fonts.regular;
         float size = MathF.Max(6f, l.fontSize * l.scale);
         float spacing = size / 24f;
-        string text = Wrap(l, font, size, spacing, r.Width);
+        Wrapped wrapped = Wrap(l, font, size, spacing, r.Width);
+        string text = wrapped.text;
         Vector2 measured = Raylib.MeasureTextEx(font, text, size, spacing);
         float x = l.alignment switch
         {
@@ -198,17 +199,32 @@ internal sealed class UiRenderer : IDisposable
             var plate = new Rectangle(x - pad, y - pad * 0.45f, measured.X + 2f * pad, measured.Y + pad * 0.9f);
             Raylib.DrawRectangleRounded(plate, 0.5f, 8, SceneRenderer.ToRaylib(l.backgroundColor));
         }
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
+        if (wrapped.lines.Length < 2 || l.alignment == TextAlign.Left)
+        {
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
+            return;
+        }
+        // A wrapped centred or right-aligned text lines up each line on its own, not the block's widest.
+        float step = (measured.Y - wrapped.lineHeight) / (wrapped.lines.Length - 1);
+        for (int i = 0; i < wrapped.lines.Length; i++)
+        {
+            float w = wrapped.widths[i];
+            float lx = l.alignment == TextAlign.Right ? r.X + r.Width - w : r.X + (r.Width - w) / 2f;
+            Raylib.DrawTextEx(font, wrapped.lines[i], new Vector2(MathF.Round(lx), MathF.Round(y + i * step)), size, spacing, SceneRenderer.ToRaylib(l.color));
+        }
     }
 
-    private readonly Dictionary<Label, (string text, float size, float width, string wrapped)> _wrapped = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A label's text broken into lines, with each line's width, kept until the text or the size changes.</summary>
+    private sealed record Wrapped(string source, float size, float width, string text, string[] lines, float[] widths, float lineHeight);
+
+    private readonly Dictionary<Label, Wrapped> _wrapped = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Breaks a label's text into lines that fit its width, remembered until the text or the size changes.</summary>
-    private string Wrap(Label l, Font font, float size, float spacing, float width)
+    private Wrapped Wrap(Label l, Font font, float size, float spacing, float width)
     {
-        if (_wrapped.TryGetValue(l, out var cached) && ReferenceEquals(cached.text, l.text) && cached.size == size && cached.width == width)
+        if (_wrapped.TryGetValue(l, out Wrapped? cached) && ReferenceEquals(cached.source, l.text) && cached.size == size && cached.width == width)
         {
-            return cached.wrapped;
+            return cached;
         }
         string result = l.text;
         if (width > 0 && Raylib.MeasureTextEx(font, l.text, size, spacing).X > width)
@@ -234,8 +250,15 @@ internal sealed class UiRenderer : IDisposable
         {
             _wrapped.Clear();
         }
-        _wrapped[l] = (l.text, size, width, result);
-        return result;
+        string[] split = result.Split('\n');
+        var widths = new float[split.Length];
+        for (int i = 0; i < split.Length; i++)
+        {
+            widths[i] = Raylib.MeasureTextEx(font, split[i], size, spacing).X;
+        }
+        var entry = new Wrapped(l.text, size, width, result, split, widths, Raylib.MeasureTextEx(font, split[0], size, spacing).Y);
+        _wrapped[l] = entry;
+        return entry;
     }
 
     private static EColor Lighter(EColor c) => EColor.Lerp(c, EColor.white, 0.15f).WithAlpha(c.a);

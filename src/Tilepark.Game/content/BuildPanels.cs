@@ -203,10 +203,10 @@ public static class BuildPanels
         Sprite locked = Ui.Panel(c, "Locked", Palette.LockGrey, 8f);
         locked.raycastTarget = false;
         locked.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, PictureHeight));
-        // Right of centre, so the ground-kind marks in the card's corner stay clear of the lock.
-        Ui.Icon(locked.transform, "lock", Palette.White).At(Ui.Center, Ui.Center, new Vector2(-12f, 0f), new Vector2(26f, 26f));
+        // Small and off the corner, so the ground-kind marks stay clear of it and "Lv 10" fits on one line.
+        Ui.Icon(locked.transform, "lock", Palette.White).At(Ui.Center, Ui.Center, new Vector2(-20f, 0f), new Vector2(22f, 22f));
         Label level = Ui.Text(locked.transform, "Level", "", SmallText, Palette.White, TextAlign.Left, bold: true)
-            .At(Ui.Center, new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(50f, 26f));
+            .At(Ui.Center, new Vector2(0f, 0.5f), new Vector2(-6f, 0f), new Vector2(60f, 26f));
         locked.gameObject.SetActive(false);
 
         Label name = Ui.Text(c, "Name", "", SmallText, Ui.Ink, TextAlign.Center)
