@@ -13,6 +13,7 @@ public sealed class Options
     public int? frames;
     public string? screenshot;
     public int? benchDraw;
+    public int? benchCity;
 
     public const string Usage = """
         Usage: Tilepark [options]
@@ -27,6 +28,8 @@ public sealed class Options
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
+          --bench-city N      open a park of N buildings and print the median frame time at the
+                              default camera and zoomed fully out
           --help              show this text
         """;
 
@@ -49,6 +52,7 @@ public sealed class Options
                 case "--frames": o.frames = r.Int(1); break;
                 case "--screenshot": o.screenshot = r.Value(); break;
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
+                case "--bench-city": o.benchCity = r.Int(0); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }

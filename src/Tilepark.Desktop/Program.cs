@@ -27,7 +27,9 @@ public static class Program
         }
         try
         {
-            return options.benchDraw is int n ? BenchDraw.Run(options, n) : Run(options);
+            return options.benchDraw is int n ? BenchDraw.Run(options, n)
+                : options.benchCity is int b ? BenchCity.Run(options, b)
+                : Run(options);
         }
         catch (DataFolderException ex)
         {
