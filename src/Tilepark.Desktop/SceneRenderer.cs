@@ -28,11 +28,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Fonts fonts)
     {
-        _meshes[(int)PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _meshes[(int)PrimitiveShape.Cylinder] = Centered(Raylib.GenMeshCylinder(0.5f, 1f, 20));
-        _meshes[(int)PrimitiveShape.Cone] = Centered(Raylib.GenMeshCone(0.5f, 1f, 20));
-        _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>())
+        {
+            _meshes[(int)shape] = Upload(ShapeMeshes.Build(shape));
+        }
 
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
@@ -51,15 +50,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The draw list of the last frame, for the bench harness.</summary>
     public DrawList drawList => _drawList;
 
-    /// <summary>Raylib's cylinder and cone stand on y = 0; ours are centred on the origin.</summary>
-    private static Mesh Centered(Mesh mesh)
+    /// <summary>Copies a mesh into Raylib's memory (its unload frees it) and onto the GPU.</summary>
+    private static Mesh Upload(MeshData data)
     {
-        float* v = mesh.Vertices;
-        for (int i = 0; i < mesh.VertexCount; i++)
+        var mesh = new Mesh(data.vertexCount, data.triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        for (int i = 0; i < data.vertexCount; i++)
         {
-            v[i * 3 + 1] -= 0.5f;
+            Vector3 p = data.positions[i], n = data.normals[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
         }
-        Raylib.UpdateMeshBuffer(mesh, 0, v, mesh.VertexCount * 3 * sizeof(float), 0);
+        for (int i = 0; i < data.indices.Count; i++)
+        {
+            mesh.Indices[i] = data.indices[i];
+        }
+        Raylib.UploadMesh(&mesh, false);
         return mesh;
     }
 

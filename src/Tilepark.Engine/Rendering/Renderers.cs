@@ -17,6 +17,23 @@ public enum PrimitiveShape
     Sphere,
 }
 
+public static class PrimitiveShapes
+{
+    private static readonly float CubeCorner = MathF.Sqrt(0.75f);
+    private static readonly float RimCorner = MathF.Sqrt(0.5f);
+    private static readonly float PlaneCorner = 5f * MathF.Sqrt(2f);
+
+    /// <summary>The radius of the smallest sphere about the origin that holds the unit shape (what culling tests).</summary>
+    public static float BoundingRadius(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cube => CubeCorner,
+        PrimitiveShape.Plane => PlaneCorner,
+        PrimitiveShape.Sphere => 0.5f,
+        // The cylinder's and the cone's base rims, half a unit out and half a unit down.
+        _ => RimCorner,
+    };
+}
+
 /// <summary>Draws a primitive shape in a colour with its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
