@@ -47,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public Fonts Fonts { get; }
 
-    /// <summary>The draw list of the last frame, for the bench harness.</summary>
+    /// <summary>The draw list of the last camera drawn, for the bench harness.</summary>
     public DrawList drawList => _drawList;
 
     /// <summary>Copies a mesh into Raylib's memory (its unload frees it) and onto the GPU.</summary>
@@ -79,7 +79,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int sw = Raylib.GetScreenWidth();
         int sh = Raylib.GetScreenHeight();
-        _drawList.Build(world);
 
         _cameras.Clear();
         world.FindObjectsOfType(_cameras);
@@ -90,13 +89,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.enabled)
             {
-                DrawCamera(cam, sw, sh);
+                DrawCamera(world, cam, sw, sh);
             }
         }
         _ui.Draw(world);
     }
 
-    private void DrawCamera(Camera cam, int sw, int sh)
+    private void DrawCamera(World world, Camera cam, int sw, int sh)
     {
         Engine.Rect r = cam.pixelRect;
         int x = (int)MathF.Round(r.x);
@@ -105,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Engine viewports count from the bottom; Raylib's scissor counts from the top.
         int yTop = sh - (int)MathF.Round(r.y) - h;
 
+        _drawList.Build(world, cam);
         Raylib.BeginScissorMode(x, yTop, w, h);
         if (cam.clearBackground)
         {

@@ -73,4 +73,31 @@ public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool l
 public sealed class MeshGroup : Component
 {
     public MeshPart[] parts = Array.Empty<MeshPart>();
+
+    private MeshPart[]? _boundsOf;
+    private Vector3 _boundsCentre;
+    private float _boundsRadius;
+
+    /// <summary>A sphere in the group object's space that holds every part; remade when the parts are replaced.</summary>
+    internal void LocalBounds(out Vector3 centre, out float radius)
+    {
+        if (!ReferenceEquals(_boundsOf, parts))
+        {
+            _boundsOf = parts;
+            Vector3 sum = Vector3.Zero;
+            foreach (MeshPart p in parts)
+            {
+                sum += p.local.Translation;
+            }
+            _boundsCentre = parts.Length > 0 ? sum / parts.Length : Vector3.Zero;
+            _boundsRadius = 0f;
+            foreach (MeshPart p in parts)
+            {
+                float r = Vector3.Distance(p.local.Translation, _boundsCentre) + ViewVolume.Radius(p.local, PrimitiveShapes.BoundingRadius(p.shape));
+                _boundsRadius = MathF.Max(_boundsRadius, r);
+            }
+        }
+        centre = _boundsCentre;
+        radius = _boundsRadius;
+    }
 }
