@@ -7,7 +7,8 @@ public sealed class Options
     public int width = 1280;
     public int height = 720;
     public bool fullscreen;
-    public bool msaa = true;
+    /// <summary>Forced on or off by the command line; null lets the driver decide (see <see cref="Multisampling"/>).</summary>
+    public bool? msaa;
     public string? scene;
     public int? seed;
     public int? frames;
@@ -22,7 +23,8 @@ public sealed class Options
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in full screen
-          --no-msaa           draw without multisampling (faster on software GL)
+          --msaa              draw with 4x multisampling (the default on a GPU)
+          --no-msaa           draw without it (the default on software GL)
           --scene NAME        the scene to open first
           --seed N            seed for the random source
           --frames N          quit after N frames
@@ -46,6 +48,7 @@ public sealed class Options
                 case "--width": o.width = r.Int(160); break;
                 case "--height": o.height = r.Int(120); break;
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--msaa": o.msaa = true; break;
                 case "--no-msaa": o.msaa = false; break;
                 case "--scene": o.scene = r.Value(); break;
                 case "--seed": o.seed = r.Int(int.MinValue); break;
