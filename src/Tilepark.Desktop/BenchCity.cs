@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game;
 using Tilepark.Game.Hosting;
@@ -73,17 +72,10 @@ internal static class BenchCity
     /// <summary>Backs the main camera along its view up to the top of the zoom band, as zooming out all the way does.</summary>
     private static void ZoomOut(World world)
     {
-        if (world.mainCamera is not { } cam)
+        if (world.mainCamera is { } cam)
         {
-            return;
+            cam.transform.position = CameraController.FullyZoomedOut(cam.transform.position, cam.transform.forward);
         }
-        Vector3 back = -cam.transform.forward;
-        if (back.Y <= 1e-4f)
-        {
-            return;
-        }
-        Vector3 p = cam.transform.position;
-        cam.transform.position = p + back * ((CameraController.TopHeight - p.Y) / back.Y);
     }
 }
 
