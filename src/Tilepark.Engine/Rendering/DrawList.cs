@@ -59,6 +59,14 @@ public sealed class DrawList
 
     private ViewVolume _view;
     private bool _culling;
+    private float _pixelsPerUnit;
+
+    /// <summary>
+    /// With a camera, shapes whose bounding sphere would be less than this many pixels across are
+    /// dropped too: far away, a building's bolts and window frames cost the rasteriser their
+    /// triangles and show as nothing. 0 keeps everything in view.
+    /// </summary>
+    public float smallestPixels { get; set; }
 
     /// <summary>
     /// Gathers what the world draws. With a camera, only what its view volume may show is kept:
@@ -70,6 +78,8 @@ public sealed class DrawList
         if (cullFor != null)
         {
             _view = ViewVolume.Of(cullFor);
+            // Pixels across, for one unit of diameter one unit in front of the camera.
+            _pixelsPerUnit = cullFor.pixelRect.height / (2f * MathF.Tan(cullFor.fieldOfView * 0.5f * MathUtil.Deg2Rad));
         }
         culledCount = 0;
         Reset(_batches);
@@ -163,12 +173,12 @@ public sealed class DrawList
             g.LocalBounds(out Vector3 centre, out float radius);
             Vector3 at = Vector3.Transform(centre, world);
             float r = ViewVolume.Radius(world, radius) * grow;
-            if (!_view.Touches(at, r))
+            if (!_view.Touches(at, r) || TooSmall(at, r))
             {
                 culledCount += parts.Length;
                 return;
             }
-            testParts = !_view.Holds(at, r);
+            testParts = smallestPixels > 0f || !_view.Holds(at, r);
         }
         for (int k = 0; k < parts.Length; k++)
         {
@@ -199,13 +209,22 @@ public sealed class DrawList
 
     private bool Visible(in Matrix4x4 m, PrimitiveShape shape)
     {
-        if (!_culling || _view.Touches(m.Translation, ViewVolume.Radius(m, PrimitiveShapes.BoundingRadius(shape))))
+        if (!_culling)
+        {
+            return true;
+        }
+        Vector3 at = m.Translation;
+        float radius = ViewVolume.Radius(m, PrimitiveShapes.BoundingRadius(shape));
+        if (_view.Touches(at, radius) && !TooSmall(at, radius))
         {
             return true;
         }
         culledCount++;
         return false;
     }
+
+    private bool TooSmall(Vector3 centre, float radius) =>
+        smallestPixels > 0f && 2f * radius * _pixelsPerUnit < smallestPixels * _view.Depth(centre);
 
     private static void Reset(List<DrawBatch> batches)
     {

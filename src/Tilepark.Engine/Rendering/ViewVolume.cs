@@ -9,9 +9,11 @@ namespace Tilepark.Engine;
 public readonly struct ViewVolume
 {
     private readonly Vector4 _near, _far, _left, _right, _bottom, _top;
+    private readonly float _nearDistance;
 
-    private ViewVolume(Vector4 near, Vector4 far, Vector4 left, Vector4 right, Vector4 bottom, Vector4 top)
+    private ViewVolume(float nearDistance, Vector4 near, Vector4 far, Vector4 left, Vector4 right, Vector4 bottom, Vector4 top)
     {
+        _nearDistance = nearDistance;
         _near = near;
         _far = far;
         _left = left;
@@ -31,7 +33,7 @@ public readonly struct ViewVolume
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
         float tanY = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
         float tanX = tanY * aspect;
-        return new ViewVolume(
+        return new ViewVolume(near,
             Plane(forward, position + forward * near),
             Plane(-forward, position + forward * far),
             Plane(right + forward * tanX, position),
@@ -45,6 +47,9 @@ public readonly struct ViewVolume
         Vector3 n = Vector3.Normalize(inward);
         return new Vector4(n, -Vector3.Dot(n, through));
     }
+
+    /// <summary>How far in front of the camera a point is, along its view.</summary>
+    public float Depth(Vector3 point) => Vector4.Dot(_near, new Vector4(point, 1f)) + _nearDistance;
 
     /// <summary>Whether a sphere may show: it is not wholly behind any of the six planes.</summary>
     public bool Touches(Vector3 centre, float radius)

@@ -110,3 +110,27 @@ public class CullingTests
         Assert.Equal(1, list.outlineBatches.Sum(b => b.count));
     }
 }
+
+public class SmallShapeCullingTests
+{
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(2f, 1)] // a unit cube 50 units off: its bounding sphere is about 22 pixels across on a 720-pixel view
+    [InlineData(30f, 0)]
+    public void ShapesUnderTheSmallestSizeAreDropped(float smallestPixels, int drawn)
+    {
+        var world = new World();
+        world.screen.Resize(1280, 720);
+        var camera = world.CreateObject("camera").AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        GameObject obj = world.CreateObject("cube");
+        obj.transform.position = new Vector3(0f, 0f, 50f);
+        obj.AddComponent<MeshRenderer>();
+        world.Step(1f / 60f);
+        var list = new DrawList { smallestPixels = smallestPixels };
+
+        list.Build(world, camera);
+
+        Assert.Equal(drawn, list.instanceCount);
+    }
+}
