@@ -54,6 +54,11 @@ internal static class BenchCity
         host.Loop(2 * phase, options.screenshot, ms =>
         {
             times.Add(ms);
+            if (times.Count == phase - 1 || times.Count == 2 * phase - 1)
+            {
+                DrawList d = host.renderer.drawList;
+                Console.Error.WriteLine($"  {d.instanceCount} shapes drawn in {d.batches.Count(b => b.count > 0)} batches, {d.culledCount} culled");
+            }
             if (times.Count == phase)
             {
                 ZoomOut(host.world);

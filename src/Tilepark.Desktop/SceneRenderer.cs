@@ -16,8 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
 
-    // Shapes under two pixels across would rasterise to a speck or nothing.
-    private readonly DrawList _drawList = new() { smallestPixels = 2f };
+    // A shape whose bounding sphere is under five pixels across shows as a speck or nothing, yet
+    // costs all its vertices; dropping them is the zoomed-out city's level of detail.
+    private readonly DrawList _drawList = new() { smallestPixels = 5f };
     private readonly List<Camera> _cameras = new();
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Shader _shader;
