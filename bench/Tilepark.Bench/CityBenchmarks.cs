@@ -160,3 +160,57 @@ public class SimulateBenchmark
     [Benchmark(Description = "simulate tick, 1,000 buildings", OperationsPerInvoke = Ticks)]
     public void Ticks1000() => _host.Step(Ticks);
 }
+
+/// <summary>
+/// Gathering what to draw in a city of 5,000 buildings, culled for the city camera where it
+/// starts and zoomed fully out, and for comparison with nothing culled (what the renderer did
+/// before culling). No GPU calls: this is the CPU's part of a frame's drawing.
+/// </summary>
+[MemoryDiagnoser]
+public class CityDrawListBenchmark
+{
+    private GameHost _host = null!;
+    private Camera _start = null!;
+    private Camera _zoomedOut = null!;
+    private readonly DrawList _list = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // 15x15 tiles are nearly filled by 5,000 buildings, so the park surrounds the camera.
+        _host = BenchCity.Open(15, 5_000);
+        _start = _host.world.mainCamera!;
+        GameObject far = _host.world.CreateObject("zoomed out view");
+        far.transform.rotation = _start.transform.rotation;
+        far.transform.position = CameraController.FullyZoomedOut(_start.transform.position, _start.transform.forward);
+        _zoomedOut = far.AddComponent<Camera>();
+        _zoomedOut.fieldOfView = _start.fieldOfView;
+        _zoomedOut.enabled = false;
+        _list.Build(_host.world);
+        _list.Build(_host.world, _start);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "draw-list build, 5,000 buildings, the city camera")]
+    public int StartView()
+    {
+        _list.Build(_host.world, _start);
+        return _list.instanceCount;
+    }
+
+    [Benchmark(Description = "draw-list build, 5,000 buildings, zoomed out")]
+    public int ZoomedOut()
+    {
+        _list.Build(_host.world, _zoomedOut);
+        return _list.instanceCount;
+    }
+
+    [Benchmark(Description = "draw-list build, 5,000 buildings, nothing culled")]
+    public int Unculled()
+    {
+        _list.Build(_host.world);
+        return _list.instanceCount;
+    }
+}

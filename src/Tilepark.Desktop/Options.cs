@@ -7,12 +7,14 @@ public sealed class Options
     public int width = 1280;
     public int height = 720;
     public bool fullscreen;
-    public bool msaa = true;
+    /// <summary>Forced on or off by the command line; null lets the driver decide (see <see cref="Multisampling"/>).</summary>
+    public bool? msaa;
     public string? scene;
     public int? seed;
     public int? frames;
     public string? screenshot;
     public int? benchDraw;
+    public int? benchCity;
 
     public const string Usage = """
         Usage: Tilepark [options]
@@ -21,12 +23,15 @@ public sealed class Options
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in full screen
-          --no-msaa           draw without multisampling (faster on software GL)
+          --msaa              draw with 4x multisampling (the default on a GPU)
+          --no-msaa           draw without it (the default on software GL)
           --scene NAME        the scene to open first
           --seed N            seed for the random source
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
+          --bench-city N      open a park of N buildings and print the median frame time at the
+                              default camera and zoomed fully out
           --help              show this text
         """;
 
@@ -43,12 +48,14 @@ public sealed class Options
                 case "--width": o.width = r.Int(160); break;
                 case "--height": o.height = r.Int(120); break;
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--msaa": o.msaa = true; break;
                 case "--no-msaa": o.msaa = false; break;
                 case "--scene": o.scene = r.Value(); break;
                 case "--seed": o.seed = r.Int(int.MinValue); break;
                 case "--frames": o.frames = r.Int(1); break;
                 case "--screenshot": o.screenshot = r.Value(); break;
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
+                case "--bench-city": o.benchCity = r.Int(0); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }

@@ -27,7 +27,9 @@ public static class Program
         }
         try
         {
-            return options.benchDraw is int n ? BenchDraw.Run(options, n) : Run(options);
+            return options.benchDraw is int n ? BenchDraw.Run(options, n)
+                : options.benchCity is int b ? BenchCity.Run(options, b)
+                : Run(options);
         }
         catch (DataFolderException ex)
         {
@@ -92,7 +94,10 @@ internal sealed class Host : IDisposable
         game.world.gestures.dragStepPixels = InputBridge.DragStepPixels;
         log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
 
-        ConfigFlags flags = ConfigFlags.ResizableWindow | (options.msaa ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string? renderer = options.msaa == null ? Multisampling.ProbeRenderer() : null;
+        bool msaa = Multisampling.Choose(options.msaa, renderer);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!benchmark)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -101,9 +106,15 @@ internal sealed class Host : IDisposable
         {
             flags |= ConfigFlags.FullscreenMode;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, GameInfo.Title);
+        // Raylib adds configuration flags up rather than replacing them, so the probe's hidden
+        // window would otherwise hide this one too.
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        log.Info($"Drawing with {Multisampling.RendererName() ?? "an unknown GL driver"}, multisampling {(msaa ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();

@@ -16,7 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
 
-    private readonly DrawList _drawList = new();
+    // A shape whose bounding sphere is under five pixels across shows as a speck or nothing, yet
+    // costs all its vertices; dropping them is the zoomed-out city's level of detail.
+    private readonly DrawList _drawList = new() { smallestPixels = 5f };
     private readonly List<Camera> _cameras = new();
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Shader _shader;
@@ -28,11 +30,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Fonts fonts)
     {
-        _meshes[(int)PrimitiveShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _meshes[(int)PrimitiveShape.Cylinder] = Centered(Raylib.GenMeshCylinder(0.5f, 1f, 20));
-        _meshes[(int)PrimitiveShape.Cone] = Centered(Raylib.GenMeshCone(0.5f, 1f, 20));
-        _meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>())
+        {
+            _meshes[(int)shape] = Upload(ShapeMeshes.Build(shape));
+        }
 
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
@@ -48,18 +49,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public Fonts Fonts { get; }
 
-    /// <summary>The draw list of the last frame, for the bench harness.</summary>
+    /// <summary>The draw list of the last camera drawn, for the bench harness.</summary>
     public DrawList drawList => _drawList;
 
-    /// <summary>Raylib's cylinder and cone stand on y = 0; ours are centred on the origin.</summary>
-    private static Mesh Centered(Mesh mesh)
+    /// <summary>Copies a mesh into Raylib's memory (its unload frees it) and onto the GPU.</summary>
+    private static Mesh Upload(MeshData data)
     {
-        float* v = mesh.Vertices;
-        for (int i = 0; i < mesh.VertexCount; i++)
+        var mesh = new Mesh(data.vertexCount, data.triangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        for (int i = 0; i < data.vertexCount; i++)
         {
-            v[i * 3 + 1] -= 0.5f;
+            Vector3 p = data.positions[i], n = data.normals[i];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
         }
-        Raylib.UpdateMeshBuffer(mesh, 0, v, mesh.VertexCount * 3 * sizeof(float), 0);
+        for (int i = 0; i < data.indices.Count; i++)
+        {
+            mesh.Indices[i] = data.indices[i];
+        }
+        Raylib.UploadMesh(&mesh, false);
         return mesh;
     }
 
@@ -67,7 +81,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int sw = Raylib.GetScreenWidth();
         int sh = Raylib.GetScreenHeight();
-        _drawList.Build(world);
 
         _cameras.Clear();
         world.FindObjectsOfType(_cameras);
@@ -78,13 +91,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.enabled)
             {
-                DrawCamera(cam, sw, sh);
+                DrawCamera(world, cam, sw, sh);
             }
         }
         _ui.Draw(world);
     }
 
-    private void DrawCamera(Camera cam, int sw, int sh)
+    private void DrawCamera(World world, Camera cam, int sw, int sh)
     {
         Engine.Rect r = cam.pixelRect;
         int x = (int)MathF.Round(r.x);
@@ -93,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Engine viewports count from the bottom; Raylib's scissor counts from the top.
         int yTop = sh - (int)MathF.Round(r.y) - h;
 
+        _drawList.Build(world, cam);
         Raylib.BeginScissorMode(x, yTop, w, h);
         if (cam.clearBackground)
         {

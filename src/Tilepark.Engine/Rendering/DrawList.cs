@@ -54,8 +54,34 @@ public sealed class DrawList
     /// <summary>Instances over all batches.</summary>
     public int instanceCount { get; private set; }
 
-    public void Build(World world)
+    /// <summary>Shapes, outlines and texts culled before they reached the batches, in the last build.</summary>
+    public int culledCount { get; private set; }
+
+    private ViewVolume _view;
+    private bool _culling;
+    private float _pixelsPerUnit;
+
+    /// <summary>
+    /// With a camera, shapes whose bounding sphere would be less than this many pixels across are
+    /// dropped too: far away, a building's bolts and window frames cost the rasteriser their
+    /// triangles and show as nothing. 0 keeps everything in view.
+    /// </summary>
+    public float smallestPixels { get; set; }
+
+    /// <summary>
+    /// Gathers what the world draws. With a camera, only what its view volume may show is kept:
+    /// build once per camera for split screen, each viewport culling for itself.
+    /// </summary>
+    public void Build(World world, Camera? cullFor = null)
     {
+        _culling = cullFor != null;
+        if (cullFor != null)
+        {
+            _view = ViewVolume.Of(cullFor);
+            // Pixels across, for one unit of diameter one unit in front of the camera.
+            _pixelsPerUnit = cullFor.pixelRect.height / (2f * MathF.Tan(cullFor.fieldOfView * 0.5f * MathUtil.Deg2Rad));
+        }
+        culledCount = 0;
         Reset(_batches);
         Reset(_outlineBatches);
         _texts.Clear();
@@ -73,15 +99,32 @@ public sealed class DrawList
             switch (c)
             {
                 case MeshRenderer r:
-                    Batch(_batches, _batchByKey, r.shape, r.color, r.lit).Add(r.transform.localToWorldMatrix);
-                    instanceCount++;
+                {
+                    Matrix4x4 m = r.transform.localToWorldMatrix;
+                    if (Visible(m, r.shape))
+                    {
+                        Batch(_batches, _batchByKey, r.shape, r.color, r.lit).Add(m);
+                        instanceCount++;
+                    }
                     break;
+                }
                 case MeshGroup g:
                     AddGroup(_batches, _batchByKey, g, 1f, null);
                     break;
                 case TextMesh t when t.text.Length > 0:
-                    _texts.Add(new TextItem(t.transform.position, t.text, t.color, t.characterSize));
+                {
+                    // A line is about as wide as its characters are tall, times how many there are.
+                    Vector3 at = t.transform.position;
+                    if (!_culling || _view.Touches(at, t.characterSize * t.text.Length))
+                    {
+                        _texts.Add(new TextItem(at, t.text, t.color, t.characterSize));
+                    }
+                    else
+                    {
+                        culledCount++;
+                    }
                     break;
+                }
                 case Outline o:
                     _outlines.Add(o);
                     break;
@@ -110,7 +153,10 @@ public sealed class DrawList
                     continue;
                 }
                 Matrix4x4 m = Matrix4x4.CreateScale(grow) * r.transform.localToWorldMatrix;
-                Batch(_outlineBatches, _outlineByKey, r.shape, o.color, false).Add(m);
+                if (Visible(m, r.shape))
+                {
+                    Batch(_outlineBatches, _outlineByKey, r.shape, o.color, false).Add(m);
+                }
             }
         }
     }
@@ -120,6 +166,20 @@ public sealed class DrawList
     {
         Matrix4x4 world = g.transform.localToWorldMatrix;
         MeshPart[] parts = g.parts;
+        // One test for the whole group first: most groups are wholly in or wholly out.
+        bool testParts = _culling;
+        if (_culling)
+        {
+            g.LocalBounds(out Vector3 centre, out float radius);
+            Vector3 at = Vector3.Transform(centre, world);
+            float r = ViewVolume.Radius(world, radius) * grow;
+            if (!_view.Touches(at, r) || TooSmall(at, r))
+            {
+                culledCount += parts.Length;
+                return;
+            }
+            testParts = smallestPixels > 0f || !_view.Holds(at, r);
+        }
         for (int k = 0; k < parts.Length; k++)
         {
             ref readonly MeshPart p = ref parts[k];
@@ -129,15 +189,42 @@ public sealed class DrawList
                 {
                     continue;
                 }
-                Batch(list, byKey, p.shape, hull, false).Add(Matrix4x4.CreateScale(grow) * p.local * world);
+                Matrix4x4 m = Matrix4x4.CreateScale(grow) * p.local * world;
+                if (!testParts || Visible(m, p.shape))
+                {
+                    Batch(list, byKey, p.shape, hull, false).Add(m);
+                }
             }
             else
             {
-                Batch(list, byKey, p.shape, p.color, p.lit).Add(p.local * world);
-                instanceCount++;
+                Matrix4x4 m = p.local * world;
+                if (!testParts || Visible(m, p.shape))
+                {
+                    Batch(list, byKey, p.shape, p.color, p.lit).Add(m);
+                    instanceCount++;
+                }
             }
         }
     }
+
+    private bool Visible(in Matrix4x4 m, PrimitiveShape shape)
+    {
+        if (!_culling)
+        {
+            return true;
+        }
+        Vector3 at = m.Translation;
+        float radius = ViewVolume.Radius(m, PrimitiveShapes.BoundingRadius(shape));
+        if (_view.Touches(at, radius) && !TooSmall(at, radius))
+        {
+            return true;
+        }
+        culledCount++;
+        return false;
+    }
+
+    private bool TooSmall(Vector3 centre, float radius) =>
+        smallestPixels > 0f && 2f * radius * _pixelsPerUnit < smallestPixels * _view.Depth(centre);
 
     private static void Reset(List<DrawBatch> batches)
     {

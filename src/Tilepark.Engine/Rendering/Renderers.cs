@@ -17,6 +17,23 @@ public enum PrimitiveShape
     Sphere,
 }
 
+public static class PrimitiveShapes
+{
+    private static readonly float CubeCorner = MathF.Sqrt(0.75f);
+    private static readonly float RimCorner = MathF.Sqrt(0.5f);
+    private static readonly float PlaneCorner = 5f * MathF.Sqrt(2f);
+
+    /// <summary>The radius of the smallest sphere about the origin that holds the unit shape (what culling tests).</summary>
+    public static float BoundingRadius(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cube => CubeCorner,
+        PrimitiveShape.Plane => PlaneCorner,
+        PrimitiveShape.Sphere => 0.5f,
+        // The cylinder's and the cone's base rims, half a unit out and half a unit down.
+        _ => RimCorner,
+    };
+}
+
 /// <summary>Draws a primitive shape in a colour with its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
@@ -56,4 +73,31 @@ public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool l
 public sealed class MeshGroup : Component
 {
     public MeshPart[] parts = Array.Empty<MeshPart>();
+
+    private MeshPart[]? _boundsOf;
+    private Vector3 _boundsCentre;
+    private float _boundsRadius;
+
+    /// <summary>A sphere in the group object's space that holds every part; remade when the parts are replaced.</summary>
+    internal void LocalBounds(out Vector3 centre, out float radius)
+    {
+        if (!ReferenceEquals(_boundsOf, parts))
+        {
+            _boundsOf = parts;
+            Vector3 sum = Vector3.Zero;
+            foreach (MeshPart p in parts)
+            {
+                sum += p.local.Translation;
+            }
+            _boundsCentre = parts.Length > 0 ? sum / parts.Length : Vector3.Zero;
+            _boundsRadius = 0f;
+            foreach (MeshPart p in parts)
+            {
+                float r = Vector3.Distance(p.local.Translation, _boundsCentre) + ViewVolume.Radius(p.local, PrimitiveShapes.BoundingRadius(p.shape));
+                _boundsRadius = MathF.Max(_boundsRadius, r);
+            }
+        }
+        centre = _boundsCentre;
+        radius = _boundsRadius;
+    }
 }

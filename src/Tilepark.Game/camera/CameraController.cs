@@ -18,6 +18,10 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
     public const float TopHeight = 26.56f;
     public const float BottomHeight = 1.56f;
 
+    /// <summary>Where a camera ends when zoomed out all the way along its view: backed up to the top of the band.</summary>
+    public static Vector3 FullyZoomedOut(Vector3 position, Vector3 forward) =>
+        forward.Y < -1e-4f ? position + forward * ((TopHeight - position.Y) / forward.Y) : position;
+
     /// <summary>How far beyond the ground's edge the middle of the view may go, in world units.</summary>
     public const float BoundsMargin = 2f;
 

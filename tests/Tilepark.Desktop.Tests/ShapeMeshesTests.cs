@@ -1,0 +1,59 @@
+using System.Numerics;
+using Tilepark.Engine;
+
+namespace Tilepark.Desktop.Tests;
+
+public sealed class ShapeMeshesTests
+{
+    public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
+
+    [Theory]
+    [InlineData(PrimitiveShape.Cube, 24, 12)]
+    [InlineData(PrimitiveShape.Plane, 4, 2)]
+    [InlineData(PrimitiveShape.Cylinder, 42, 40)]
+    [InlineData(PrimitiveShape.Cone, 31, 20)]
+    [InlineData(PrimitiveShape.Sphere, 42, 80)]
+    public void ShapesStaySmall(PrimitiveShape shape, int vertices, int triangles)
+    {
+        MeshData m = ShapeMeshes.Build(shape);
+        Assert.Equal(vertices, m.vertexCount);
+        Assert.Equal(triangles, m.triangleCount);
+        Assert.All(m.indices, i => Assert.InRange(i, 0, m.vertexCount - 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangleFacesOutward(PrimitiveShape shape)
+    {
+        MeshData m = ShapeMeshes.Build(shape);
+        for (int t = 0; t < m.indices.Count; t += 3)
+        {
+            Vector3 a = m.positions[m.indices[t]], b = m.positions[m.indices[t + 1]], c = m.positions[m.indices[t + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            // Every shape is convex about the origin, except the plane, which faces up.
+            Vector3 outward = shape == PrimitiveShape.Plane ? Vector3.UnitY : (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, outward) > 0f, $"{shape} triangle {t / 3} faces inward");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapesKeepTheirUnitSizeAndFitTheirBounds(PrimitiveShape shape)
+    {
+        MeshData m = ShapeMeshes.Build(shape);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (Vector3 p in m.positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            Assert.True(p.Length() <= PrimitiveShapes.BoundingRadius(shape) + 1e-5f, $"{shape} vertex {p} is outside its bounds");
+        }
+        float half = shape == PrimitiveShape.Plane ? 5f : 0.5f;
+        Assert.Equal(half, max.X, 1e-5f);
+        Assert.Equal(-half, min.X, 1e-5f);
+        Assert.Equal(shape == PrimitiveShape.Plane ? 0f : 0.5f, max.Y, 1e-5f);
+        Assert.Equal(shape == PrimitiveShape.Plane ? 0f : -0.5f, min.Y, 1e-5f);
+        Assert.All(m.normals, n => Assert.Equal(1f, n.Length(), 1e-4f));
+    }
+}
