@@ -65,13 +65,14 @@ internal sealed class Host : IDisposable
 {
     private readonly Fonts _fonts;
     private readonly SceneRenderer _renderer;
-    private readonly InputBridge _input = new();
+    private readonly InputBridge _input;
 
-    private Host(GameHost game, Fonts fonts, SceneRenderer renderer)
+    private Host(GameHost game, Fonts fonts, SceneRenderer renderer, InputBridge input)
     {
         this.game = game;
         _fonts = fonts;
         _renderer = renderer;
+        _input = input;
     }
 
     public GameHost game { get; }
@@ -95,6 +96,9 @@ internal sealed class Host : IDisposable
         log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The input's own X connection opens before the driver probe's window closes: a virtual
+        // screen resets when its last client leaves, and the game's window would then find none.
+        var input = new InputBridge();
         string? renderer = options.msaa == null ? Multisampling.ProbeRenderer() : null;
         bool msaa = Multisampling.Choose(options.msaa, renderer);
         ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -118,7 +122,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        return new Host(game, fonts, new SceneRenderer(fonts));
+        return new Host(game, fonts, new SceneRenderer(fonts), input);
     }
 
     private volatile bool _stopAsked;
