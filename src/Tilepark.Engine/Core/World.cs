@@ -38,6 +38,8 @@ public sealed class World
     private readonly List<Component> _lateUpdating = new();
     // Cameras in their objects' creation order, so finding the main one never walks the scene.
     private readonly List<Camera> _cameras = new();
+    // What the draw list reads, in attach order, so drawing never walks the other components.
+    private readonly List<Component> _drawables = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -114,6 +116,9 @@ public sealed class World
 
     /// <summary>Components of live objects in the order they were attached.</summary>
     public IReadOnlyList<Component> allComponents => _components;
+
+    /// <summary>The mesh renderers, mesh groups, 3D texts and outlines of live objects, in the order they were attached.</summary>
+    public IReadOnlyList<Component> drawables => _drawables;
 
     // ---------------------------------------------------------------- objects
 
@@ -338,6 +343,10 @@ public sealed class World
         if ((c.hooks & ComponentHooks.LateUpdate) != 0)
         {
             _lateUpdating.Add(c);
+        }
+        if (c is MeshRenderer or MeshGroup or TextMesh or Outline)
+        {
+            _drawables.Add(c);
         }
         if (c is Camera cam)
         {
@@ -650,6 +659,7 @@ public sealed class World
             _updating.RemoveAll(static c => c.isDestroyed);
             _lateUpdating.RemoveAll(static c => c.isDestroyed);
             _cameras.RemoveAll(static c => c.isDestroyed);
+            _drawables.RemoveAll(static c => c.isDestroyed);
             if (_failures.Count > 0)
             {
                 foreach ((Component, string) gone in _failures.Keys.Where(static k => k.Item1.isDestroyed).ToArray())

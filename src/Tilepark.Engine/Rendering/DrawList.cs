@@ -88,7 +88,7 @@ public sealed class DrawList
         _outlines.Clear();
         instanceCount = 0;
 
-        IReadOnlyList<Component> all = world.allComponents;
+        IReadOnlyList<Component> all = world.drawables;
         for (int i = 0; i < all.Count; i++)
         {
             Component c = all[i];
