@@ -201,8 +201,6 @@ public partial class Building : Component, ITappable
 
     // ------------------------------------------------------------------ grid geometry and edit mode
 
-    internal static int Cells(float units, float m) => CityGrid.Cells(units, m);
-
     /// <summary>The city's cell size.</summary>
     private float CellSize => CityRegistry.Of(World).grid is { tiles.Count: > 0 } g ? g.cellSize : BuildController.meshLength;
 
@@ -237,17 +235,15 @@ public partial class Building : Component, ITappable
     {
         float m = CellSize;
         Vector3 s = transform.localScale;
-        width = Cells(10f * s.X, m);
-        length = Cells(10f * s.Z, m);
+        width = CityGrid.Cells(10f * s.X, m);
+        length = CityGrid.Cells(10f * s.Z, m);
         Vector3 min = GetWorldMin();
         bool facingZ = IsWorld();
         for (int col = 0; col < width; col++)
         {
             for (int row = 0; row < length; row++)
             {
-                Vector3 cell = facingZ
-                    ? new Vector3(min.X + m * col, min.Y, min.Z + m * row)
-                    : new Vector3(min.X + m * row, min.Y, min.Z + m * col);
+                Vector3 cell = FootprintCell(min, col, row, facingZ, m);
                 if (!Check(cell))
                 {
                     SetMaterialRed();
@@ -258,6 +254,11 @@ public partial class Building : Component, ITappable
         SetMaterialGreen();
         return true;
     }
+
+    /// <summary>Centre of footprint cell (col, row) from the first cell's centre; a turned building's own x runs along world z.</summary>
+    private static Vector3 FootprintCell(Vector3 min, int col, int row, bool facingZ, float m) => facingZ
+        ? new Vector3(min.X + m * col, min.Y, min.Z + m * row)
+        : new Vector3(min.X + m * row, min.Y, min.Z + m * col);
 
     /// <summary>Why a footprint does not fit, in the order a player would look for the cause.</summary>
     public enum FitProblem
@@ -278,7 +279,7 @@ public partial class Building : Component, ITappable
         badCells?.Clear();
         float m = CellSize;
         Vector3 s = transform.localScale;
-        int w = Cells(10f * s.X, m), l = Cells(10f * s.Z, m);
+        int w = CityGrid.Cells(10f * s.X, m), l = CityGrid.Cells(10f * s.Z, m);
         Vector3 min = GetWorldMin();
         bool facingZ = IsWorld();
         FitProblem worst = FitProblem.None;
@@ -286,9 +287,7 @@ public partial class Building : Component, ITappable
         {
             for (int row = 0; row < l; row++)
             {
-                Vector3 cell = facingZ
-                    ? new Vector3(min.X + m * col, min.Y, min.Z + m * row)
-                    : new Vector3(min.X + m * row, min.Y, min.Z + m * col);
+                Vector3 cell = FootprintCell(min, col, row, facingZ, m);
                 FitProblem p = CellProblem(cell);
                 if (p != FitProblem.None)
                 {
@@ -361,8 +360,6 @@ public partial class Building : Component, ITappable
         return CityGrid.SnapNearest(position, CityGrid.FirstCell(floor.transform, floor.meshLength), floor.meshLength);
     }
 
-    internal static float HalfIfEven(int n) => CityGrid.HalfIfEven(n);
-
     /// <summary>Moves the edited building so its footprint lies on the cells under the point, then colours it.</summary>
     public void SetPosition(Vector3 position)
     {
@@ -373,7 +370,7 @@ public partial class Building : Component, ITappable
         }
         float m = CellSize;
         (int nx, int nz) = CityGrid.Span(transform, m);
-        transform.position = new Vector3(c.X + m * HalfIfEven(nx), c.Y + 0.02f, c.Z + m * HalfIfEven(nz));
+        transform.position = new Vector3(c.X + m * CityGrid.HalfIfEven(nx), c.Y + 0.02f, c.Z + m * CityGrid.HalfIfEven(nz));
         ShowFit(IsEnoughMesh());
     }
 
@@ -454,8 +451,8 @@ public partial class Building : Component, ITappable
         Vector3 p = transform.position;
         Vector3 s = transform.localScale;
         float m = CellSize;
-        bool evenX = Cells(10f * s.X, 1f) % 2 == 0;
-        bool evenZ = Cells(10f * s.Z, 1f) % 2 == 0;
+        bool evenX = CityGrid.Cells(10f * s.X, 1f) % 2 == 0;
+        bool evenZ = CityGrid.Cells(10f * s.Z, 1f) % 2 == 0;
         if (IsWorld())
         {
             return p + new Vector3(evenX ? m / 2f : 0f, 0f, evenZ ? m / 2f : 0f);

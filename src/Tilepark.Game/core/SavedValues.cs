@@ -19,16 +19,8 @@ internal static class SavedValues
     {
         World world = b.world!;
         Log log = world.log;
-        // Only a building that needs mending is named in the log; the rest cost nothing here.
-        string who = "";
-        if (NeedsMending(b, saved))
-        {
-            who = $"City '{city}', {b.buildingName} (catalogue {b.index.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
-        }
-        else
-        {
-            return;
-        }
+        // Named only when a line is written, so a building with nothing to mend costs nothing here.
+        var who = new Who(b, city);
 
         int maxLevel = b.upgradeInfos?.Length ?? 0;
         if (b.lv < 0 || b.lv > maxLevel)
@@ -63,34 +55,14 @@ internal static class SavedValues
         MendPosition(b, saved, who);
     }
 
-    /// <summary>A quick look for anything <see cref="Mend(Building, Vector3, float, string)"/> would change.</summary>
-    private static bool NeedsMending(Building b, Vector3 saved)
+    /// <summary>How a building is named in the log.</summary>
+    private readonly struct Who(Building b, string city)
     {
-        int maxLevel = b.upgradeInfos?.Length ?? 0;
-        if (b.lv < 0 || b.lv > maxLevel || !float.IsFinite(saved.X) || !float.IsFinite(saved.Y) || !float.IsFinite(saved.Z) || MathF.Abs(saved.Y) >= 100f)
-        {
-            return true;
-        }
-        if (b.stat == BuildingState.BUILDING && !float.IsFinite(b.buildingSecond))
-        {
-            return true;
-        }
-        if (b.stat == BuildingState.UPGRADING && !b.IsMaxGrade() && !Texts.TryParseDateTime(b.upgradeStartTime, out _))
-        {
-            return true;
-        }
-        switch (b)
-        {
-            case HouseBuilding h when h.current < 0 || h.current > h.GetTotal() || h.inPopuTotal < 0 || h.inPopuTotal > h.GetTotal():
-            case BusinessBuilding s when s.currentPopulation < 0 || s.currentPopulation > s.GetTotalPopulation():
-                return true;
-        }
-        CityGrid grid = CityRegistry.Of(b.world!).grid;
-        return grid.TryGetBounds(out Vector2 min, out Vector2 max)
-            && (saved.X < min.X - GroundSlack || saved.X > max.X + GroundSlack || saved.Z < min.Y - GroundSlack || saved.Z > max.Y + GroundSlack);
+        public override string ToString() =>
+            $"City '{city}', {b.buildingName} (catalogue {b.index.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
     }
 
-    private static int Clamp(Log log, string who, string what, int value, int min, int max)
+    private static int Clamp(Log log, Who who, string what, int value, int min, int max)
     {
         int mended = Math.Clamp(value, min, Math.Max(min, max));
         if (mended != value)
@@ -101,7 +73,7 @@ internal static class SavedValues
     }
 
     /// <summary>A position that is not a number, or far off the ground, moves to the free cell nearest where it should be.</summary>
-    private static void MendPosition(Building b, Vector3 saved, string who)
+    private static void MendPosition(Building b, Vector3 saved, Who who)
     {
         World world = b.world!;
         CityGrid grid = CityRegistry.Of(world).grid;

@@ -61,7 +61,7 @@ public static class CitySeeder
                 continue;
             }
             Vector3 s = template.transform.localScale;
-            int nx = Building.Cells(10f * s.X, ground.cell), nz = Building.Cells(10f * s.Z, ground.cell);
+            int nx = CityGrid.Cells(10f * s.X, ground.cell), nz = CityGrid.Cells(10f * s.Z, ground.cell);
             if (!ground.Take(nx, nz, out Vector3 centre))
             {
                 throw new InvalidOperationException($"The city has room for {placed.Count} of the {count} buildings asked for.");

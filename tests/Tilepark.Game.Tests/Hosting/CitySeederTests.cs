@@ -28,7 +28,7 @@ public class CitySeederTests
         foreach (Building b in placed)
         {
             Vector3 p = b.transform.position, s = b.transform.localScale;
-            int nx = Building.Cells(10f * s.X, 1f), nz = Building.Cells(10f * s.Z, 1f);
+            int nx = CityGrid.Cells(10f * s.X, 1f), nz = CityGrid.Cells(10f * s.Z, 1f);
             for (int dx = 0; dx < nx; dx++)
             {
                 for (int dz = 0; dz < nz; dz++)
