@@ -55,8 +55,6 @@ internal sealed class TemplatePictures : IDisposable
     public int made { get; private set; }
     public double madeMs { get; private set; }
 
-    public int count => _pictures.Count;
-
     /// <summary>Starts a frame's budget.</summary>
     public void BeginFrame()
     {
