@@ -347,7 +347,7 @@ public sealed class BuildCardContent : Component
     protected override void Update() => Refresh();
 
     /// <summary>The catalogue template of an index, or null.</summary>
-    public static GameObject? TemplateOf(int index)
+    private static GameObject? TemplateOf(int index)
     {
         GameObject?[] slots = BuildController.instant?.buildings ?? Array.Empty<GameObject?>();
         return index >= 0 && index < slots.Length ? slots[index] : null;
