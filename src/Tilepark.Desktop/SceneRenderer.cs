@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _sunLoc;
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly UiRenderer _ui;
+    private readonly TemplatePictures _pictures;
 
     public SceneRenderer(Fonts fonts)
     {
@@ -43,7 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sunLoc = Raylib.GetShaderLocation(_shader, "sunDirection");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _ui = new UiRenderer(fonts);
+        _pictures = new TemplatePictures(this);
+        _ui = new UiRenderer(fonts, _pictures);
         Fonts = fonts;
     }
 
@@ -81,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int sw = Raylib.GetScreenWidth();
         int sh = Raylib.GetScreenHeight();
+        _ui.PreparePictures(world);
 
         _cameras.Clear();
         world.FindObjectsOfType(_cameras);
@@ -177,6 +180,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws shapes gathered elsewhere (a template's picture) with the scene's meshes, lit shader and
+    /// sun, inside the 3D mode and render target the caller has set up.
+    /// </summary>
+    internal void DrawShapes(IReadOnlyList<DrawBatch> batches)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Vector3 sun = MirrorDir(SunDirection);
+        Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
+        DrawBatches(batches);
+        Rlgl.DisableBackfaceCulling();
+    }
+
     private void DrawTexts(Camera cam, Engine.Rect viewport, int screenHeight)
     {
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
@@ -217,5 +234,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.UnloadShader(_shader);
         _ui.Dispose();
+        _pictures.Dispose();
     }
 }

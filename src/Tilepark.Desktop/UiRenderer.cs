@@ -14,11 +14,40 @@ namespace Tilepark.Desktop;
 internal sealed class UiRenderer : IDisposable
 {
     private readonly Fonts _fonts;
+    private readonly TemplatePictures? _pictures;
     private readonly List<Widget> _widgets = new();
     private readonly Dictionary<Engine.Texture2D, (RTexture texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private int _screenHeight;
 
-    public UiRenderer(Fonts fonts) => _fonts = fonts;
+    public UiRenderer(Fonts fonts, TemplatePictures? pictures = null)
+    {
+        _fonts = fonts;
+        _pictures = pictures;
+    }
+
+    /// <summary>Makes the pictures of templates the sprites about to be drawn ask for; call first in a frame.</summary>
+    public void PreparePictures(World world)
+    {
+        if (_pictures == null)
+        {
+            return;
+        }
+        _screenHeight = Raylib.GetScreenHeight();
+        _pictures.BeginFrame();
+        world.ui.GetDrawList(_widgets);
+        foreach (Widget w in _widgets)
+        {
+            if (w is Sprite { template: { } template } sprite)
+            {
+                Rectangle r = ToScreen(sprite.screenRect);
+                if (r.Width >= 1f && r.Height >= 1f)
+                {
+                    _pictures.Want(template, r.Width / r.Height, r.Height, sprite.color);
+                }
+            }
+        }
+        _pictures.EndFrame(world.log);
+    }
 
     public void Draw(World world)
     {
@@ -53,6 +82,16 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>A sprite shows the picture drawn for its name, or its plain panel when there is none.</summary>
     private void DrawSprite(Sprite sprite, ResourceStore resources)
     {
+        if (sprite.template != null && _pictures != null)
+        {
+            Rectangle r = ToScreen(sprite.screenRect);
+            if (_pictures.TryGet(sprite.template, r.Height, out RTexture picture))
+            {
+                Panel(sprite, sprite.color, sprite.cornerRadius);
+                DrawPicture(picture, r);
+                return;
+            }
+        }
         if (!resources.TryGetIcon(sprite.spriteName, out IconDrawing? icon))
         {
             Panel(sprite, sprite.color, sprite.cornerRadius);
@@ -63,6 +102,15 @@ internal sealed class UiRenderer : IDisposable
             Panel(sprite, sprite.color, sprite.cornerRadius);
         }
         IconPainter.Draw(icon, ToScreen(sprite.screenRect), sprite.color);
+    }
+
+    /// <summary>A picture fitted into the rectangle whole, centred; render textures come upside down.</summary>
+    private static void DrawPicture(RTexture picture, Rectangle r)
+    {
+        float k = MathF.Min(r.Width / picture.Width, r.Height / picture.Height);
+        float w = picture.Width * k, h = picture.Height * k;
+        var to = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), to, Vector2.Zero, 0f, RColor.White);
     }
 
     private Rectangle ToScreen(Engine.Rect r) => new(r.x, _screenHeight - r.y - r.height, r.width, r.height);

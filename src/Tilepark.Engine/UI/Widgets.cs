@@ -26,6 +26,14 @@ public sealed class Sprite : Widget
     public string spriteName = "";
     public Color color = Color.white;
 
+    /// <summary>
+    /// A template (an object tree outside the world) to show instead of the named picture: where
+    /// the renderer can draw one, the sprite shows the template's picture over its panel; elsewhere
+    /// (no window, no picture yet) the named picture stands in. The renderer makes each template's
+    /// picture once and keeps it for the run.
+    /// </summary>
+    public GameObject? template;
+
     /// <summary>Corner radius in reference pixels.</summary>
     public float cornerRadius = 8f;
 }

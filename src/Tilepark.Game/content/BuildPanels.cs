@@ -17,13 +17,20 @@ public static class BuildPanels
     public const int DecorationButtons = 11;
 
     // Sized so the smallest text on a card is still ten pixels tall in a 640x360 window (half the
-    // reference height): names take two lines of 20 reference pixels, the picture gives way.
-    private const float CardWidth = 118f;
-    private const float CardHeight = 104f;
-    private const float PictureHeight = 34f;
+    // reference height): names take two lines of 20 reference pixels and the price one, and the
+    // building's picture takes the rest. Seven cards still fit a page of the buildings panel.
+    private const float CardWidth = 126f;
+    private const float CardHeight = 132f;
+    private const float PictureTop = 4f;
+    private const float PictureHeight = 58f;
+    /// <summary>Where the name's band starts over the card's bottom edge: above the price's.</summary>
+    private const float NameBottom = 25f;
     private const float SmallText = 20f;
     private const float CardGap = 10f;
     private const float HeaderHeight = 52f;
+
+    /// <summary>The buildings panel's share of the screen's height: tall enough for three rows of cards.</summary>
+    private const float BuildingsShare = 0.72f;
 
     /// <summary>Which row a card is in; each row's pictures sit on their own colour.</summary>
     private enum Kind
@@ -45,10 +52,10 @@ public static class BuildPanels
 
     public static void Build(World world, Transform canvas, Hud hud, BuildController build)
     {
-        // Buildings panel: the lower 60% of the screen, three rows.
+        // Buildings panel: the lower part of the screen, three rows.
         GameObject buildings = world.CreateObject("BuildingsPanel", canvas);
-        Sprite body = Frame(buildings, "Buildings", 0.6f, hud.main);
-        float rowHeight = (0.6f * 720f - 16f - HeaderHeight - 16f) / 3f;
+        Sprite body = Frame(buildings, "Buildings", BuildingsShare, hud.main);
+        float rowHeight = (BuildingsShare * 720f - 16f - HeaderHeight - 16f) / 3f;
         BtnBuild[] business = Row(body.transform, "Shops & rides", Kind.Business, BusinessButtons, 0, rowHeight);
         BtnBuild[] houses = Row(body.transform, "Houses", Kind.House, HouseButtons, 1, rowHeight);
         BtnBuild[] decorations = Row(body.transform, "Decorations", Kind.Decoration, DecorationButtons, 2, rowHeight);
@@ -192,25 +199,32 @@ public static class BuildPanels
         Ui.Text(c, "Price", "", SmallText, Palette.PriceInk, TextAlign.Center, bold: true)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(6f, 3f), new Vector2(CardWidth - 16f, 24f));
 
-        // The button list names the picture (its sprite name) when the panel is filled.
+        // The button list names the drawn picture (its sprite name) when the panel is filled; the
+        // card's content then asks for the building's own rendered picture, which shows where the
+        // renderer can make one.
         Sprite picture = Ui.Panel(c, "Picture", PictureColor(kind), 8f);
         picture.raycastTarget = false;
-        picture.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, PictureHeight));
+        picture.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -PictureTop), new Vector2(CardWidth - 10f, PictureHeight));
         // Below the picture, in the price band: the coin the price is paid in.
-        float priceBand = CardHeight - 5f - PictureHeight - 15f;
+        float priceBand = CardHeight - PictureTop - PictureHeight - 15f;
         Ui.Icon(picture.transform, "coin", Palette.White).At(Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(6f, -priceBand), new Vector2(18f, 18f));
 
-        Sprite locked = Ui.Panel(c, "Locked", Palette.LockGrey, 8f);
+        // Locked, the card shows the same picture under a grey veil, with its level on a plate in the
+        // bottom right corner: seen from the front right, that is a building's side wall, while its top
+        // (roof, crown, balloon) is what tells it apart. The ground-kind marks have the top left. The
+        // veil and the price band's "LOCK" say it is locked; a lock mark would cover more.
+        Sprite locked = Ui.Panel(c, "Locked", PictureColor(kind), 8f);
         locked.raycastTarget = false;
-        locked.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -5f), new Vector2(CardWidth - 10f, PictureHeight));
-        // Small and off the corner, so the ground-kind marks stay clear of it and "Lv 10" fits on one line.
-        Ui.Icon(locked.transform, "lock", Palette.White).At(Ui.Center, Ui.Center, new Vector2(-20f, 0f), new Vector2(22f, 22f));
-        Label level = Ui.Text(locked.transform, "Level", "", SmallText, Palette.White, TextAlign.Left, bold: true)
-            .At(Ui.Center, new Vector2(0f, 0.5f), new Vector2(-6f, 0f), new Vector2(60f, 26f));
+        locked.At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -PictureTop), new Vector2(CardWidth - 10f, PictureHeight));
+        Ui.Panel(locked.transform, "Veil", Palette.LockVeil, 8f).Fill(0f).raycastTarget = false;
+        Sprite plate = Ui.Panel(locked.transform, "Plate", Palette.LockPlate, 8f);
+        plate.raycastTarget = false;
+        plate.At(Ui.BottomRight, Ui.BottomRight, new Vector2(-3f, 3f), new Vector2(60f, 24f));
+        Label level = Ui.Text(plate.transform, "Level", "", SmallText, Palette.White, TextAlign.Center, bold: true).Fill();
         locked.gameObject.SetActive(false);
 
         Label name = Ui.Text(c, "Name", "", SmallText, Ui.Ink, TextAlign.Center)
-            .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(CardWidth - 6f, CardHeight - 5f - PictureHeight - 26f));
+            .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, NameBottom), new Vector2(CardWidth - 6f, CardHeight - PictureTop - PictureHeight - NameBottom));
 
         var icons = new List<GameObject>();
         for (int k = 0; k < FloorColors.Length; k++)
@@ -225,7 +239,7 @@ public static class BuildPanels
 
         var btn = new BtnBuild { objUnLock = picture.gameObject, objLock = locked.gameObject, floorUiObjs = icons };
         EditPanel.Bind(press, btn);
-        card.AddComponent(new BuildCardLabels { button = btn, nameLabel = name, levelLabel = level });
+        card.AddComponent(new BuildCardContent { button = btn, nameLabel = name, levelLabel = level, picture = picture, lockedPicture = locked });
         return btn;
     }
 
@@ -308,14 +322,22 @@ public sealed class CardPager : Component
 }
 
 /// <summary>
-/// Keeps a card's name and unlock level in step with its build button, whose content arrives
-/// from the button list after the card is made. Texts are only rebuilt when a value changes.
+/// Keeps a card's name, unlock level and pictures in step with its build button, whose content
+/// arrives from the button list after the card is made. Both looks (unlocked and locked) show the
+/// building's own template, with the button list's drawn picture standing in where no rendered one
+/// can be shown. Values are only written when they change.
 /// </summary>
-public sealed class BuildCardLabels : Component
+public sealed class BuildCardContent : Component
 {
     public BtnBuild? button;
     public Label? nameLabel;
     public Label? levelLabel;
+
+    /// <summary>The unlocked look's picture, whose sprite name the button sets.</summary>
+    public Sprite? picture;
+
+    /// <summary>The locked look's picture, which follows the unlocked one.</summary>
+    public Sprite? lockedPicture;
 
     private int _shownIndex = -1;
     private int _shownLevel = -1;
@@ -324,19 +346,39 @@ public sealed class BuildCardLabels : Component
 
     protected override void Update() => Refresh();
 
+    /// <summary>The catalogue template of an index, or null.</summary>
+    private static GameObject? TemplateOf(int index)
+    {
+        GameObject?[] slots = BuildController.instant?.buildings ?? Array.Empty<GameObject?>();
+        return index >= 0 && index < slots.Length ? slots[index] : null;
+    }
+
     private void Refresh()
     {
         if (button == null)
         {
             return;
         }
-        if (button.index != _shownIndex && nameLabel != null)
+        if (button.index != _shownIndex)
         {
             _shownIndex = button.index;
-            GameObject?[] slots = BuildController.instant?.buildings ?? Array.Empty<GameObject?>();
-            GameObject? template = _shownIndex >= 0 && _shownIndex < slots.Length ? slots[_shownIndex] : null;
-            string name = template?.GetComponent<Building>()?.buildingName ?? "";
-            nameLabel.text = name;
+            GameObject? template = TemplateOf(_shownIndex);
+            if (nameLabel != null)
+            {
+                nameLabel.text = template?.GetComponent<Building>()?.buildingName ?? "";
+            }
+            if (picture != null)
+            {
+                picture.template = template;
+            }
+            if (lockedPicture != null)
+            {
+                lockedPicture.template = template;
+            }
+        }
+        if (picture != null && lockedPicture != null && !ReferenceEquals(lockedPicture.spriteName, picture.spriteName))
+        {
+            lockedPicture.spriteName = picture.spriteName;
         }
         if (button.buildingLevel != _shownLevel && levelLabel != null)
         {

@@ -164,7 +164,9 @@ public static class Palette
     public static readonly Color CardCream = Color.FromHex("#FFF8EC");
     public static readonly Color CardRowShade = Color.FromHex("#F3E7D3");
     public static readonly Color PriceInk = Color.FromHex("#7A4E0A");
-    public static readonly Color LockGrey = new(0.55f, 0.59f, 0.64f, 0.94f);
+    /// <summary>Over a locked card's picture: greys it out while it still shows what is to come.</summary>
+    public static readonly Color LockVeil = new(0.55f, 0.59f, 0.64f, 0.5f);
+    public static readonly Color LockPlate = new(0.2f, 0.24f, 0.3f, 0.82f);
     public static readonly Color BusinessCard = Color.FromHex("#A7D8F5");
     public static readonly Color HouseCard = Color.FromHex("#F5DDB8");
     public static readonly Color DecorationCard = Color.FromHex("#CDEBB5");

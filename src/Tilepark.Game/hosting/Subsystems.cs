@@ -43,7 +43,7 @@ public static class Subsystems
         [typeof(Content.Spin)] = "content",
         [typeof(Content.DemoCameraRig)] = "content",
         [typeof(Content.CardPager)] = "content",
-        [typeof(Content.BuildCardLabels)] = "content",
+        [typeof(Content.BuildCardContent)] = "content",
         [typeof(Content.CatalogueOpener)] = "content",
         [typeof(CoinController)] = "core",
         [typeof(LabelShortMessage)] = "core",

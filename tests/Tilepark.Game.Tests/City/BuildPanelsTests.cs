@@ -134,4 +134,74 @@ public class BuildPanelsTests
         Assert.NotEmpty(shown);
         Assert.All(shown, l => Assert.True(l.fontSize * l.scale >= 10f, $"'{l.text}' ({l.name}) is {l.fontSize * l.scale:F1} px"));
     }
+
+    /// <summary>Every card of both panels once shown, paging through each row: the card and its content.</summary>
+    private static List<(BtnBuild button, BuildCardContent content)> EveryCardShown(GameFixture f)
+    {
+        // The preview hides the HUD the button sits on; its click opens the panel all the same.
+        Click(f.world.objects.Single(o => o.name == "DecorateButton"));
+        f.Steps(1);
+        var seen = new List<(BtnBuild, BuildCardContent)>();
+        foreach (CardPager pager in f.world.FindObjectsOfType<CardPager>())
+        {
+            for (int page = 0; page < pager.pageCount; page++)
+            {
+                pager.page = page;
+                pager.Refresh();
+                f.Steps(1);
+                seen.AddRange(pager.cards.Where(c => c.activeInHierarchy)
+                    .Select(c => (c.GetComponent<BtnBuild>()!, c.GetComponent<BuildCardContent>()!)));
+            }
+        }
+        return seen.DistinctBy(s => s.Item1).ToList();
+    }
+
+    [Fact]
+    public void Every_card_asks_for_the_picture_of_its_own_template_in_both_looks()
+    {
+        var f = new GameFixture();
+        GameSetup.Register(f.world);
+        f.world.LoadSceneNow(BuildPanels.PreviewScene);
+        f.Steps(3);
+        GameObject?[] catalogue = BuildController.instant!.buildings;
+        List<(BtnBuild button, BuildCardContent content)> cards = EveryCardShown(f);
+        Assert.Equal(BuildPanels.BusinessButtons + BuildPanels.HouseButtons + 2 * BuildPanels.DecorationButtons, cards.Count);
+
+        foreach ((BtnBuild button, BuildCardContent content) in cards)
+        {
+            GameObject template = catalogue[button.index]!;
+            Assert.Same(template, content.picture!.template);
+            Assert.Same(template, content.lockedPicture!.template);
+            Assert.Equal(template.GetComponent<Building>()!.buildingName, content.nameLabel!.text);
+            // Where no rendered picture can be shown, both looks fall back on the card's drawn one.
+            Assert.Equal(IconArt.CardSpriteName(button.index), content.picture.spriteName);
+            Assert.Equal(content.picture.spriteName, content.lockedPicture.spriteName);
+            Assert.True(f.world.resources.TryGetIcon(content.lockedPicture.spriteName, out _));
+        }
+        // One picture per entry: the buildings panel's cards ask for as many templates as they sell.
+        BtnBuild[] buildingsPanel = BuildController.instant.changeBuildingObj!.GetComponentsInChildren<BtnBuild>(includeInactive: true);
+        Assert.Equal(buildingsPanel.Length, cards.Where(c => buildingsPanel.Contains(c.button)).Select(c => c.content.picture!.template).Distinct().Count());
+
+        (BtnBuild _, BuildCardContent flowers) = cards.First(c => c.button.index == 38);
+        Assert.Equal(("flower_bed", "Flower Bed"), (flowers.picture!.template!.name, flowers.nameLabel!.text));
+        Assert.NotSame(catalogue[35], flowers.picture.template);
+    }
+
+    [Fact]
+    public void A_card_whose_entry_has_no_template_asks_for_no_picture_and_keeps_its_drawn_one()
+    {
+        GameFixture f = City();
+        BuildController.instant!.buildings[38] = null;
+        BtnBuild flowers = Card(BuildController.instant.changeDecObj!, 38);
+        BuildCardContent content = flowers.GetComponent<BuildCardContent>()!;
+        Click(f.world.Find("DecorateButton")!);
+        f.Steps(1);
+
+        Assert.True(flowers.gameObject.activeInHierarchy);
+        Assert.Null(content.picture!.template);
+        Assert.Null(content.lockedPicture!.template);
+        Assert.Equal(("", "b38"), (content.nameLabel!.text, content.lockedPicture.spriteName));
+        Assert.True(f.world.resources.TryGetIcon("b38", out IconDrawing? drawn));
+        Assert.Same(IconArt.FlowerCard, drawn);
+    }
 }
