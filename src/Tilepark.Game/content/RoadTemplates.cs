@@ -72,7 +72,7 @@ internal static class RoadTemplates
             }
         }
         tile.markings(b);
-        TextMesh label = b.AddLabel();
+        // No label: a road tile has no count-down and no level to show.
 
         var points = new Transform[PointPositions.Length];
         for (int i = 0; i < points.Length; i++)
@@ -83,7 +83,7 @@ internal static class RoadTemplates
             points[i] = marker.transform;
         }
 
-        Road road = b.Attach<Road>(tile.displayName, tile.index, label, tile.buildSeconds, tile.exp, "Floor", Array.Empty<UpgradeInfo>());
+        Road road = b.Attach<Road>(tile.displayName, tile.index, null, tile.buildSeconds, tile.exp, "Floor", Array.Empty<UpgradeInfo>());
         road.points = points;
         return b.root;
     }

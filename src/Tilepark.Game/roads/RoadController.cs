@@ -199,7 +199,12 @@ public sealed class RoadController : Component
         {
             return;
         }
-        Vector3 c = Building.GetMeshCenter(hit.point) + new Vector3(0f, BuildController.changedY, 0f);
+        LayAt(Building.GetMeshCenter(hit.point) + new Vector3(0f, BuildController.changedY, 0f));
+    }
+
+    /// <summary>Lays a tile at the cell centre c (already raised to the edited height) and re-tiles its neighbours.</summary>
+    internal void LayAt(Vector3 c)
+    {
         List<Road>? n = Neighbours(World, c);
         int count = n?.Count ?? 0;
         if (count > 4 || (n != null && StandsOn(n, c)))
@@ -324,9 +329,21 @@ public sealed class RoadController : Component
         t.LookAt(new Vector3(point.X, t.position.Y, point.Z));
     }
 
-    /// <summary>Puts a tile of another kind in place of road, keeping its state; a pending one keeps its place at the end of the pending list.</summary>
+    /// <summary>
+    /// Puts a tile of the kind in place of road, keeping its state; a pending replacement joins the
+    /// end of the pending list. A tile that is of that kind already only turns: it stays the same
+    /// object, so whatever holds it (a car's route) keeps a live tile.
+    /// </summary>
     private Road? Replace(Road road, int kind, Vector3? faces)
     {
+        if (KindOf(road) == kind)
+        {
+            if (faces is Vector3 to)
+            {
+                Face(road, to);
+            }
+            return road;
+        }
         Vector3 pos = road.transform.position;
         BuildingState stat = road.stat;
         if (stat == BuildingState.NEW)
@@ -458,7 +475,7 @@ public sealed class RoadController : Component
             TaskManager.instant?.Listen("BUILD_ROAD");
         }
         currentRoads.Clear();
-        EndRoadMode();
+        EndRoadMode(save: true);
     }
 
     /// <summary>Removes every pending tile; the committed tiles beside them take their shape from the neighbours they have left.</summary>
@@ -475,10 +492,10 @@ public sealed class RoadController : Component
         }
         currentRoads.Clear();
         RetileAround(removed);
-        EndRoadMode();
+        EndRoadMode(save: false);
     }
 
-    private void EndRoadMode()
+    private void EndRoadMode(bool save)
     {
         uiOpera?.SetActive(false);
         BuildController? city = BuildController.instant;
@@ -490,7 +507,12 @@ public sealed class RoadController : Component
             {
                 city.mode = null;
             }
-            city.Save();
+            if (save)
+            {
+                // Stored at once, so a crash before the next autosave cannot bring the committed
+                // tiles back as new ones to be committed (and counted by the tasks) again.
+                city.Save();
+            }
         }
         MycityController.instant?.CloseMesh();
     }
@@ -591,14 +613,6 @@ public sealed class RoadController : Component
                 break;
             default:
                 return;
-        }
-        if (KindOf(road) == kind)
-        {
-            if (faces is Vector3 p)
-            {
-                Face(road, p);
-            }
-            return;
         }
         Replace(road, kind, faces);
     }
