@@ -108,19 +108,28 @@ internal static class RoadTemplates
 
     private static void TJunction(Blueprint b)
     {
+        // The main road's centre line runs on across the cell; the stem stops at a give-way line.
         Dash(b, -0.3f, 0f, 90f);
         Dash(b, 0.3f, 0f, 90f);
-        Dash(b, 0f, 0.3f, 0f);
-        // A give-way bar where the stem meets the main road.
-        b.Cube(new Vector3(0f, SurfaceTop + 0.0025f, 0.12f), new Vector3(0.4f, 0.005f, 0.03f), Palette.Marking);
+        StopLine(b, 0f);
     }
 
     private static void Crossing(Blueprint b)
     {
-        Dash(b, -0.32f, 0f, 90f);
-        Dash(b, 0.32f, 0f, 90f);
-        Dash(b, 0f, -0.32f, 0f);
-        Dash(b, 0f, 0.32f, 0f);
+        // No centre line through the middle; every arm stops at a line of its own.
+        foreach (float yaw in (float[])[0f, 90f, 180f, 270f])
+        {
+            StopLine(b, yaw);
+        }
+    }
+
+    /// <summary>A white line across the arm that leaves toward +z, turned by <paramref name="yaw"/> degrees.</summary>
+    private static void StopLine(Blueprint b, float yaw)
+    {
+        float a = yaw * MathUtil.Deg2Rad;
+        const float at = 0.33f;
+        b.Part(PrimitiveShape.Cube, new Vector3(at * MathF.Sin(a), SurfaceTop + 0.0025f, at * MathF.Cos(a)), new Vector3(0.7f, 0.005f, 0.045f), Palette.Marking,
+            euler: new Vector3(0f, yaw, 0f), lit: false);
     }
 
     /// <summary>A kerb along the whole side whose outward direction is <paramref name="d"/>.</summary>
