@@ -7,7 +7,8 @@ namespace Tilepark.Desktop;
 
 /// <summary>
 /// Turns the mouse and keyboard into the engine's input: the left button is the mouse pointer,
-/// the wheel and the +/- keys are a pinch spread over several frames the way fingers move, and
+/// the right button the secondary drag that moves the view, the wheel and the +/- keys are a
+/// pinch spread over several frames the way fingers move, and
 /// the keys the game listens to are fed from the window's press queue so no tap is lost.
 /// </summary>
 internal sealed class InputBridge : IDisposable
@@ -94,8 +95,12 @@ internal sealed class InputBridge : IDisposable
             : Raylib.GetGestureDetected() is WindowGesture.Tap or WindowGesture.DoubleTap;
         ButtonChange change = _left.Update(pressed, down, tap);
 
+        // The right button drags the view (in every mode, road laying included); it is no pointer.
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.secondaryHeld = right;
+
         Vector2 m = Raylib.GetMousePosition();
-        if (_left.isOpen || change == ButtonChange.Up)
+        if (_left.isOpen || change == ButtonChange.Up || right)
         {
             m = ClampToWindow(m, width, height);
         }

@@ -116,6 +116,22 @@ internal sealed class GameDriver : IDisposable
 
     public void Drag(Vector3 from, Vector3 to, int steps = 10, bool mouse = false) => Drag(OnScreen(from), OnScreen(to), steps, mouse);
 
+    /// <summary>A drag with the mouse's secondary (right) button: held at from, moved to to in even steps, let go there.</summary>
+    public void RightDrag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(steps, 1);
+        world.input.mousePosition = from;
+        world.input.secondaryHeld = true;
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            world.input.mousePosition = Vector2.Lerp(from, to, i / (float)steps);
+            Frames(1);
+        }
+        world.input.secondaryHeld = false;
+        Frames(1);
+    }
+
     public void Press(KeyCode key)
     {
         world.input.PressKey(key);

@@ -28,4 +28,7 @@ public struct Gesture
 
     /// <summary>A pinch step, or its start or end, made by the mouse wheel (or keys standing in for it).</summary>
     public bool isWheel;
+
+    /// <summary>A drag made with the mouse's other (right) button: on the desktop it moves the view whatever the mode.</summary>
+    public bool isSecondary;
 }

@@ -15,7 +15,8 @@ namespace Tilepark.Engine;
 /// lifts; a finger left over after that does nothing until every finger is up.
 /// The mouse wheel's <see cref="Input.pinchDelta"/> pinches without fingers: a run of wheel
 /// frames is bracketed by two-finger start and end, the end coming on the first frame without
-/// wheel movement. A wheel turned over a widget is left to the UI.
+/// wheel movement. A wheel turned over a widget is left to the UI. The mouse's secondary button
+/// makes drags of its own (<see cref="Gesture.isSecondary"/>), beside whatever the pointers do.
 /// Pointers the UI owns are invisible here.
 /// </remarks>
 public sealed class GestureSystem
@@ -41,6 +42,12 @@ public sealed class GestureSystem
 
     private bool _wheelPinch;
     private Vector2 _wheelStart;
+
+    private bool _secondaryWasHeld;
+    private bool _secondaryTracking;
+    private bool _secondaryDragging;
+    private Vector2 _secondaryStart;
+    private Vector2 _secondaryLast;
 
     internal GestureSystem(World world) => _world = world;
 
@@ -116,6 +123,7 @@ public sealed class GestureSystem
         }
 
         ProcessWheel(input, ui);
+        ProcessSecondary(input, ui);
 
         if (pressedCount == 0)
         {
@@ -310,6 +318,59 @@ public sealed class GestureSystem
             Raise(onTwoFingerEnd, mouse, _wheelStart, Vector2.Zero, 0f, 2);
         }
     }
+
+    /// <summary>
+    /// The secondary mouse button only drags: a press off the UI that strays past the threshold
+    /// starts a drag, each frame it moves is a drag event, the release ends it. Nothing is picked
+    /// and a press that never strays is nothing at all.
+    /// </summary>
+    private void ProcessSecondary(Input input, UISystem ui)
+    {
+        bool held = input.secondaryHeld;
+        Vector2 pos = input.mousePosition;
+        if (held && !_secondaryWasHeld && !_secondaryTracking && !ui.IsOverUI(pos))
+        {
+            _secondaryTracking = true;
+            _secondaryDragging = false;
+            _secondaryStart = pos;
+            _secondaryLast = pos;
+        }
+        _secondaryWasHeld = held;
+        if (!_secondaryTracking)
+        {
+            return;
+        }
+        if (!_secondaryDragging && Vector2.Distance(pos, _secondaryStart) > dragThreshold)
+        {
+            _secondaryDragging = true;
+            RaiseSecondary(onDragStart, _secondaryStart, Vector2.Zero);
+        }
+        if (_secondaryDragging && pos != _secondaryLast)
+        {
+            RaiseSecondary(onDrag, pos, pos - _secondaryLast);
+            _secondaryLast = pos;
+        }
+        if (!held)
+        {
+            if (_secondaryDragging)
+            {
+                RaiseSecondary(onDragEnd, pos, Vector2.Zero);
+            }
+            _secondaryTracking = false;
+            _secondaryDragging = false;
+        }
+    }
+
+    private void RaiseSecondary(Action<Gesture>? handler, Vector2 position, Vector2 delta) =>
+        handler?.Invoke(new Gesture
+        {
+            position = position,
+            startPosition = _secondaryStart,
+            deltaPosition = delta,
+            fingerCount = 1,
+            isMouse = true,
+            isSecondary = true,
+        });
 
     private void Raise(Action<Gesture>? handler, Vector2 position, Vector2 startPosition, Vector2 delta, float deltaPinch, int fingers)
     {

@@ -79,6 +79,12 @@ public sealed class Input
     /// <summary>This frame's pinch comes from zoom keys, not the wheel: it zooms about the middle of the screen.</summary>
     public bool pinchFromKeys { get; set; }
 
+    /// <summary>
+    /// The mouse's other (right) button is held, at <see cref="mousePosition"/>. It is no pointer:
+    /// the UI and the finger gestures never see it, only its own drags (<see cref="Gesture.isSecondary"/>).
+    /// </summary>
+    public bool secondaryHeld { get; set; }
+
     /// <summary>The gyroscope attitude; identity where there is none.</summary>
     public Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
     public bool gyroEnabled { get; set; }

@@ -63,6 +63,12 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
 
     private static bool InCameraState => BuildController.instant == null || BuildController.instant.dragState == BuildController.DragState.CAMERA;
 
+    /// <summary>
+    /// The desktop's own ways of moving the view (keys, the secondary mouse button's drag) also
+    /// work in road mode, where the left button and the finger lay roads.
+    /// </summary>
+    private static bool MayMoveByDesktop => InCameraState || BuildController.instant!.dragState == BuildController.DragState.ROAD;
+
     // ------------------------------------------------------------------ touch, as the rules give it
 
     public void DragStart(GameObject? obj)
@@ -209,7 +215,16 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
     }
 
     /// <summary>A mouse drag begins: the ground under the cursor is held.</summary>
-    public void GrabStart(Vector2 screen) => _grabbing = InCameraState && TryGroundPoint(screen, out _grab);
+    public void GrabStart(Vector2 screen) => GrabStart(screen, InCameraState);
+
+    private void GrabStart(Vector2 screen, bool allowed)
+    {
+        _grabbing = allowed && TryGroundPoint(screen, out _grab);
+        _grabAnyMode = false;
+    }
+
+    // A grab made with the secondary button, which keeps working in road mode.
+    private bool _grabAnyMode;
 
     /// <summary>
     /// The cursor moved: the camera slides so the held ground point is under the cursor again.
@@ -219,7 +234,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
     public void GrabMove(Vector2 screen)
     {
         Camera? cam = World.mainCamera;
-        if (!_grabbing || !InCameraState || cam == null || !TryGroundPoint(screen, out Vector3 now))
+        if (!_grabbing || !(_grabAnyMode ? MayMoveByDesktop : InCameraState) || cam == null || !TryGroundPoint(screen, out Vector3 now))
         {
             return;
         }
@@ -241,7 +256,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         {
             return;
         }
-        if (input.GetKeyDown(KeyCode.Home) && InCameraState)
+        if (input.GetKeyDown(KeyCode.Home) && MayMoveByDesktop)
         {
             Recentre();
         }
@@ -262,7 +277,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         {
             z -= 1f;
         }
-        if ((x != 0f || z != 0f) && InCameraState)
+        if ((x != 0f || z != 0f) && MayMoveByDesktop)
         {
             Vector3 p = cam.transform.position;
             // Twice the touch pan's speed: keys have no flick to carry the view further.
@@ -312,6 +327,12 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
 
     public bool OnDragStart(in Gesture g)
     {
+        if (g.isSecondary)
+        {
+            GrabStart(g.position, MayMoveByDesktop);
+            _grabAnyMode = _grabbing;
+            return true;
+        }
         DragStart(g.pickedObject);
         if (g.isMouse)
         {
@@ -322,7 +343,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
 
     public void OnDrag(in Gesture g)
     {
-        if (g.isMouse)
+        if (g.isSecondary || g.isMouse)
         {
             GrabMove(g.position);
         }

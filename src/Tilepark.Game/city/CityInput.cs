@@ -47,8 +47,13 @@ public sealed class EditedBuilding : IGestureHandler
     public bool OnDragStart(in Gesture g)
     {
         _dragged = null;
+        if (g.isSecondary)
+        {
+            return false;
+        }
         Building? picked = g.pickedObject?.GetComponent<Building>();
-        if (picked != null && picked.isOpera)
+        // A pending road tile is in edit mode too, but road mode draws over it: it never follows a drag.
+        if (picked != null && picked.isOpera && picked is not Road { stat: BuildingState.NEW })
         {
             _dragged = picked;
             return true;

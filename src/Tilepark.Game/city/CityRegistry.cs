@@ -54,21 +54,37 @@ public sealed class CityRegistry
     internal void Remove(Building b)
     {
         grid.Vacate(b);
-        buildings.Remove(b);
+        RemoveSame(buildings, b);
         switch (b)
         {
             case HouseBuilding h:
-                houses.Remove(h);
+                RemoveSame(houses, h);
                 break;
             case BusinessBuilding s:
-                businesses.Remove(s);
+                RemoveSame(businesses, s);
                 break;
             case Decoration d:
-                decorations.Remove(d);
+                RemoveSame(decorations, d);
                 break;
             case Road r:
-                roads.Remove(r);
+                RemoveSame(roads, r);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Takes the very object out of a list, keeping the others' order. The search runs from the
+    /// end by reference, so what joined last (a road tile replaced as the next one is laid) goes at once.
+    /// </summary>
+    private static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -157,6 +157,12 @@ public sealed class BtnCancelOld : Component, IClickable
         // before the next autosave must not bring it back.
         b.gameObject.SetActive(false);
         World.Destroy(b.gameObject);
+        if (b is Road)
+        {
+            // The tiles beside the cell it was taken from were shaped for it: they take their
+            // shape from what is left.
+            RoadController.instant?.RetileAround(b.prePosition);
+        }
         BtnCancel.EndEdit(city);
         city.Save();
         CoinController.instant?.Save();

@@ -289,7 +289,7 @@ internal sealed class Blueprint
 
     /// <summary>Adds the one building component with the footprint and the label filled in.</summary>
     /// <summary>Puts the building component on the root with the values every kind of template carries.</summary>
-    public T Attach<T>(string displayName, int index, TextMesh label, float buildSeconds, int exp, string floors, UpgradeInfo[] upgrades)
+    public T Attach<T>(string displayName, int index, TextMesh? label, float buildSeconds, int exp, string floors, UpgradeInfo[] upgrades)
         where T : Building, new()
     {
         var b = root.AddComponent<T>();

@@ -92,7 +92,7 @@ public static class BuildPanels
         });
     }
 
-    private static Button HudButton(Transform main, string name, string text, string icon, Color color, float x)
+    internal static Button HudButton(Transform main, string name, string text, string icon, Color color, float x)
     {
         Button b = Ui.Button(main, name, "", color, null).At(Ui.BottomLeft, Vector2.Zero, new Vector2(x, 16f), new Vector2(184f, 60f));
         // A light badge behind the icon keeps a green tree readable on any button colour.

@@ -123,6 +123,7 @@ public static class CityScene
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
         controllers.AddComponent<FootprintMarks>();
+        RoadPanel.Build(world, controllers, hud);
         CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
         {

@@ -153,6 +153,7 @@ public static class Palette
     public static readonly Color ButtonAmber = Color.FromHex("#E39A3B");
     public static readonly Color ButtonWine = Color.FromHex("#8E3B46");
     public static readonly Color ButtonViolet = Color.FromHex("#7B61C9");
+    public static readonly Color ButtonRoad = Color.FromHex("#5A6472");
 
     // HUD counter tints, one per icon, light enough for the dark bar.
     public static readonly Color PeopleTint = Color.FromHex("#9ED0FF");

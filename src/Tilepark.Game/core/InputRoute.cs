@@ -41,6 +41,8 @@ public sealed class InputRoute : Component
 {
     private readonly List<IGestureHandler> _links = new();
     private IGestureHandler? _dragOwner;
+    // The secondary mouse button drags beside the pointer's drag, so it has its own owner.
+    private IGestureHandler? _secondaryOwner;
     private Action<Gesture>? _dragStart, _drag, _dragEnd, _tap, _pinchIn, _pinchOut, _two0, _two1;
 
     public InputRoute Then(IGestureHandler link)
@@ -53,21 +55,38 @@ public sealed class InputRoute : Component
     {
         _dragStart ??= g =>
         {
-            _dragOwner = null;
+            IGestureHandler? owner = null;
             foreach (IGestureHandler h in _links)
             {
                 if (h.OnDragStart(g))
                 {
-                    _dragOwner = h;
-                    return;
+                    owner = h;
+                    break;
                 }
             }
+            if (g.isSecondary)
+            {
+                _secondaryOwner = owner;
+            }
+            else
+            {
+                _dragOwner = owner;
+            }
         };
-        _drag ??= g => _dragOwner?.OnDrag(g);
+        _drag ??= g => (g.isSecondary ? _secondaryOwner : _dragOwner)?.OnDrag(g);
         _dragEnd ??= g =>
         {
-            IGestureHandler? owner = _dragOwner;
-            _dragOwner = null;
+            IGestureHandler? owner;
+            if (g.isSecondary)
+            {
+                owner = _secondaryOwner;
+                _secondaryOwner = null;
+            }
+            else
+            {
+                owner = _dragOwner;
+                _dragOwner = null;
+            }
             owner?.OnDragEnd(g);
         };
         _tap ??= g => Deliver(g, static (h, g) => h.OnTap(g));
@@ -98,6 +117,7 @@ public sealed class InputRoute : Component
         gs.onTwoFingerStart -= _two0;
         gs.onTwoFingerEnd -= _two1;
         _dragOwner = null;
+        _secondaryOwner = null;
     }
 
     private void Deliver(Gesture g, Func<IGestureHandler, Gesture, bool> call)

@@ -200,4 +200,50 @@ public class GestureTests
         world.Step(InputSteps.Dt);
         Assert.Empty(log.events);
     }
+
+    /// <summary>The secondary button only drags, beside a pointer's own drag, and never from a widget.</summary>
+    [Fact]
+    public void The_secondary_button_makes_drags_of_its_own_and_no_taps()
+    {
+        (World world, GestureLog log) = Make();
+        void Secondary(bool held, Vector2 at)
+        {
+            world.input.secondaryHeld = held;
+            world.input.mousePosition = at;
+            world.Step(InputSteps.Dt);
+        }
+
+        // A press that never strays is nothing.
+        Secondary(true, Start);
+        Secondary(true, Start + new Vector2(5, 0));
+        Secondary(false, Start + new Vector2(5, 0));
+        Assert.Empty(log.events);
+
+        // A drag, while the left button drags too (one mouse, one position): both run, each
+        // marked for what made it.
+        world.input.PointerDown(0, Start, mouse: true);
+        Secondary(true, Start);
+        world.input.PointerMove(0, Start + new Vector2(20, 0));
+        Secondary(true, Start + new Vector2(20, 0));
+        world.input.PointerMove(0, Start + new Vector2(30, 10));
+        Secondary(true, Start + new Vector2(30, 10));
+        world.input.PointerUp(0, Start + new Vector2(30, 10));
+        Secondary(false, Start + new Vector2(30, 10));
+        var secondary = log.events.Where(e => e.gesture.isSecondary).ToList();
+        Assert.Equal("DragStart Drag Drag DragEnd", string.Join(" ", secondary.Select(e => e.name)));
+        Assert.Equal(Start, secondary[0].gesture.position);
+        Assert.Equal(new Vector2(30, 10), secondary.Where(e => e.name == "Drag").Aggregate(Vector2.Zero, (sum, e) => sum + e.gesture.deltaPosition));
+        Assert.All(secondary, e => Assert.True(e.gesture.isMouse && e.gesture.pickedObject == null));
+        Assert.Equal("DragStart Drag Drag DragEnd", string.Join(" ", log.events.Where(e => !e.gesture.isSecondary).Select(e => e.name)));
+
+        // Pressed over a widget: the UI's, however far it goes.
+        log.Clear();
+        GameObject canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Sprite>(); // 100x100 in the middle of the window
+        Secondary(true, new Vector2(640, 360));
+        Secondary(true, new Vector2(400, 200));
+        Secondary(false, new Vector2(400, 200));
+        Assert.Empty(log.events);
+    }
 }

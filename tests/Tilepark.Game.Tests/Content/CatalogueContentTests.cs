@@ -94,10 +94,18 @@ public class CatalogueContentTests
         Assert.Equal(decoration, flat is MeshCollider);
         Assert.Equal(b switch { Decoration => GameLayers.Decoration, Road => GameLayers.Road, _ => GameLayers.Building }, root.layer);
 
-        // The label is hidden inside the template and sits above the body.
-        Assert.NotNull(b.textTime);
-        Assert.True(b.textTime.transform.IsChildOf(root.transform));
-        Assert.False(b.textTime.gameObject.activeSelf);
+        // The label is hidden inside the template and sits above the body; a road tile, which
+        // neither counts down nor has levels, has none.
+        if (b is Road)
+        {
+            Assert.Null(b.textTime);
+        }
+        else
+        {
+            Assert.NotNull(b.textTime);
+            Assert.True(b.textTime.transform.IsChildOf(root.transform));
+            Assert.False(b.textTime.gameObject.activeSelf);
+        }
 
         // Placed at the origin, the body stands on the ground inside its footprint.
         GameObject live = world.Instantiate(root, Vector3.Zero, Quaternion.Identity);
@@ -106,8 +114,11 @@ public class CatalogueContentTests
         Assert.True(min.X >= -w / 2 - 0.05f && max.X <= w / 2 + 0.05f && min.Z >= -l / 2 - 0.05f && max.Z <= l / 2 + 0.05f,
             $"the body ({min} to {max}) spills out of its {w}x{l} footprint");
         Building placed = live.GetComponent<Building>()!;
-        Assert.True(placed.textTime!.transform.IsChildOf(live.transform));
-        Assert.True(placed.textTime.transform.position.Y > max.Y - Eps, "the label is not above the body");
+        if (placed.textTime != null)
+        {
+            Assert.True(placed.textTime.transform.IsChildOf(live.transform));
+            Assert.True(placed.textTime.transform.position.Y > max.Y - Eps, "the label is not above the body");
+        }
 
         Transform? pick = live.transform.Find("Pick");
         switch (placed)
