@@ -14,11 +14,16 @@ namespace Tilepark.Desktop;
 internal sealed class UiRenderer : IDisposable
 {
     private readonly Fonts _fonts;
+    private readonly GuiRenderer _gui;
     private readonly List<Widget> _widgets = new();
     private readonly Dictionary<Engine.Texture2D, (RTexture texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private int _screenHeight;
 
-    public UiRenderer(Fonts fonts) => _fonts = fonts;
+    public UiRenderer(Fonts fonts)
+    {
+        _fonts = fonts;
+        _gui = new GuiRenderer(fonts);
+    }
 
     public void Draw(World world)
     {
@@ -48,6 +53,8 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        // The immediate-mode controls lie over every widget.
+        _gui.Draw(world.ui.gui, _screenHeight);
     }
 
     /// <summary>A sprite shows the picture drawn for its name, or its plain panel when there is none.</summary>

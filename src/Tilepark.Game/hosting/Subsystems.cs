@@ -18,6 +18,7 @@ public static class Subsystems
     private static readonly Dictionary<Type, string> Folders = new()
     {
         [typeof(CloudDrift)] = "ambient",
+        [typeof(DebugPanel)] = "ambient",
         [typeof(HotBalloon)] = "balloons",
         [typeof(CameraController)] = "camera",
         [typeof(BackKey)] = "city",
@@ -61,6 +62,9 @@ public static class Subsystems
         [typeof(BtnGetTaxs)] = "economy",
         [typeof(Facility)] = "economy",
         [typeof(Road)] = "roads",
+        [typeof(Car)] = "roads",
+        [typeof(CarController)] = "roads",
+        [typeof(AStar)] = "roads",
         [typeof(IslandClick)] = "scenes",
         [typeof(BtnPlay)] = "scenes",
         [typeof(BtnNext)] = "scenes",
