@@ -20,16 +20,16 @@ internal static class CarTemplates
     /// <summary>Where the coin marker floats over a car's roof.</summary>
     private const float CoinGap = 0.16f;
 
-    private sealed record Model(string name, float length, float width, float height, bool coinShown, Action<Parts, Model> body);
+    private sealed record Model(string name, float length, float width, float height, Action<Parts, Model> body);
 
+    // Sizes in world units (a cell is one): length along the lane, width across it, roof height.
     private static readonly Model[] Table =
     [
-        //  name         length width height coin shown at start
-        new("hatchback", 0.34f, 0.19f, 0.17f, false, Hatchback),
-        new("van", 0.42f, 0.21f, 0.24f, false, Van),
-        new("taxi", 0.38f, 0.2f, 0.18f, true, Taxi),
-        new("bus", 0.6f, 0.23f, 0.27f, true, Bus),
-        new("pickup", 0.4f, 0.2f, 0.18f, false, Pickup),
+        new("hatchback", 0.34f, 0.19f, 0.17f, Hatchback),
+        new("van", 0.42f, 0.21f, 0.24f, Van),
+        new("taxi", 0.38f, 0.2f, 0.18f, Taxi),
+        new("bus", 0.6f, 0.23f, 0.27f, Bus),
+        new("pickup", 0.4f, 0.2f, 0.18f, Pickup),
     ];
 
     /// <summary>Every car's resource path, in table order.</summary>
@@ -54,12 +54,15 @@ internal static class CarTemplates
         var parts = new Parts(root.transform);
         m.body(parts, m);
         Car car = root.AddComponent<Car>();
-        car.coinObj = Coin(root.transform, Road + m.height + CoinGap, m.coinShown);
+        car.coinObj = Coin(root.transform, Road + m.height + CoinGap);
         return root;
     }
 
-    /// <summary>A coin standing on edge over the roof, tagged "gold" so a click collects it.</summary>
-    private static GameObject Coin(Transform car, float y, bool shown)
+    /// <summary>
+    /// A coin standing on edge over the roof, tagged "gold" so a click collects it. A car sets out
+    /// with its coin showing; the coin's clock hides it and shows it again now and then.
+    /// </summary>
+    private static GameObject Coin(Transform car, float y)
     {
         var coin = new GameObject("Coin") { tag = "gold", layer = GameLayers.Car };
         coin.transform.SetParent(car, false);
@@ -69,7 +72,6 @@ internal static class CarTemplates
         p.Shape(PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.2f, 0.03f, 0.2f), Palette.GoldRim, new Vector3(90f, 0f, 0f));
         p.Shape(PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.008f), new Vector3(0.15f, 0.03f, 0.15f), Palette.Gold, new Vector3(90f, 0f, 0f));
         p.Box(new Vector3(0f, 0f, -0.025f), new Vector3(0.03f, 0.09f, 0.008f), Palette.GoldRim);
-        coin.SetActive(shown);
         return coin;
     }
 
