@@ -87,30 +87,29 @@ internal sealed class Fonts : IDisposable
         return (Raylib.GetFontDefault(), false);
     }
 
+    /// <summary>Whether the regular fonts carry the character.</summary>
+    public static bool IsLatin(int codepoint) => Latin.Contains(codepoint);
+
     /// <summary>
-    /// The regular font when it can show every character of the text; otherwise a font that covers
-    /// Chinese, Japanese and Korean, loaded with the characters met so far (reloaded when a text
-    /// brings new ones). Without such a font on the machine the regular font is used and the
-    /// characters it lacks show as its blank glyph.
+    /// A font for a run of characters the regular font lacks (Chinese, Japanese, Korean), loaded
+    /// with the characters met so far and reloaded when a run brings new ones. Such fallback fonts
+    /// may lack Latin letters, so callers draw Latin runs with the regular font. Without one on the
+    /// machine this is the regular font, which shows the characters it lacks as its blank glyph.
     /// </summary>
-    public Font ForText(string text)
+    public Font ForWide(string run)
     {
-        bool wide = false, missing = false;
-        foreach (System.Text.Rune r in text.EnumerateRunes())
-        {
-            if (!Latin.Contains(r.Value))
-            {
-                wide = true;
-                missing |= !_wideCodepoints.Contains(r.Value);
-            }
-        }
-        if (!wide || _widePath == null || _wideFailed)
+        if (_widePath == null || _wideFailed)
         {
             return regular;
         }
+        bool missing = false;
+        foreach (System.Text.Rune r in run.EnumerateRunes())
+        {
+            missing |= !_wideCodepoints.Contains(r.Value);
+        }
         if (missing && _wideCodepoints.Count < MaxWideCodepoints)
         {
-            foreach (System.Text.Rune r in text.EnumerateRunes())
+            foreach (System.Text.Rune r in run.EnumerateRunes())
             {
                 _wideCodepoints.Add(r.Value);
             }

@@ -22,6 +22,9 @@ internal sealed class GuiRenderer
 
     private readonly Fonts _fonts;
 
+    // Each text split into runs the regular font can draw and runs it cannot, kept per text.
+    private readonly Dictionary<string, (string run, bool wide)[]> _runs = new();
+
     public GuiRenderer(Fonts fonts) => _fonts = fonts;
 
     public void Draw(ImmediateGui gui, int screenHeight)
@@ -66,11 +69,55 @@ internal sealed class GuiRenderer
         {
             return;
         }
-        Font font = _fonts.ForText(text);
-        float spacing = 1f;
-        Vector2 size = Raylib.MeasureTextEx(font, text, TextSize, spacing);
-        float x = centred ? r.X + (r.Width - size.X) / 2f : r.X;
-        float y = r.Y + (r.Height - size.Y) / 2f;
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), TextSize, spacing, TextColor);
+        (string run, bool wide)[] runs = Runs(text);
+        const float spacing = 1f;
+        float width = 0f, height = 0f;
+        foreach ((string run, bool wide) in runs)
+        {
+            Vector2 size = Raylib.MeasureTextEx(FontFor(run, wide), run, TextSize, spacing);
+            width += size.X + spacing;
+            height = MathF.Max(height, size.Y);
+        }
+        float x = centred ? r.X + (r.Width - width) / 2f : r.X;
+        float y = MathF.Round(r.Y + (r.Height - height) / 2f);
+        foreach ((string run, bool wide) in runs)
+        {
+            Font font = FontFor(run, wide);
+            Raylib.DrawTextEx(font, run, new Vector2(MathF.Round(x), y), TextSize, spacing, TextColor);
+            x += Raylib.MeasureTextEx(font, run, TextSize, spacing).X + spacing;
+        }
+    }
+
+    private Font FontFor(string run, bool wide) => wide ? _fonts.ForWide(run) : _fonts.regular;
+
+    private (string run, bool wide)[] Runs(string text)
+    {
+        if (_runs.TryGetValue(text, out (string, bool)[]? cached))
+        {
+            return cached;
+        }
+        var runs = new List<(string, bool)>();
+        var current = new System.Text.StringBuilder();
+        bool currentWide = false;
+        foreach (System.Text.Rune rune in text.EnumerateRunes())
+        {
+            bool wide = !Fonts.IsLatin(rune.Value);
+            if (current.Length > 0 && wide != currentWide)
+            {
+                runs.Add((current.ToString(), currentWide));
+                current.Clear();
+            }
+            currentWide = wide;
+            current.Append(rune.ToString());
+        }
+        if (current.Length > 0)
+        {
+            runs.Add((current.ToString(), currentWide));
+        }
+        if (_runs.Count > 256)
+        {
+            _runs.Clear();
+        }
+        return _runs[text] = runs.ToArray();
     }
 }

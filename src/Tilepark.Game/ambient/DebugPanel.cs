@@ -19,7 +19,7 @@ public sealed class DebugPanel : Component, IGuiClient
     public bool shown;
 
     /// <summary>Distance of the panel from the screen's left and top edges, in pixels.</summary>
-    public float left = 12f, top = 64f;
+    public float left = 12f, top = 84f;
 
     public const float Width = 324f;
     public const float ButtonHeight = 36f;

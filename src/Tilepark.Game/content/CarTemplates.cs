@@ -59,19 +59,20 @@ internal static class CarTemplates
     }
 
     /// <summary>
-    /// A coin standing on edge over the roof, tagged "gold" so a click collects it. A car sets out
-    /// with its coin showing; the coin's clock hides it and shows it again now and then.
+    /// A coin floating flat over the roof, tagged "gold" so a click collects it: lying flat it
+    /// reads as a coin from above whichever way the car turns. A car sets out with its coin
+    /// showing; the coin's clock hides it and shows it again now and then.
     /// </summary>
     private static GameObject Coin(Transform car, float y)
     {
         var coin = new GameObject("Coin") { tag = "gold", layer = GameLayers.Car };
         coin.transform.SetParent(car, false);
         coin.transform.localPosition = new Vector3(0f, y, 0f);
-        coin.AddComponent<SphereCollider>().radius = 0.14f;
+        coin.AddComponent<SphereCollider>().radius = 0.15f;
         var p = new Parts(coin.transform);
-        p.Shape(PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.2f, 0.03f, 0.2f), Palette.GoldRim, new Vector3(90f, 0f, 0f));
-        p.Shape(PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.008f), new Vector3(0.15f, 0.03f, 0.15f), Palette.Gold, new Vector3(90f, 0f, 0f));
-        p.Box(new Vector3(0f, 0f, -0.025f), new Vector3(0.03f, 0.09f, 0.008f), Palette.GoldRim);
+        p.Shape(PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.24f, 0.03f, 0.24f), Palette.GoldRim, default);
+        p.Shape(PrimitiveShape.Cylinder, new Vector3(0f, 0.008f, 0f), new Vector3(0.18f, 0.03f, 0.18f), Palette.Gold, default);
+        p.Box(new Vector3(0f, 0.026f, 0f), new Vector3(0.03f, 0.008f, 0.1f), Palette.GoldRim);
         return coin;
     }
 

@@ -74,6 +74,12 @@ public sealed class AStar : Component, IGuiClient
     public static readonly Color OpenColor = Color.blue;
     public static readonly Color ClosedColor = Color.yellow;
 
+    /// <summary>
+    /// Outline width of the result: wide enough that each tile's colour shows as a band along its
+    /// open sides (the rim between two tiles lies under their surfaces).
+    /// </summary>
+    public const float OutlineWidth = 6f;
+
     public GameObject? startObj;
     public GameObject? endObj;
     public Dictionary<GameObject, RoadNode> openlist = new();
@@ -115,16 +121,23 @@ public sealed class AStar : Component, IGuiClient
         {
             if (!tile.isDestroyed)
             {
-                Outline.Of(tile).SetConstant(OpenColor);
+                Paint(tile, OpenColor);
             }
         }
         foreach (GameObject tile in closelist.Keys)
         {
             if (!tile.isDestroyed)
             {
-                Outline.Of(tile).SetConstant(ClosedColor);
+                Paint(tile, ClosedColor);
             }
         }
+    }
+
+    private static void Paint(GameObject tile, Color color)
+    {
+        Outline o = Outline.Of(tile);
+        o.width = OutlineWidth;
+        o.SetConstant(color);
     }
 
     /// <summary>Runs the search from startObj until endObj is open or nothing is left open.</summary>
