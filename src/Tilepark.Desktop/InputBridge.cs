@@ -42,6 +42,7 @@ internal sealed class InputBridge : IDisposable
         (KeyboardKey.D, KeyCode.D),
         (KeyboardKey.R, KeyCode.R),
         (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.F3, KeyCode.F3),
         (KeyboardKey.Equal, KeyCode.Plus),
         (KeyboardKey.KpAdd, KeyCode.Plus),
         (KeyboardKey.Minus, KeyCode.Minus),

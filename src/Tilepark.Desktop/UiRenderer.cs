@@ -15,6 +15,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly Fonts _fonts;
     private readonly TemplatePictures? _pictures;
+    private readonly GuiRenderer _gui;
     private readonly List<Widget> _widgets = new();
     private readonly Dictionary<Engine.Texture2D, (RTexture texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private int _screenHeight;
@@ -23,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _fonts = fonts;
         _pictures = pictures;
+        _gui = new GuiRenderer(fonts);
     }
 
     /// <summary>Makes the pictures of templates the sprites about to be drawn ask for; call first in a frame.</summary>
@@ -77,6 +79,8 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        // The immediate-mode controls lie over every widget.
+        _gui.Draw(world.ui.gui, _screenHeight);
     }
 
     /// <summary>A sprite shows the picture drawn for its name, or its plain panel when there is none.</summary>

@@ -109,9 +109,11 @@ public sealed class GameObject
         }
         activeInHierarchy = now;
         world?.OnActiveChanged(this, now);
-        foreach (Transform child in transform.children)
+        // By index over the list itself: switching a coin on and off makes no garbage.
+        List<Transform> children = transform.childList;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.gameObject.RecomputeActive();
+            children[i].gameObject.RecomputeActive();
         }
     }
 

@@ -22,6 +22,7 @@ public enum KeyCode
     D,
     R,
     Tab,
+    F3,
 }
 
 /// <summary>One pointer (finger or mouse button) this frame.</summary>

@@ -13,6 +13,9 @@ public abstract class Collider : Component
     // reference along, so the physics world only trusts it when it points back here.
     internal ColliderProxy? proxy;
 
+    /// <summary>The proxy this collider had before it was last taken out of the world, kept for reuse.</summary>
+    internal ColliderProxy? spareProxy;
+
     /// <summary>A trigger reports contacts but never blocks bodies. Queries still see it.</summary>
     public bool isTrigger;
 

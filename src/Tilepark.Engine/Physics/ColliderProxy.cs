@@ -23,7 +23,7 @@ internal sealed class ColliderProxy
     }
 
     public readonly Collider collider;
-    public readonly int id;
+    public int id { get; private set; }
     public readonly GameObject owner;
 
     /// <summary>Next proxy of the same object; the world keeps one chain per object.</summary>
@@ -59,6 +59,20 @@ internal sealed class ColliderProxy
 
     /// <summary>The last query that looked at this proxy; lets a query test each one once.</summary>
     public int stamp;
+
+    /// <summary>
+    /// Takes a removed proxy back into use for its collider under a new id, so a collider that is
+    /// switched off and on again (a coin shown and hidden) costs no new proxy.
+    /// </summary>
+    public void Revive(int newId)
+    {
+        id = newId;
+        live = true;
+        nextOnObject = null;
+        inGrid = false;
+        inOverflow = false;
+        stamp = 0;
+    }
 
     public void ComputeBounds()
     {

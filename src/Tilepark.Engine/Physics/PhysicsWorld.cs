@@ -435,7 +435,10 @@ public sealed class PhysicsWorld
             {
                 if (components[i] is Collider col && TakesPart(col, obj) && !IsIndexed(col))
                 {
-                    var p = new ColliderProxy(col, ++_nextProxyId);
+                    // A copied collider carries its original's spare along: only its own is reused.
+                    ColliderProxy p = col.spareProxy is { } spare && spare.collider == col ? spare : new ColliderProxy(col, 0);
+                    col.spareProxy = null;
+                    p.Revive(++_nextProxyId);
                     col.proxy = p;
                     UpdateProxy(p);
                     p.nextOnObject = kept;
@@ -476,6 +479,7 @@ public sealed class PhysicsWorld
         if (p.collider.proxy == p)
         {
             p.collider.proxy = null;
+            p.collider.spareProxy = p;
         }
     }
 

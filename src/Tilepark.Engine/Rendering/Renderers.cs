@@ -54,11 +54,34 @@ public sealed class TextMesh : Component
     public float characterSize = 0.5f;
 }
 
-/// <summary>A constant outline around the object's shapes (and its children's).</summary>
+/// <summary>A constant outline around the object's shapes (and its children's), drawn while the component is enabled.</summary>
 public sealed class Outline : Component
 {
     public Color color = Color.green;
     public float width = 2f;
+
+    /// <summary>Shows the outline in a colour.</summary>
+    public void SetConstant(Color c)
+    {
+        color = c;
+        enabled = true;
+    }
+
+    /// <summary>Hides the outline; its colour is kept.</summary>
+    public void SetConstantOff() => enabled = false;
+
+    /// <summary>The object's outline, added (hidden) when it has none.</summary>
+    public static Outline Of(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.GetComponent<Outline>() is { } o)
+        {
+            return o;
+        }
+        o = obj.AddComponent<Outline>();
+        o.enabled = false;
+        return o;
+    }
 }
 
 /// <summary>One shape of a <see cref="MeshGroup"/>, at its own pose in the group object's space.</summary>

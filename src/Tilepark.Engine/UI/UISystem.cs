@@ -39,12 +39,20 @@ public sealed class UISystem
     private struct Capture
     {
         public int pointerId;
-        public Widget widget;
+        /// <summary>Null for a press the immediate-mode GUI holds: it only keeps the gestures off it.</summary>
+        public Widget? widget;
         public bool handled;
         public bool released;
     }
 
-    internal UISystem(World world) => _world = world;
+    internal UISystem(World world)
+    {
+        _world = world;
+        gui = new ImmediateGui(world);
+    }
+
+    /// <summary>The immediate-mode controls drawn over the widgets; its pass runs after the widgets take their presses.</summary>
+    public ImmediateGui gui { get; }
 
     /// <summary>Enabled canvases on active objects, in draw order.</summary>
     public IReadOnlyList<Canvas> canvases
@@ -126,7 +134,7 @@ public sealed class UISystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>Lays the widgets out, then hands this frame's presses, holds and releases to them.</summary>
+    /// <summary>Lays the widgets out, hands this frame's presses, holds and releases to them, then runs the immediate-mode pass.</summary>
     internal void ProcessInput()
     {
         // A pointer released last frame was kept so the gestures skipped its release; now it is free.
@@ -163,9 +171,15 @@ public sealed class UISystem
             {
                 if (_captures[old].handled)
                 {
-                    _captures[old].widget.OnCancel();
+                    _captures[old].widget!.OnCancel();
                 }
                 _captures.RemoveAt(old);
+            }
+            // The immediate-mode controls lie over every widget.
+            if (gui.Covers(p.position))
+            {
+                _captures.Add(new Capture { pointerId = p.id, widget = null, handled = false });
+                continue;
             }
             int hit = TopmostAt(p.position);
             if (hit < 0)
@@ -198,29 +212,29 @@ public sealed class UISystem
             {
                 if (c.handled)
                 {
-                    c.widget.OnCancel();
+                    c.widget!.OnCancel();
                 }
                 c.released = true;
                 _captures[i] = c;
                 continue;
             }
             Pointer p = pointers[pi];
-            if (c.handled)
+            if (c.handled && c.widget is Widget w)
             {
-                bool over = c.widget.isVisible && c.widget.screenRect.Contains(p.position);
+                bool over = w.isVisible && w.screenRect.Contains(p.position);
                 if (p.pressed)
                 {
-                    c.widget.OnHold(p.position, over);
+                    w.OnHold(p.position, over);
                 }
                 else
                 {
                     if (over)
                     {
-                        _lastClicked = c.widget;
+                        _lastClicked = w;
                         _lastClickTime = _world.time.time;
                         _lastClickAt = p.position;
                     }
-                    c.widget.OnRelease(p.position, over);
+                    w.OnRelease(p.position, over);
                 }
             }
             if (!p.pressed)
@@ -229,6 +243,8 @@ public sealed class UISystem
                 _captures[i] = c;
             }
         }
+
+        gui.Pass();
     }
 
     private int TopmostAt(Vector2 point)

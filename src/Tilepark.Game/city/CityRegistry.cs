@@ -19,6 +19,9 @@ public sealed class CityRegistry
     public readonly List<BusinessBuilding> businesses = new();
     public readonly List<Decoration> decorations = new();
     public readonly List<Road> roads = new();
+
+    /// <summary>The cars driving, joined while active; the spawn rule counts those tagged "Car".</summary>
+    public readonly List<Car> cars = new();
     public readonly CityGrid grid = new();
     public readonly SaveRegistry saves = new();
 
@@ -86,6 +89,20 @@ public sealed class CityRegistry
                 return;
             }
         }
+    }
+
+    /// <summary>Live, active cars whose object carries the tag "Car", as the spawn rule counts them.</summary>
+    public int CountCarsTagged()
+    {
+        int n = 0;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            if (cars[i].gameObject.tag == "Car")
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     /// <summary>How many business buildings of one catalogue index stand in the city.</summary>

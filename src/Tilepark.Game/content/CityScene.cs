@@ -119,6 +119,8 @@ public static class CityScene
         controllers.AddComponent(coins);
         controllers.AddComponent(new TimeController { labelTime = hud.clock });
         controllers.AddComponent<TaskManager>();
+        controllers.AddComponent(new CarController { carPrefabs = CarTemplates.Load(world.resources) });
+        AddDebugPanel(world);
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
@@ -131,6 +133,16 @@ public static class CityScene
             panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),
             cancel = hud.canvas.gameObject.GetComponentsInChildren<BtnCancel>(includeInactive: true).FirstOrDefault(),
         });
+    }
+
+    /// <summary>The debug panel (F3) with the route search on it, hidden at first.</summary>
+    private static void AddDebugPanel(World world)
+    {
+        GameObject panel = world.CreateObject("DebugPanel");
+        GameObject tools = world.CreateObject("DebugTools", panel.transform);
+        var search = tools.AddComponent<AStar>();
+        tools.SetActive(false);
+        panel.AddComponent(new DebugPanel { tools = tools, aStar = search });
     }
 
     public const float OpeningHeight = 9.5f;

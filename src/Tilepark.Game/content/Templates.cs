@@ -28,6 +28,7 @@ public static class Templates
         RoadTemplates.Register(resources);
         HouseTemplates.Register(resources);
         DecorationTemplates.Register(resources);
+        CarTemplates.Register(resources);
         // The cards that sell these templates show the pictures drawn for them.
         IconArt.Register(resources);
     }

@@ -18,6 +18,7 @@ public static class Subsystems
     private static readonly Dictionary<Type, string> Folders = new()
     {
         [typeof(CloudDrift)] = "ambient",
+        [typeof(DebugPanel)] = "ambient",
         [typeof(HotBalloon)] = "balloons",
         [typeof(CameraController)] = "camera",
         [typeof(BackKey)] = "city",
@@ -65,6 +66,9 @@ public static class Subsystems
         [typeof(BtnBuildRoad)] = "roads",
         [typeof(BtnCommitRoads)] = "roads",
         [typeof(BtnCancelNewRoads)] = "roads",
+        [typeof(Car)] = "roads",
+        [typeof(CarController)] = "roads",
+        [typeof(AStar)] = "roads",
         [typeof(IslandClick)] = "scenes",
         [typeof(BtnPlay)] = "scenes",
         [typeof(BtnNext)] = "scenes",

@@ -120,6 +120,34 @@ public class ColliderIndexTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_keeps_its_record_and_a_copy_made_meanwhile_gets_its_own()
+    {
+        World world = NewWorld();
+        BoxCollider original = Box(world, Vector3.Zero, Vector3.One, name: "original");
+        Assert.True(HitsAt(world, 0f, 0f, out _));
+        original.gameObject.SetActive(false);
+        Assert.False(HitsAt(world, 0f, 0f, out _));
+
+        GameObject copy = world.Instantiate(original.gameObject, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        copy.name = "copy";
+        copy.SetActive(true);
+        original.gameObject.SetActive(true);
+        original.transform.position = new Vector3(-10f, 0f, 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            copy.SetActive(false);
+            copy.SetActive(true);
+        }
+
+        Assert.True(HitsAt(world, 10f, 0f, out RaycastHit onCopy));
+        Assert.Equal("copy", onCopy.gameObject.name);
+        Assert.True(HitsAt(world, -10f, 0f, out RaycastHit onOriginal));
+        Assert.Same(original, onOriginal.collider);
+        Assert.False(HitsAt(world, 0f, 0f, out _));
+        Assert.Equal(2, world.Physics.OverlapSphere(Vector3.Zero, 20f).Length);
+    }
+
+    [Fact]
     public void Template_copies_are_indexed_where_they_are_placed()
     {
         World world = NewWorld();

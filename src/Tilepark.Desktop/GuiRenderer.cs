@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilepark.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Tilepark.Desktop;
+
+/// <summary>
+/// Paints the controls of the immediate-mode GUI's last pass over everything else: panels,
+/// labels and buttons in a plain debug look. Rectangles count from the bottom-left; Raylib's
+/// from the top-left.
+/// </summary>
+internal sealed class GuiRenderer
+{
+    private const float TextSize = 17f;
+    private static readonly RColor PanelColor = new(24, 30, 42, 215);
+    private static readonly RColor PanelEdge = new(255, 255, 255, 60);
+    private static readonly RColor ButtonColor = new(59, 130, 214, 255);
+    private static readonly RColor ButtonHover = new(88, 152, 226, 255);
+    private static readonly RColor ButtonDown = new(38, 96, 170, 255);
+    private static readonly RColor TextColor = new(245, 248, 252, 255);
+
+    private readonly Fonts _fonts;
+
+    // Each text split into runs the regular font can draw and runs it cannot, kept per text.
+    private readonly Dictionary<string, (string run, bool wide)[]> _runs = new();
+
+    public GuiRenderer(Fonts fonts) => _fonts = fonts;
+
+    public void Draw(ImmediateGui gui, int screenHeight)
+    {
+        IReadOnlyList<GuiItem> items = gui.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            GuiItem item = items[i];
+            Engine.Rect e = item.rect;
+            var r = new Rectangle(e.x, screenHeight - e.y - e.height, e.width, e.height);
+            switch (item.kind)
+            {
+                case GuiItemKind.Box:
+                    Raylib.DrawRectangleRounded(r, Roundness(r, 8f), 6, PanelColor);
+                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, 8f), 6, 1f, PanelEdge);
+                    if (item.text.Length > 0)
+                    {
+                        Text(item.text, new Rectangle(r.X + 12f, r.Y + 6f, r.Width - 24f, 22f), centred: false);
+                    }
+                    break;
+                case GuiItemKind.Label:
+                    Text(item.text, r, centred: false);
+                    break;
+                case GuiItemKind.Button:
+                    RColor c = item.pressed ? ButtonDown : item.hovered ? ButtonHover : ButtonColor;
+                    Raylib.DrawRectangleRounded(r, Roundness(r, 6f), 6, c);
+                    Text(item.text, r, centred: true);
+                    break;
+            }
+        }
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : MathF.Min(1f, 2f * radius / shorter);
+    }
+
+    private void Text(string text, Rectangle r, bool centred)
+    {
+        if (text.Length == 0)
+        {
+            return;
+        }
+        (string run, bool wide)[] runs = Runs(text);
+        const float spacing = 1f;
+        float width = 0f, height = 0f;
+        foreach ((string run, bool wide) in runs)
+        {
+            Vector2 size = Raylib.MeasureTextEx(FontFor(run, wide), run, TextSize, spacing);
+            width += size.X + spacing;
+            height = MathF.Max(height, size.Y);
+        }
+        float x = centred ? r.X + (r.Width - width) / 2f : r.X;
+        float y = MathF.Round(r.Y + (r.Height - height) / 2f);
+        foreach ((string run, bool wide) in runs)
+        {
+            Font font = FontFor(run, wide);
+            Raylib.DrawTextEx(font, run, new Vector2(MathF.Round(x), y), TextSize, spacing, TextColor);
+            x += Raylib.MeasureTextEx(font, run, TextSize, spacing).X + spacing;
+        }
+    }
+
+    private Font FontFor(string run, bool wide) => wide ? _fonts.ForWide(run) : _fonts.regular;
+
+    private (string run, bool wide)[] Runs(string text)
+    {
+        if (_runs.TryGetValue(text, out (string, bool)[]? cached))
+        {
+            return cached;
+        }
+        var runs = new List<(string, bool)>();
+        var current = new System.Text.StringBuilder();
+        bool currentWide = false;
+        foreach (System.Text.Rune rune in text.EnumerateRunes())
+        {
+            bool wide = !Fonts.IsLatin(rune.Value);
+            if (current.Length > 0 && wide != currentWide)
+            {
+                runs.Add((current.ToString(), currentWide));
+                current.Clear();
+            }
+            currentWide = wide;
+            current.Append(rune.ToString());
+        }
+        if (current.Length > 0)
+        {
+            runs.Add((current.ToString(), currentWide));
+        }
+        if (_runs.Count > 256)
+        {
+            _runs.Clear();
+        }
+        return _runs[text] = runs.ToArray();
+    }
+}

@@ -1,0 +1,94 @@
+using Tilepark.Engine;
+
+namespace Tilepark.Game;
+
+/// <summary>
+/// The debug test panel: F3 shows and hides it. It is drawn in the immediate-mode GUI and holds
+/// the test tools as children that are active only while it shows (today the route search).
+/// </summary>
+public sealed class DebugPanel : Component, IGuiClient
+{
+    public const string Title = "Debug (F3)";
+
+    /// <summary>The tools shown with the panel; switched on and off with it.</summary>
+    public GameObject? tools;
+
+    /// <summary>The route search among the tools, whose sets the panel reports.</summary>
+    public AStar? aStar;
+
+    public bool shown;
+
+    /// <summary>Distance of the panel from the screen's left and top edges, in pixels.</summary>
+    public float left = 12f, top = 84f;
+
+    public const float Width = 324f;
+    public const float ButtonHeight = 36f;
+
+    private string _status = "";
+    private int _statusOpen = -1, _statusClosed = -1;
+
+    protected override void OnEnable() => World.ui.gui.Add(this);
+
+    protected override void OnDisable() => World.ui.gui.Remove(this);
+
+    protected override void Start() => Apply();
+
+    protected override void Update()
+    {
+        if (World.input.GetKeyDown(KeyCode.F3))
+        {
+            shown = !shown;
+            Apply();
+        }
+        if (shown)
+        {
+            Layout();
+        }
+    }
+
+    private void Apply()
+    {
+        tools?.SetActive(shown);
+        if (shown)
+        {
+            Layout();
+        }
+    }
+
+    /// <summary>Places the tools' controls on the panel, which hangs from the top-left corner.</summary>
+    private void Layout()
+    {
+        if (aStar != null)
+        {
+            aStar.buttonRect = new Rect(left + 12f, PanelBottom + 12f, Width - 24f, ButtonHeight);
+        }
+    }
+
+    private float PanelHeight => 32f + ButtonHeight + 12f + 22f + 10f;
+
+    private float PanelBottom => World.screen.height - top - PanelHeight;
+
+    public void OnGUI(ImmediateGui gui)
+    {
+        if (!shown)
+        {
+            return;
+        }
+        float bottom = PanelBottom;
+        gui.Box(new Rect(left, bottom, Width, PanelHeight), Title);
+        gui.Label(new Rect(left + 12f, bottom + 12f + ButtonHeight + 6f, Width - 24f, 22f), Status());
+    }
+
+    /// <summary>The sizes of the search's sets; remade only when they change, so the pass allocates nothing.</summary>
+    private string Status()
+    {
+        int open = aStar?.openlist.Count ?? 0, closed = aStar?.closelist.Count ?? 0;
+        if (open != _statusOpen || closed != _statusClosed)
+        {
+            _statusOpen = open;
+            _statusClosed = closed;
+            _status = Labels.Num(open) + " open (blue), " + Labels.Num(closed) + " closed (yellow)";
+        }
+        return _status;
+    }
+}
