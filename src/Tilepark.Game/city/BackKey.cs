@@ -4,7 +4,8 @@ namespace Tilepark.Game;
 
 /// <summary>
 /// The back key (Escape on the desktop) undoes the innermost thing open on the city screen:
-/// the question box answers no, an open catalogue panel closes, an edit is cancelled.
+/// the question box answers no, an open catalogue panel closes, road laying or an edit is
+/// cancelled. In road mode Enter confirms the new tiles, as the panel's confirm button does.
 /// </summary>
 public sealed class BackKey : Component
 {
@@ -14,6 +15,12 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
+        bool roadMode = BuildController.instant?.dragState == BuildController.DragState.ROAD && RoadController.instant != null;
+        if (roadMode && (tankuang == null || !tankuang.gameObject.activeInHierarchy) && World.input.UseKeyDown(KeyCode.Return))
+        {
+            RoadController.instant!.Commit();
+            return;
+        }
         // Taken once: the box, a panel or the edit answers, never two of them for one press.
         if (!World.input.UseKeyDown(KeyCode.Escape))
         {
@@ -31,6 +38,11 @@ public sealed class BackKey : Component
                 close.OnClick();
                 return;
             }
+        }
+        if (roadMode)
+        {
+            RoadController.instant!.Cancel();
+            return;
         }
         if (BuildController.instant?.currentBuilding != null)
         {

@@ -127,6 +127,24 @@ public class RoadLayingTests
         Assert.False(c.roads.uiOpera!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return, 3)]
+    [InlineData(KeyCode.Escape, 0)]
+    public void Enter_confirms_and_Escape_cancels_road_laying(KeyCode key, int left)
+    {
+        using var c = new RoadCity();
+        c.StartRoadMode();
+        c.Lay("0,0 0,1 0,2");
+        c.game.Press(key);
+        c.game.Frames(1);
+
+        Assert.Equal(left, c.live.Count);
+        Assert.All(c.live, r => Assert.Equal(BuildingState.OLD, r.stat));
+        Assert.Empty(c.roads.currentRoads);
+        Assert.Equal(BuildController.DragState.CAMERA, c.city.dragState);
+        Assert.True(c.city.uiMain!.activeSelf);
+    }
+
     public static TheoryData<string> TouchesThatLayNothing => new()
     {
         "outside road mode",
