@@ -26,5 +26,6 @@ public static class GameState
         CameraController.instant = null;
         TaskManager.instant = null;
         TaskDayPlant.Reset();
+        TaskMainPlant.Reset();
     }
 }

@@ -118,10 +118,11 @@ public static class CityScene
         };
         controllers.AddComponent(coins);
         controllers.AddComponent(new TimeController { labelTime = hud.clock });
-        controllers.AddComponent<TaskManager>();
+        TaskManager tasks = controllers.AddComponent<TaskManager>();
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
+        TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();
         CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
