@@ -154,18 +154,32 @@ public abstract class MainCountTask : CountingTask
         {
             return;
         }
-        okCount = 0;
+        okCount = CountStoredCities() + CountHere(CityRegistry.Of(world));
+        CheckGoal();
+    }
+
+    /// <summary>
+    /// What the other cities' saves hold of this kind. The first count after a save changed reads
+    /// it (a few milliseconds for a big city); the manager has that done as the city opens, so the
+    /// polls find them read.
+    /// </summary>
+    public int CountStoredCities()
+    {
+        if (world == null)
+        {
+            return 0;
+        }
+        int n = 0;
         string here = BuildController.instant?.prefName ?? BuildController.DefaultPrefName;
         StoredCityCounts saved = StoredCityCounts.Of(world);
         foreach (string key in sceneNames)
         {
             if (key != here)
             {
-                okCount += saved.Count(world.settings, key, countedIndexes);
+                n += saved.Count(world.settings, key, countedIndexes);
             }
         }
-        okCount += CountHere(CityRegistry.Of(world));
-        CheckGoal();
+        return n;
     }
 
     /// <summary>

@@ -75,6 +75,8 @@ public sealed class TaskManager : Component, ISaved
         LoadDayTaskXml();
         instant = this;
         Load();
+        // The other cities' saves are read now, with the city's own loading, rather than at the first poll.
+        (currentTask_main as MainCountTask)?.CountStoredCities();
         SetBadge(false);
         RefreshUI();
     }

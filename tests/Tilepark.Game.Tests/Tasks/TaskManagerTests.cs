@@ -272,4 +272,18 @@ public class TaskManagerTests
         Assert.Equal(1, m.currentTask_main!.id);
         Assert.Equal("SUCCESS!GET COIN 0  GET EXP 0", LabelShortMessage.messages.Last());
     }
+
+    [Fact]
+    public void The_other_cities_saves_are_read_as_the_tasks_start_so_a_poll_finds_them_read()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetString("summer", Json.ToJson(new List<SaveInfoType> { new() { index = 0 }, new() { index = 7 } }));
+        var rig = new TaskRig(ThreeMains, Days(3), settings);
+        StoredCityCounts counts = StoredCityCounts.Of(rig.f.world);
+        int reads = counts.reads;
+        Assert.True(reads > 0);
+        rig.tasks.Listen();
+        Assert.Equal(reads, counts.reads);
+        Assert.Equal("2", rig.tasks.currentTask_main!.GetVal());
+    }
 }
