@@ -69,6 +69,13 @@ public class TaskContentTests
             goals[kind] = goal;
         }
         Assert.Superset(new HashSet<string> { "TaskMainBuildHouse", "TaskMainBuildFaci", "TaskMainPlant", "TaskMainBuildRoad", "TaskBuyHotFireBalloon" }, goals.Keys.ToHashSet());
+
+        // Every day's window of three neighbours, the wrapped ones too, asks for three different things.
+        string[] kinds = day.Select(e => (string)e.Attribute("taskName")!).ToArray();
+        for (int a = 0; a < kinds.Length; a++)
+        {
+            Assert.Equal(3, Enumerable.Range(a, 3).Select(i => kinds[i % kinds.Length]).Distinct().Count());
+        }
     }
 
     [Fact]
