@@ -27,5 +27,6 @@ public static class GameState
         TaskManager.instant = null;
         TaskDayPlant.Reset();
         RoadController.ResetStatics();
+        TaskMainPlant.Reset();
     }
 }

@@ -118,12 +118,13 @@ public static class CityScene
         };
         controllers.AddComponent(coins);
         controllers.AddComponent(new TimeController { labelTime = hud.clock });
-        controllers.AddComponent<TaskManager>();
+        TaskManager tasks = controllers.AddComponent<TaskManager>();
         controllers.AddComponent(new CarController { carPrefabs = CarTemplates.Load(world.resources) });
         AddDebugPanel(world);
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
         BuildPanels.Build(world, hud.canvas, hud, build);
+        TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();
         RoadPanel.Build(world, controllers, hud);
         CityInput.Add(controllers, hud.box);

@@ -82,6 +82,15 @@ public static class IconArt
         IconMark.RoundedRectOutline(P(0.28f, 0.47f), P(0.44f, 0.45f), 0.9f, 0.09f, Palette.Ink),
         IconMark.RoundedRect(P(0.16f, 0.08f), P(0.68f, 0.52f), 0.25f, Palette.Gold));
 
+    /// <summary>A clipboard with a ticked line and a plain one: the task list.</summary>
+    public static readonly IconDrawing TaskList = new(
+        IconMark.RoundedRect(P(0.16f, 0.04f), P(0.68f, 0.84f), 0.2f, IconPaint.Tint),
+        IconMark.RoundedRect(P(0.24f, 0.12f), P(0.52f, 0.66f), 0.1f, Palette.White),
+        IconMark.RoundedRect(P(0.34f, 0.78f), P(0.32f, 0.16f), 0.5f, Palette.DarkWood),
+        IconMark.Line(P(0.31f, 0.56f), P(0.41f, 0.46f), 0.07f, Palette.ButtonGreen),
+        IconMark.Line(P(0.41f, 0.46f), P(0.66f, 0.7f), 0.07f, Palette.ButtonGreen),
+        IconMark.Line(P(0.32f, 0.28f), P(0.68f, 0.28f), 0.06f, Palette.SoftInk));
+
     // ---------------------------------------------------------------- catalogue card pictures
     // Drawn over the card's own coloured panel, kept inside the middle of the square so the
     // card's corners (ground marks, coin) stay clear.
@@ -215,6 +224,7 @@ public static class IconArt
         resources.AddIcon("road", Road);
         resources.AddIcon("tree", Tree);
         resources.AddIcon("lock", Lock);
+        resources.AddIcon("task", TaskList);
         foreach ((int first, int last, IconDrawing card) in CardsByIndex)
         {
             for (int i = first; i <= last; i++)

@@ -76,6 +76,7 @@ public static class Subsystems
         [typeof(Loading2)] = "scenes",
         [typeof(SceneLoader)] = "scenes",
         [typeof(TaskManager)] = "tasks",
+        [typeof(BtnTask)] = "tasks",
     };
 
     /// <summary>The component types the table knows, with their folders.</summary>

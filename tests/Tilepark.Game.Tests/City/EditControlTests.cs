@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Tests.Tasks;
 
 namespace Tilepark.Game.Tests.City;
 
@@ -8,11 +9,12 @@ public class EditControlTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
-    private static (CityFixture c, TaskManager tasks) City()
+    private static (CityFixture c, RecordingTask tasks) City()
     {
         var c = new CityFixture();
-        TaskManager tasks = c.world.CreateObject("tasks").AddComponent<TaskManager>();
-        return (c, tasks);
+        TaskManager manager = c.world.CreateObject("tasks").AddComponent<TaskManager>();
+        c.f.Steps(1);
+        return (c, RecordingTask.On(manager));
     }
 
     private static T Preview<T>(CityFixture c, int w, int l, float x, float z, int cost = 0, Action<T>? setup = null) where T : Building, new()
@@ -27,7 +29,7 @@ public class EditControlTests
     [Fact]
     public void Confirming_a_new_house_sends_no_event_but_gives_its_experience()
     {
-        (CityFixture c, TaskManager tasks) = City();
+        (CityFixture c, RecordingTask tasks) = City();
         HouseBuilding h = Preview<HouseBuilding>(c, 1, 1, 0.5f, 0.5f, setup: b => b.exp = 4);
         var yes = c.world.CreateObject("yes").AddComponent<BtnYes>();
         yes.OnClick();
@@ -48,7 +50,7 @@ public class EditControlTests
     [InlineData(typeof(Decoration), 40, null)]
     public void Confirming_a_new_building_sends_its_kind_of_event(Type kind, int index, string? expected)
     {
-        (CityFixture c, TaskManager tasks) = City();
+        (CityFixture c, RecordingTask tasks) = City();
         GameObject obj = c.world.CreateObject("b");
         obj.tag = "Building";
         obj.transform.position = new Vector3(0.5f, 0.02f, 0.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Tests.Tasks;
 
 namespace Tilepark.Game.Tests.Roads;
 
@@ -69,8 +70,7 @@ public class RoadLayingTests
     public void Committing_five_tiles_settles_them_for_free_with_one_task_event_each()
     {
         using var c = new RoadCity();
-        TaskManager tasks = c.game.Get<TaskManager>();
-        tasks.heard.Clear();
+        RecordingTask tasks = RecordingTask.On(c.game.Get<TaskManager>());
         int coins = CoinController.coins, exp = CoinController.exp;
         c.StartRoadMode();
         Assert.Equal(BuildController.DragState.ROAD, c.city.dragState);
@@ -287,8 +287,9 @@ public class RoadLayingTests
                 Assert.False(c.city.uiMain!.activeSelf);
                 Assert.Equal("B+x", c.Shape(c.At(0, 1)));
                 c.Lay(2, 1);
+                RecordingTask tasks = RecordingTask.On(c.game.Get<TaskManager>());
                 c.game.Click("ConfirmRoads");
-                Assert.Equal(4, c.game.Get<TaskManager>().heard.Count(e => e == "BUILD_ROAD"));
+                Assert.Equal(4, tasks.heard.Count(e => e == "BUILD_ROAD"));
                 Assert.All(c.live, r => Assert.Equal(BuildingState.OLD, r.stat));
                 c.game.Quit();
             }
