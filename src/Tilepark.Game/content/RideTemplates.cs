@@ -315,8 +315,10 @@ internal static class RideTemplates
         for (int i = 0; i < course.Length; i++)
         {
             Vector3 p = course[i] + new Vector3(0f, -0.03f, 0f), q = course[(i + 1) % course.Length] + new Vector3(0f, -0.03f, 0f);
-            b.Beam(p, q, 0.3f, Palette.WaterLight);
-            if (p.Y > 0.12f)
+            // A wide, flat trough: the bar's square section flattened.
+            GameObject trough = b.Beam(p, q, 0.3f, Palette.WaterLight);
+            trough.transform.localScale = new Vector3(0.3f, 0.05f, Vector3.Distance(p, q) + 0.12f);
+            if (p.Y > 0.16f)
             {
                 b.Cylinder(new Vector3(p.X, p.Y * 0.5f, p.Z), new Vector3(0.05f, p.Y, 0.05f), Palette.DarkWood);
             }
@@ -622,7 +624,7 @@ internal static class RideTemplates
         const float axleY = 1.45f;
         foreach (float x in (float[])[-1.25f, 1.25f])
         {
-            b.Cube(new Vector3(x, axleY * 0.5f, 0f), new Vector3(0.22f, axleY + 0.1f, 0.5f), Palette.RoofRed);
+            b.Cube(new Vector3(x, (axleY + 0.1f) * 0.5f, 0f), new Vector3(0.22f, axleY + 0.1f, 0.5f), Palette.RoofRed);
             b.Cube(new Vector3(x, 0.12f, 0f), new Vector3(0.4f, 0.16f, 0.8f), Palette.DarkMetal);
         }
         Transform arm = Node(b, "rotationsarm_achse", b.body, new Vector3(0f, axleY, 0f));
@@ -799,9 +801,9 @@ internal static class Flume
 {
     public static readonly Vector3[] Course =
     [
-        new(-0.6f, 0.06f, -1.2f), new(0.3f, 0.06f, -1.2f), new(1.05f, 0.06f, -1.0f), new(1.22f, 0.06f, -0.3f),
+        new(-0.6f, 0.1f, -1.2f), new(0.3f, 0.1f, -1.2f), new(1.05f, 0.1f, -1.0f), new(1.22f, 0.1f, -0.3f),
         new(1.2f, 0.3f, 0.35f), new(1.0f, 0.6f, 0.95f), new(0.4f, 0.62f, 1.2f), new(-0.3f, 0.62f, 1.2f),
-        new(-0.9f, 0.25f, 1.05f), new(-1.2f, 0.06f, 0.5f), new(-1.22f, 0.06f, -0.3f), new(-1.05f, 0.06f, -1.0f),
+        new(-0.9f, 0.25f, 1.05f), new(-1.2f, 0.1f, 0.5f), new(-1.22f, 0.1f, -0.3f), new(-1.05f, 0.1f, -1.0f),
     ];
 
     // The lift climbs slowly, the chute is quick, the rest floats along.
