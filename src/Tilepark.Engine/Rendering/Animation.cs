@@ -230,8 +230,12 @@ public sealed class Animation : Component
         _time = 0f;
         _playing = true;
         _targets.Clear();
-        foreach (TransformCurve curve in c.curves)
+        // By index: a foreach over the read-only view would box its enumerator on every start,
+        // and clips that restart each lap (ride vehicles) would make garbage every lap.
+        IReadOnlyList<TransformCurve> curves = c.curves;
+        for (int i = 0; i < curves.Count; i++)
         {
+            TransformCurve curve = curves[i];
             _targets.Add(curve.path.Length == 0 ? transform : transform.Find(curve.path));
         }
         ApplyPose();

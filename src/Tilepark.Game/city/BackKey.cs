@@ -15,6 +15,11 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
+        // An inside view (a ride, a flight) takes the back key itself.
+        if (BuildController.instant?.dragState == BuildController.DragState.VR)
+        {
+            return;
+        }
         bool roadMode = BuildController.instant?.dragState == BuildController.DragState.ROAD && RoadController.instant != null;
         if (roadMode && (tankuang == null || !tankuang.gameObject.activeInHierarchy) && World.input.UseKeyDown(KeyCode.Return))
         {

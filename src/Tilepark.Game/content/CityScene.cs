@@ -123,6 +123,7 @@ public static class CityScene
         AddDebugPanel(world);
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);
+        RideViewUi.Build(world, controllers, hud, build, cam);
         BuildPanels.Build(world, hud.canvas, hud, build);
         TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();

@@ -24,7 +24,11 @@ public static class GalleryScene
         (Name + "1", 0, 15, 6),
         (Name + "2", 16, 31, 6),
         (Name + "3", 32, 45, 5),
+        (Name + "4", 46, int.MaxValue, 5),
     ];
+
+    /// <summary>"rides": every template with a ride animator, moving as in the park.</summary>
+    public const string Rides = "rides";
 
     public static void Register(World world)
     {
@@ -32,6 +36,23 @@ public static class GalleryScene
         {
             world.scenes.Register(name, w => Build(w, first, last, columns));
         }
+        world.scenes.Register(Rides, BuildRides);
+    }
+
+    /// <summary>The rides only, in catalogue order, six to a row.</summary>
+    public static void BuildRides(World world)
+    {
+        MainSceneController.ReadCatalogue(world, Templates.Catalogue);
+        GameObject?[] catalogue = BuildController.static_buildings ?? Array.Empty<GameObject?>();
+        var rides = new List<int>();
+        for (int i = 0; i < catalogue.Length; i++)
+        {
+            if (catalogue[i]?.GetComponentInChildren<RideAnimator>(includeInactive: true) != null)
+            {
+                rides.Add(i);
+            }
+        }
+        Lay(world, catalogue, rides, 6);
     }
 
     public static void Build(World world, int first, int last, int columns)
@@ -39,7 +60,17 @@ public static class GalleryScene
         MainSceneController.ReadCatalogue(world, Templates.Catalogue);
         GameObject?[] catalogue = BuildController.static_buildings ?? Array.Empty<GameObject?>();
         last = Math.Min(last, catalogue.Length - 1);
-        int count = Math.Max(0, last - first + 1);
+        var indices = new List<int>();
+        for (int i = first; i <= last; i++)
+        {
+            indices.Add(i);
+        }
+        Lay(world, catalogue, indices, columns);
+    }
+
+    private static void Lay(World world, GameObject?[] catalogue, List<int> indices, int columns)
+    {
+        int count = indices.Count;
         int rows = Math.Max(1, (count + columns - 1) / columns);
         float width = columns * Slot, depth = rows * Slot;
 
@@ -53,7 +84,7 @@ public static class GalleryScene
 
         for (int n = 0; n < count; n++)
         {
-            int index = first + n;
+            int index = indices[n];
             int row = n / columns, column = n % columns;
             // The first row is the one furthest away, so the list reads from the top left.
             var at = new Vector3(-width * 0.5f + Slot * (column + 0.5f), 0f, depth * 0.5f - Slot * (row + 0.5f));

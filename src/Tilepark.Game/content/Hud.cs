@@ -20,6 +20,9 @@ public sealed class Hud
     public Tankuang box = null!;
     public Button menuButton = null!;
 
+    /// <summary>The balance panel (level, coins, people), beside the main HUD.</summary>
+    public GameObject stats = null!;
+
     public static Hud Build(World world)
     {
         var hud = new Hud();
@@ -31,6 +34,7 @@ public sealed class Hud
         // The balance stays in sight while a building is placed or a question is asked: it lives beside
         // the main HUD, not in it.
         Sprite left = Ui.Panel(canvas.transform, "Stats", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(560f, 56f));
+        hud.stats = left.gameObject;
         hud.level = Stat(left.transform, "star", Color.white, 0, "Level", 92f);
         hud.coins = Stat(left.transform, "coin", Color.white, 100, "Coins", 150f);
         hud.population = Stat(left.transform, "people", Palette.PeopleTint, 258, "Population", 110f);

@@ -207,6 +207,7 @@ public static class IconArt
         (43, 43, BalloonCard),
         (44, 44, BirchCard),
         (45, 45, PineCard),
+        (46, 54, RideCard),
     };
 
     /// <summary>The sprite name the button lists give a catalogue index's card.</summary>

@@ -4,8 +4,8 @@ using Tilepark.Engine;
 namespace Tilepark.Game.Content;
 
 /// <summary>
-/// Shops and rides: the park's business buildings (catalogue 0 and 5-20). Rides are simple static
-/// shapes for now; the parts that will move later sit in named groups ("Wheel", "Rotor", "Ship").
+/// Shops and rides: the park's business buildings (catalogue 0, 5-20 and the rides appended at
+/// 46-54). The rides' models, with the parts their animators move, are in <see cref="RideTemplates"/>.
 /// </summary>
 internal static class ShopTemplates
 {
@@ -41,40 +41,68 @@ internal static class ShopTemplates
             [new(1200, 600), new(2600, 1500), new(5000, 2700)], PizzaParlour),
         new(9, "carousel", "Carousel", 2, 2, 45f, 5, "Floor",
             [new(120, 160, 6, 10, 4), new(120, 200, 8, 12, 4), new(120, 250, 10, 14, 5)],
-            [new(1800, 900), new(4000, 2400)], Carousel),
+            [new(1800, 900), new(4000, 2400)], RideTemplates.Carousel),
         new(10, "teacup_ride", "Teacup Ride", 2, 2, 50f, 5, "Floor",
             [new(120, 170, 6, 11, 4), new(120, 220, 8, 13, 4), new(120, 270, 10, 15, 5)],
-            [new(2000, 1200), new(4500, 2700)], TeacupRide),
+            [new(2000, 1200), new(4500, 2700)], RideTemplates.TeacupRide),
         new(11, "swing_ride", "Swing Ride", 2, 2, 60f, 6, "Floor",
             [new(150, 230, 8, 12, 4), new(150, 290, 10, 14, 5), new(150, 360, 12, 16, 5)],
-            [new(2600, 1500), new(5500, 3600)], SwingRide),
+            [new(2600, 1500), new(5500, 3600)], RideTemplates.SwingRide),
         new(12, "bumper_cars", "Bumper Cars", 3, 2, 60f, 6, "Floor",
             [new(150, 260, 8, 14, 5), new(150, 320, 10, 16, 5), new(150, 400, 12, 18, 5), new(150, 480, 14, 20, 5)],
-            [new(3000, 1800), new(6000, 3600), new(10000, 7200)], BumperCars),
+            [new(3000, 1800), new(6000, 3600), new(10000, 7200)], RideTemplates.BumperCars),
         new(13, "haunted_house", "Haunted House", 3, 2, 75f, 7, "Floor",
             [new(180, 330, 10, 15, 5), new(180, 410, 12, 17, 5), new(180, 500, 14, 19, 5)],
             [new(4000, 2400), new(8000, 5400)], HauntedHouse),
         new(14, "pirate_ship", "Pirate Ship", 3, 2, 80f, 7, "Floor",
             [new(180, 350, 10, 16, 5), new(180, 440, 13, 18, 5), new(180, 540, 16, 20, 5)],
-            [new(4500, 3000), new(9000, 6000)], PirateShip),
+            [new(4500, 3000), new(9000, 6000)], RideTemplates.PirateShip),
         new(15, "circus_tent", "Circus Tent", 3, 3, 90f, 8, "Floor",
             [new(210, 430, 14, 18, 5), new(210, 540, 17, 20, 5), new(210, 660, 20, 22, 6)],
             [new(6000, 3600), new(12000, 7200)], CircusTent),
         new(16, "boat_ride", "Boat Ride", 3, 3, 90f, 8, "Floor_Water",
             [new(240, 500, 12, 18, 5), new(240, 610, 15, 20, 5), new(240, 720, 18, 22, 6)],
-            [new(6500, 3600), new(13000, 7200)], BoatRide),
+            [new(6500, 3600), new(13000, 7200)], RideTemplates.BoatRide),
         new(17, "ferris_wheel", "Ferris Wheel", 3, 2, 100f, 9, "Floor",
             [new(240, 510, 16, 20, 5), new(240, 630, 19, 22, 6), new(240, 760, 22, 25, 6)],
-            [new(8000, 5400), new(15000, 10800)], FerrisWheel),
+            [new(8000, 5400), new(15000, 10800)], RideTemplates.FerrisWheel),
         new(18, "drop_tower", "Drop Tower", 2, 2, 100f, 9, "Floor",
             [new(270, 580, 14, 22, 5), new(270, 690, 17, 24, 6), new(270, 800, 20, 26, 6)],
-            [new(9000, 5400), new(16000, 10800)], DropTower),
+            [new(9000, 5400), new(16000, 10800)], RideTemplates.DropTower),
         new(19, "go_kart_track", "Go-Kart Track", 3, 3, 110f, 9, "Floor",
             [new(270, 600, 18, 22, 6), new(270, 700, 22, 25, 6), new(270, 800, 25, 27, 6)],
             [new(10000, 7200), new(18000, 14400)], GoKartTrack),
         new(20, "roller_coaster", "Roller Coaster", 3, 3, 120f, 10, "Floor",
             [new(300, 680, 20, 24, 6), new(300, 740, 23, 26, 6), new(300, 780, 26, 28, 6), new(300, 800, 30, 30, 6)],
-            [new(12000, 7200), new(20000, 14400), new(32000, 28800)], RollerCoaster),
+            [new(12000, 7200), new(20000, 14400), new(32000, 28800)], RideTemplates.RollerCoaster),
+        // Rides added later, appended so that no earlier index moves.
+        new(46, "tumbler", "Tumbler", 2, 2, 120f, 10, "Floor",
+            [new(300, 690, 20, 24, 6), new(300, 760, 23, 26, 6), new(300, 820, 26, 28, 6)],
+            [new(13000, 7200), new(21000, 14400)], RideTemplates.Tumbler),
+        new(47, "loop_flyer", "Loop Flyer", 3, 3, 130f, 11, "Floor",
+            [new(300, 720, 21, 25, 6), new(300, 790, 24, 27, 6), new(300, 850, 27, 29, 6)],
+            [new(14000, 7200), new(22000, 14400)], RideTemplates.LoopFlyer),
+        new(48, "pendulum", "Pendulum", 3, 2, 130f, 11, "Floor",
+            [new(300, 740, 22, 25, 6), new(300, 810, 25, 27, 6), new(300, 880, 28, 29, 6)],
+            [new(15000, 7200), new(23000, 14400)], RideTemplates.Pendulum),
+        new(49, "octopus", "Octopus", 3, 3, 140f, 12, "Floor",
+            [new(330, 800, 22, 26, 6), new(330, 870, 25, 28, 6), new(330, 940, 28, 30, 6)],
+            [new(16000, 10800), new(25000, 18000)], RideTemplates.Octopus),
+        new(50, "sky_scanner", "Sky Scanner", 3, 3, 140f, 12, "Floor",
+            [new(330, 830, 24, 26, 6), new(330, 900, 27, 28, 6), new(330, 970, 30, 30, 6)],
+            [new(17000, 10800), new(26000, 18000)], RideTemplates.SkyScanner),
+        new(51, "flip_arm", "Flip Arm", 3, 2, 150f, 13, "Floor",
+            [new(360, 880, 24, 27, 6), new(360, 960, 27, 29, 6), new(360, 1040, 30, 31, 6)],
+            [new(18000, 10800), new(28000, 21600)], RideTemplates.FlipArm),
+        new(52, "sky_lift", "Sky Lift", 3, 3, 160f, 14, "Floor",
+            [new(360, 920, 26, 28, 6), new(360, 1000, 29, 30, 6), new(360, 1080, 32, 32, 6)],
+            [new(19000, 14400), new(30000, 21600)], RideTemplates.SkyLift),
+        new(53, "tilt_wheel", "Tilt Wheel", 3, 3, 170f, 15, "Floor",
+            [new(390, 980, 26, 28, 6), new(390, 1060, 29, 30, 6), new(390, 1140, 32, 32, 6)],
+            [new(20000, 14400), new(32000, 28800)], RideTemplates.TiltWheel),
+        new(54, "tilt_table", "Tilt Table", 3, 3, 180f, 16, "Floor",
+            [new(390, 1020, 28, 29, 6), new(390, 1100, 31, 31, 6), new(390, 1180, 34, 33, 6)],
+            [new(21000, 14400), new(34000, 28800)], RideTemplates.TiltTable),
     ];
 
     public static void Register(ResourceStore resources)
@@ -281,124 +309,9 @@ internal static class ShopTemplates
 
     // ---- rides ------------------------------------------------------------------------------
 
-    private static void Carousel(Blueprint b)
-    {
-        b.Cylinder(new Vector3(0f, 0.04f, 0f), new Vector3(1.92f, 0.08f, 1.92f), Palette.RoofPink);
-        b.Cylinder(new Vector3(0f, 0.11f, 0f), new Vector3(1.8f, 0.08f, 1.8f), Palette.Cream);
-        Transform rotor = b.Group("Rotor", Vector3.Zero);
-        b.Cylinder(new Vector3(0f, 0.6f, 0f), new Vector3(0.34f, 1f, 0.34f), Palette.Butter, rotor);
-        Color[] horses = [Palette.White, Palette.RoofPink, Palette.SkyWall, Palette.Butter];
-        for (int i = 0; i < 8; i++)
-        {
-            float deg = i * 45f;
-            Vector3 at = Around(deg, 0.66f, 0f);
-            b.Cylinder(at + new Vector3(0f, 0.62f, 0f), new Vector3(0.035f, 1f, 0.035f), Palette.Gold, rotor);
-            // Horses ride round the centre: their length lies along the tangent.
-            Transform horse = b.Group("Horse", at + new Vector3(0f, 0.42f + 0.08f * (i % 2), 0f), new Vector3(0f, deg + 90f, 0f), rotor);
-            b.Cube(Vector3.Zero, new Vector3(0.12f, 0.13f, 0.3f), horses[i % horses.Length], horse);
-            b.Cube(new Vector3(0f, 0.12f, 0.15f), new Vector3(0.08f, 0.16f, 0.1f), horses[i % horses.Length], horse, new Vector3(-20f, 0f, 0f));
-            b.Cube(new Vector3(0f, 0.02f, 0f), new Vector3(0.13f, 0.06f, 0.1f), Palette.Red, horse);
-            b.Cube(new Vector3(0f, -0.12f, 0.09f), new Vector3(0.1f, 0.14f, 0.03f), horses[i % horses.Length], horse);
-            b.Cube(new Vector3(0f, -0.12f, -0.09f), new Vector3(0.1f, 0.14f, 0.03f), horses[i % horses.Length], horse);
-        }
-        b.Cylinder(new Vector3(0f, 1.15f, 0f), new Vector3(1.94f, 0.14f, 1.94f), Palette.Gold, rotor);
-        b.Cone(new Vector3(0f, 1.47f, 0f), new Vector3(2f, 0.5f, 2f), Palette.RoofRed, rotor);
-        b.Cone(new Vector3(0f, 1.6f, 0f), new Vector3(1.1f, 0.3f, 1.1f), Palette.White, rotor);
-        b.Cylinder(new Vector3(0f, 1.82f, 0f), new Vector3(0.03f, 0.3f, 0.03f), Palette.DarkMetal, rotor);
-        b.Cube(new Vector3(0.08f, 1.92f, 0f), new Vector3(0.16f, 0.1f, 0.01f), Palette.Yellow, rotor);
-    }
 
-    private static void TeacupRide(Blueprint b)
-    {
-        b.Cylinder(new Vector3(0f, 0.05f, 0f), new Vector3(1.94f, 0.1f, 1.94f), Palette.MintWall);
-        b.Cylinder(new Vector3(0f, 0.12f, 0f), new Vector3(1.6f, 0.05f, 1.6f), Palette.White);
-        Transform rotor = b.Group("Rotor", Vector3.Zero);
-        // The teapot in the middle: body, lid, spout and handle.
-        b.Sphere(new Vector3(0f, 0.42f, 0f), new Vector3(0.52f, 0.46f, 0.52f), Palette.Pink, rotor);
-        b.Cylinder(new Vector3(0f, 0.66f, 0f), new Vector3(0.28f, 0.06f, 0.28f), Palette.White, rotor);
-        b.Sphere(new Vector3(0f, 0.73f, 0f), new Vector3(0.1f, 0.1f, 0.1f), Palette.Gold, rotor);
-        b.Beam(new Vector3(0.2f, 0.36f, 0f), new Vector3(0.42f, 0.58f, 0f), 0.07f, Palette.Pink, rotor, PrimitiveShape.Cylinder);
-        b.Beam(new Vector3(-0.22f, 0.52f, 0f), new Vector3(-0.34f, 0.36f, 0f), 0.06f, Palette.Pink, rotor);
-        Color[] cups = [Palette.Cyan, Palette.Yellow, Palette.Purple, Palette.Orange];
-        for (int i = 0; i < cups.Length; i++)
-        {
-            Vector3 at = Around(45f + 90f * i, 0.64f, 0f);
-            b.Cylinder(at + new Vector3(0f, 0.17f, 0f), new Vector3(0.5f, 0.04f, 0.5f), Palette.White, rotor);
-            b.Cylinder(at + new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.24f, 0.4f), cups[i], rotor);
-            b.Cylinder(at + new Vector3(0f, 0.42f, 0f), new Vector3(0.32f, 0.01f, 0.32f), Palette.DarkWood, rotor);
-            b.Cylinder(at + new Vector3(0f, 0.42f, 0f), new Vector3(0.42f, 0.02f, 0.42f), Palette.White, rotor);
-            Vector3 outward = Vector3.Normalize(new Vector3(at.X, 0f, at.Z));
-            b.Cube(at + outward * 0.22f + new Vector3(0f, 0.31f, 0f), new Vector3(0.06f, 0.14f, 0.06f), cups[i], rotor);
-        }
-    }
 
-    private static void SwingRide(Blueprint b)
-    {
-        b.Cylinder(new Vector3(0f, 0.06f, 0f), new Vector3(1.3f, 0.12f, 1.3f), Palette.Stone);
-        b.Cylinder(new Vector3(0f, 1.25f, 0f), new Vector3(0.22f, 2.3f, 0.22f), Palette.Metal);
-        b.Cylinder(new Vector3(0f, 0.2f, 0f), new Vector3(0.4f, 0.16f, 0.4f), Palette.RoofTeal);
-        Transform rotor = b.Group("Rotor", Vector3.Zero);
-        b.Cylinder(new Vector3(0f, 2.38f, 0f), new Vector3(1.2f, 0.1f, 1.2f), Palette.Butter, rotor);
-        b.Cone(new Vector3(0f, 2.62f, 0f), new Vector3(1.26f, 0.4f, 1.26f), Palette.RoofTeal, rotor);
-        b.Sphere(new Vector3(0f, 2.86f, 0f), new Vector3(0.14f, 0.14f, 0.14f), Palette.Gold, rotor);
-        Color[] seats = [Palette.Red, Palette.Yellow, Palette.Blue, Palette.Pink];
-        for (int i = 0; i < 8; i++)
-        {
-            float deg = i * 45f + 22.5f;
-            // Flying out as if the ride were turning: chains lean out from the canopy's rim.
-            Vector3 hang = Around(deg, 0.46f, 2.33f);
-            Vector3 seat = Around(deg, 0.8f, 1.45f);
-            b.Beam(hang, seat, 0.015f, Palette.DarkMetal, rotor);
-            Transform s = b.Group("Seat", seat, new Vector3(0f, deg, 0f), rotor);
-            b.Cube(Vector3.Zero, new Vector3(0.14f, 0.04f, 0.12f), seats[i % seats.Length], s);
-            b.Cube(new Vector3(0f, 0.06f, -0.06f), new Vector3(0.14f, 0.12f, 0.02f), seats[i % seats.Length], s);
-        }
-    }
 
-    private static void BumperCars(Blueprint b)
-    {
-        b.Cube(new Vector3(0f, 0.04f, 0f), new Vector3(2.9f, 0.08f, 1.9f), Palette.DarkMetal);
-        b.Cube(new Vector3(0f, 0.085f, 0f), new Vector3(2.7f, 0.01f, 1.7f), Palette.Metal);
-        // Padded rails in two colours round the arena.
-        b.Cube(new Vector3(0f, 0.16f, -0.9f), new Vector3(2.8f, 0.14f, 0.08f), Palette.Yellow);
-        b.Cube(new Vector3(0f, 0.16f, 0.9f), new Vector3(2.8f, 0.14f, 0.08f), Palette.Yellow);
-        b.Cube(new Vector3(-1.4f, 0.16f, 0f), new Vector3(0.08f, 0.14f, 1.88f), Palette.Red);
-        b.Cube(new Vector3(1.4f, 0.16f, 0f), new Vector3(0.08f, 0.14f, 1.88f), Palette.Red);
-        // The ceiling grid that feeds the cars, on four posts; open, so the cars stay in sight.
-        const float roofY = 1.3f;
-        foreach (float x in (float[])[-1.38f, 1.38f])
-        {
-            foreach (float z in (float[])[-0.88f, 0.88f])
-            {
-                b.Cylinder(new Vector3(x, roofY * 0.5f, z), new Vector3(0.07f, roofY, 0.07f), Palette.Metal);
-            }
-        }
-        b.Cube(new Vector3(0f, roofY, -0.88f), new Vector3(2.84f, 0.08f, 0.08f), Palette.RoofBlue);
-        b.Cube(new Vector3(0f, roofY, 0.88f), new Vector3(2.84f, 0.08f, 0.08f), Palette.RoofBlue);
-        b.Cube(new Vector3(-1.38f, roofY, 0f), new Vector3(0.08f, 0.08f, 1.84f), Palette.RoofBlue);
-        b.Cube(new Vector3(1.38f, roofY, 0f), new Vector3(0.08f, 0.08f, 1.84f), Palette.RoofBlue);
-        for (int i = -2; i <= 2; i++)
-        {
-            b.Cube(new Vector3(i * 0.46f, roofY + 0.02f, 0f), new Vector3(0.03f, 0.03f, 1.76f), Palette.DarkMetal);
-        }
-        b.Cube(new Vector3(0f, roofY + 0.2f, -0.9f), new Vector3(1.2f, 0.32f, 0.05f), Palette.RoofBlue);
-        b.Cube(new Vector3(0f, roofY + 0.2f, -0.93f), new Vector3(1.0f, 0.2f, 0.01f), Palette.Yellow);
-        (float x, float z, float yaw, Color color)[] cars =
-        [
-            (-0.9f, -0.4f, 20f, Palette.Red), (-0.2f, 0.3f, -60f, Palette.Blue), (0.5f, -0.35f, 110f, Palette.Green),
-            (1.0f, 0.4f, 200f, Palette.Pink), (-0.95f, 0.5f, 150f, Palette.Orange),
-        ];
-        foreach ((float x, float z, float yaw, Color color) in cars)
-        {
-            Transform car = b.Group("Car", new Vector3(x, 0.09f, z), new Vector3(0f, yaw, 0f));
-            b.Cube(new Vector3(0f, 0.04f, 0f), new Vector3(0.3f, 0.08f, 0.4f), Palette.Black, car);
-            b.Cube(new Vector3(0f, 0.12f, 0f), new Vector3(0.26f, 0.1f, 0.34f), color, car);
-            b.Cube(new Vector3(0f, 0.2f, -0.1f), new Vector3(0.22f, 0.12f, 0.06f), color, car);
-            b.Sphere(new Vector3(0f, 0.24f, 0.02f), new Vector3(0.1f, 0.1f, 0.1f), Palette.Peach, car);
-            // Each car's pole touches the ceiling grid.
-            b.Cylinder(new Vector3(0f, (roofY - 0.09f + 0.2f) * 0.5f, -0.15f), new Vector3(0.015f, roofY - 0.09f - 0.2f, 0.015f), Palette.DarkMetal, car);
-        }
-    }
 
     private static void HauntedHouse(Blueprint b)
     {
@@ -429,45 +342,6 @@ internal static class ShopTemplates
         b.Cube(new Vector3(0.35f, 0.21f, -0.72f), new Vector3(0.03f, 0.06f, 0.03f), Palette.Green);
     }
 
-    private static void PirateShip(Blueprint b)
-    {
-        b.Cube(new Vector3(0f, 0.04f, 0f), new Vector3(2.9f, 0.08f, 1.7f), Palette.Sand);
-        var pivot = new Vector3(0f, 1.7f, 0f);
-        foreach (float z in (float[])[-0.62f, 0.62f])
-        {
-            b.Beam(new Vector3(-1.05f, 0.05f, z), pivot with { Z = z }, 0.09f, Palette.RoofBrown);
-            b.Beam(new Vector3(1.05f, 0.05f, z), pivot with { Z = z }, 0.09f, Palette.RoofBrown);
-        }
-        b.Cylinder(pivot, new Vector3(0.12f, 1.36f, 0.12f), Palette.DarkMetal, euler: new Vector3(90f, 0f, 0f));
-        // The ship hangs from the pivot, caught mid-swing.
-        Transform ship = b.Group("Ship", pivot, new Vector3(0f, 0f, 18f));
-        foreach (float z in (float[])[-0.3f, 0.3f])
-        {
-            b.Cube(new Vector3(0f, -0.5f, z), new Vector3(0.07f, 1f, 0.05f), Palette.DarkMetal, ship);
-        }
-        b.Cube(new Vector3(0f, -1.12f, 0f), new Vector3(1.7f, 0.28f, 0.56f), Palette.DarkWood, ship);
-        b.Cube(new Vector3(0f, -1.3f, 0f), new Vector3(1.3f, 0.14f, 0.4f), Palette.DarkWood, ship);
-        b.Cube(new Vector3(0f, -0.99f, 0f), new Vector3(1.6f, 0.02f, 0.5f), Palette.Wood, ship);
-        b.Cube(new Vector3(0f, -1.06f, -0.285f), new Vector3(1.72f, 0.05f, 0.02f), Palette.Gold, ship);
-        b.Cube(new Vector3(0f, -1.18f, -0.285f), new Vector3(1.5f, 0.03f, 0.02f), Palette.Red, ship);
-        // Raised decks at bow and stern.
-        b.Cube(new Vector3(-0.82f, -0.94f, 0f), new Vector3(0.26f, 0.5f, 0.56f), Palette.DarkWood, ship, new Vector3(0f, 0f, -14f));
-        b.Cube(new Vector3(0.82f, -0.94f, 0f), new Vector3(0.26f, 0.5f, 0.56f), Palette.DarkWood, ship, new Vector3(0f, 0f, 14f));
-        b.Cube(new Vector3(-0.84f, -0.68f, -0.285f), new Vector3(0.3f, 0.04f, 0.02f), Palette.Gold, ship, new Vector3(0f, 0f, -14f));
-        b.Cube(new Vector3(0.84f, -0.68f, -0.285f), new Vector3(0.3f, 0.04f, 0.02f), Palette.Gold, ship, new Vector3(0f, 0f, 14f));
-        // A black sail with a white skull, and a flag at the masthead.
-        b.Cylinder(new Vector3(-0.3f, -0.45f, 0.1f), new Vector3(0.05f, 1.1f, 0.05f), Palette.DarkWood, ship);
-        b.Cube(new Vector3(-0.3f, -0.5f, 0.06f), new Vector3(0.56f, 0.5f, 0.02f), Palette.Black, ship);
-        b.Sphere(new Vector3(-0.3f, -0.46f, 0.045f), new Vector3(0.16f, 0.16f, 0.02f), Palette.White, ship);
-        b.Cube(new Vector3(-0.3f, -0.57f, 0.045f), new Vector3(0.08f, 0.06f, 0.02f), Palette.White, ship);
-        b.Cube(new Vector3(-0.18f, 0.04f, 0.1f), new Vector3(0.2f, 0.12f, 0.01f), Palette.Red, ship);
-        // A queue rail along the front.
-        for (int i = 0; i < 7; i++)
-        {
-            b.Cube(new Vector3(-1.2f + i * 0.4f, 0.12f, -0.78f), new Vector3(0.03f, 0.2f, 0.03f), Palette.White);
-        }
-        b.Cube(new Vector3(0f, 0.2f, -0.78f), new Vector3(2.44f, 0.03f, 0.02f), Palette.Red);
-    }
 
     private static void CircusTent(Blueprint b)
     {
@@ -496,117 +370,8 @@ internal static class ShopTemplates
         }
     }
 
-    private static void BoatRide(Blueprint b)
-    {
-        // It stands on water; its own pond surface keeps it readable on any ground.
-        b.Cube(new Vector3(0f, 0.02f, 0f), new Vector3(2.92f, 0.04f, 2.92f), Palette.Water);
-        b.Cylinder(new Vector3(0.3f, 0.08f, 0.35f), new Vector3(1.1f, 0.16f, 1.1f), Palette.Sand);
-        b.Cylinder(new Vector3(0.3f, 0.12f, 0.35f), new Vector3(0.9f, 0.16f, 0.9f), Palette.Lawn);
-        // A little red and white lighthouse on the island.
-        var lh = new Vector3(0.3f, 0f, 0.35f);
-        for (int i = 0; i < 4; i++)
-        {
-            float w = 0.3f - i * 0.03f;
-            b.Cylinder(lh + new Vector3(0f, 0.3f + i * 0.22f, 0f), new Vector3(w, 0.22f, w), i % 2 == 0 ? Palette.Red : Palette.White);
-        }
-        b.Part(PrimitiveShape.Cylinder, lh + new Vector3(0f, 1.25f, 0f), new Vector3(0.2f, 0.16f, 0.2f), Palette.WindowLit, lit: false);
-        b.Cone(lh + new Vector3(0f, 1.43f, 0f), new Vector3(0.28f, 0.2f, 0.28f), Palette.Red);
-        // The jetty at the front, where the boats are boarded.
-        b.Cube(new Vector3(-0.85f, 0.12f, -0.95f), new Vector3(0.9f, 0.06f, 0.5f), Palette.Wood);
-        foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-1.25f, -1.15f), (-0.45f, -1.15f), (-1.25f, -0.75f), (-0.45f, -0.75f)])
-        {
-            b.Cylinder(new Vector3(x, 0.1f, z), new Vector3(0.06f, 0.2f, 0.06f), Palette.DarkWood);
-        }
-        Booth(b, -1.1f, -1.0f, Palette.RoofTeal);
-        (float x, float z, float yaw, Color color)[] boats =
-        [
-            (-0.2f, -1.0f, 90f, Palette.White), (1.1f, -0.8f, 20f, Palette.RoofPink), (1.15f, 0.9f, -40f, Palette.Butter), (-0.8f, 0.6f, 200f, Palette.SkyWall),
-        ];
-        foreach ((float x, float z, float yaw, Color color) in boats)
-        {
-            // Swan boats: a hull, a seat and a long white neck at the bow.
-            Transform boat = b.Group("Boat", new Vector3(x, 0.05f, z), new Vector3(0f, yaw, 0f));
-            b.Cube(new Vector3(0f, 0.06f, 0f), new Vector3(0.28f, 0.12f, 0.44f), color, boat);
-            b.Cube(new Vector3(0f, 0.14f, -0.06f), new Vector3(0.24f, 0.06f, 0.1f), Palette.RoofBlue, boat);
-            b.Beam(new Vector3(0f, 0.1f, 0.18f), new Vector3(0f, 0.36f, 0.26f), 0.05f, Palette.White, boat, PrimitiveShape.Cylinder);
-            b.Sphere(new Vector3(0f, 0.38f, 0.27f), new Vector3(0.08f, 0.08f, 0.1f), Palette.White, boat);
-            b.Cone(new Vector3(0f, 0.37f, 0.34f), new Vector3(0.04f, 0.06f, 0.04f), Palette.Orange, boat, new Vector3(90f, 0f, 0f));
-        }
-        foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-1.3f, 1.3f), (1.3f, -1.3f), (-1.3f, 0f)])
-        {
-            b.Sphere(new Vector3(x, 0.06f, z), new Vector3(0.1f, 0.1f, 0.1f), Palette.Orange);
-        }
-    }
 
-    private static void FerrisWheel(Blueprint b)
-    {
-        b.Cube(new Vector3(0f, 0.04f, 0f), new Vector3(2.9f, 0.08f, 1.6f), Palette.Stone);
-        var hub = new Vector3(0f, 1.55f, 0.1f);
-        const float radius = 1.25f;
-        foreach (float z in (float[])[-0.32f, 0.52f])
-        {
-            b.Beam(new Vector3(-0.75f, 0.05f, z), hub with { Z = z }, 0.08f, Palette.White);
-            b.Beam(new Vector3(0.75f, 0.05f, z), hub with { Z = z }, 0.08f, Palette.White);
-        }
-        b.Cylinder(hub, new Vector3(0.16f, 0.9f, 0.16f), Palette.DarkMetal, euler: new Vector3(90f, 0f, 0f));
-        Transform wheel = b.Group("Wheel", hub);
-        b.Cylinder(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Palette.RoofPink, wheel, new Vector3(90f, 0f, 0f));
-        const int segments = 24;
-        float chord = 2f * MathF.PI * radius / segments * 1.08f;
-        foreach (float z in (float[])[-0.12f, 0.12f])
-        {
-            for (int i = 0; i < segments; i++)
-            {
-                float a = i * 360f / segments;
-                float r = a * MathUtil.Deg2Rad;
-                b.Cube(new Vector3(MathF.Cos(r) * radius, MathF.Sin(r) * radius, z), new Vector3(chord, 0.06f, 0.05f),
-                    i % 2 == 0 ? Palette.RoofPink : Palette.White, wheel, new Vector3(0f, 0f, a + 90f));
-            }
-        }
-        for (int i = 0; i < 12; i++)
-        {
-            float r = i * 30f * MathUtil.Deg2Rad;
-            var rim = new Vector3(MathF.Cos(r) * radius, MathF.Sin(r) * radius, 0f);
-            b.Beam(new Vector3(0f, 0f, -0.12f), rim with { Z = -0.12f }, 0.025f, Palette.White, wheel);
-            b.Beam(new Vector3(0f, 0f, 0.12f), rim with { Z = 0.12f }, 0.025f, Palette.White, wheel);
-        }
-        Color[] cabins = [Palette.Red, Palette.Yellow, Palette.Blue, Palette.Green, Palette.Purple, Palette.Orange, Palette.Cyan, Palette.Pink];
-        for (int i = 0; i < cabins.Length; i++)
-        {
-            float r = (i * 45f + 22.5f) * MathUtil.Deg2Rad;
-            // Cabins hang below their rim point, however the wheel is turned.
-            var at = new Vector3(MathF.Cos(r) * radius, MathF.Sin(r) * radius - 0.16f, 0f);
-            b.Cube(at, new Vector3(0.22f, 0.2f, 0.3f), cabins[i], wheel);
-            b.Cube(at + new Vector3(0f, 0.12f, 0f), new Vector3(0.26f, 0.04f, 0.34f), Palette.White, wheel);
-        }
-        Booth(b, 1.1f, -0.55f, Palette.RoofPink);
-    }
 
-    private static void DropTower(Blueprint b)
-    {
-        b.Cylinder(new Vector3(0f, 0.07f, 0f), new Vector3(1.6f, 0.14f, 1.6f), Palette.Stone);
-        b.Cylinder(new Vector3(0f, 0.16f, 0f), new Vector3(1.2f, 0.06f, 1.2f), Palette.RoofLilac);
-        const float height = 3.6f;
-        b.Cube(new Vector3(0f, height * 0.5f, 0f), new Vector3(0.34f, height, 0.34f), Palette.Metal);
-        for (float y = 0.6f; y < height; y += 0.6f)
-        {
-            b.Cube(new Vector3(0f, y, 0f), new Vector3(0.37f, 0.1f, 0.37f), Palette.Red);
-        }
-        b.Cylinder(new Vector3(0f, height + 0.1f, 0f), new Vector3(0.62f, 0.24f, 0.62f), Palette.Red);
-        b.Cone(new Vector3(0f, height + 0.42f, 0f), new Vector3(0.62f, 0.4f, 0.62f), Palette.Yellow);
-        b.Part(PrimitiveShape.Sphere, new Vector3(0f, height + 0.68f, 0f), new Vector3(0.12f, 0.12f, 0.12f), Palette.Red, lit: false);
-        // The car of seats round the tower, stopped high before the drop.
-        Transform car = b.Group("Car", new Vector3(0f, 2.4f, 0f));
-        b.Cylinder(Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f), Palette.Yellow, car);
-        Color[] seats = [Palette.Blue, Palette.Pink, Palette.Green, Palette.Orange];
-        for (int i = 0; i < 8; i++)
-        {
-            float deg = i * 45f;
-            Transform s = b.Group("Seat", Around(deg, 0.5f, -0.16f), new Vector3(0f, deg, 0f), car);
-            b.Cube(Vector3.Zero, new Vector3(0.16f, 0.18f, 0.1f), seats[i % seats.Length], s);
-            b.Cube(new Vector3(0f, -0.12f, 0.05f), new Vector3(0.12f, 0.12f, 0.06f), Palette.Peach, s);
-        }
-    }
 
     private static void GoKartTrack(Blueprint b)
     {
@@ -662,54 +427,4 @@ internal static class ShopTemplates
         }
     }
 
-    private static void RollerCoaster(Blueprint b)
-    {
-        b.Cube(new Vector3(0f, 0.02f, 0f), new Vector3(2.94f, 0.04f, 2.94f), Palette.Sand);
-        // The circuit as (x, height, z), clockwise seen from above from the station at the front left;
-        // the lift hill climbs the right side to the top at the back right.
-        Vector3[] points =
-        [
-            new(-0.9f, 0.35f, -1.2f), new(-0.2f, 0.25f, -1.2f), new(0.6f, 0.3f, -1.2f), new(1.05f, 0.45f, -1.05f),
-            new(1.2f, 0.8f, -0.55f), new(1.2f, 1.3f, 0f), new(1.2f, 1.85f, 0.55f), new(1.05f, 2.3f, 1.05f),
-            new(0.55f, 2.2f, 1.2f), new(0f, 1.3f, 1.2f), new(-0.5f, 0.5f, 1.2f), new(-1.05f, 0.9f, 1.05f),
-            new(-1.2f, 1.2f, 0.5f), new(-1.2f, 0.9f, 0f), new(-1.2f, 0.55f, -0.55f), new(-1.1f, 0.4f, -1.05f),
-        ];
-        for (int i = 0; i < points.Length; i++)
-        {
-            Vector3 p = points[i], q = points[(i + 1) % points.Length];
-            b.Beam(p, q, 0.1f, Palette.Red);
-            b.Beam(p + new Vector3(0f, -0.05f, 0f), q + new Vector3(0f, -0.05f, 0f), 0.05f, Palette.Yellow);
-            b.Cylinder(new Vector3(p.X, p.Y * 0.5f, p.Z), new Vector3(0.05f, p.Y, 0.05f), Palette.White);
-        }
-        // The loop on the front straight.
-        Transform loop = b.Group("Loop", new Vector3(0.2f, 0.85f, -1.2f));
-        const int segments = 18;
-        const float r = 0.58f;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = i * 360f / segments;
-            float ra = a * MathUtil.Deg2Rad;
-            b.Cube(new Vector3(MathF.Cos(ra) * r, MathF.Sin(ra) * r, 0f), new Vector3(2f * MathF.PI * r / segments * 1.1f, 0.1f, 0.1f),
-                Palette.Red, loop, new Vector3(0f, 0f, a + 90f));
-        }
-        b.Cylinder(new Vector3(0f, -0.43f, 0f), new Vector3(0.05f, 0.3f, 0.05f), Palette.White, loop);
-        // A train of three cars climbing the lift hill.
-        Color[] cars = [Palette.Blue, Palette.Yellow, Palette.Blue];
-        for (int i = 0; i < cars.Length; i++)
-        {
-            float t = 0.2f + i * 0.28f;
-            Vector3 at = Vector3.Lerp(points[5], points[6], t) + new Vector3(0f, 0.1f, 0f);
-            Vector3 along = Vector3.Normalize(points[6] - points[5]) * 0.11f;
-            GameObject car = b.Beam(at - along, at + along, 0.16f, cars[i]);
-            car.name = "Car";
-        }
-        // The station: a roof over the platform at the front left.
-        b.Cube(new Vector3(-0.75f, 0.22f, -1.2f), new Vector3(0.8f, 0.06f, 0.26f), Palette.Stone);
-        foreach (float x in (float[])[-1.12f, -0.38f])
-        {
-            b.Cylinder(new Vector3(x, 0.4f, -1.36f), new Vector3(0.05f, 0.8f, 0.05f), Palette.Metal);
-            b.Cylinder(new Vector3(x, 0.4f, -1.04f), new Vector3(0.05f, 0.8f, 0.05f), Palette.Metal);
-        }
-        b.Cube(new Vector3(-0.75f, 0.82f, -1.2f), new Vector3(0.9f, 0.06f, 0.46f), Palette.RoofBlue);
-    }
 }

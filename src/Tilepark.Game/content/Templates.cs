@@ -9,7 +9,7 @@ namespace Tilepark.Game.Content;
 /// <remarks>
 /// Index plan, which tasks and build buttons rely on: 0 and 5-20 shops and rides, 1-4 road
 /// tiles, 21-34 houses, 35-37 and 44-45 trees, 38-43 other decorations (the hot-air balloon
-/// is 43). Each kind keeps its figures in one table at the top of its own file.
+/// is 43), 46-54 rides appended later. Each kind keeps its figures in one table at the top of its own file.
 /// </remarks>
 public static class Templates
 {

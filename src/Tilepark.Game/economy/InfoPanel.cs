@@ -211,11 +211,6 @@ public sealed class BtnGetTaxs : Component, IClickable
     }
 }
 
-/// <summary>Marks a ride that can be ridden; its playback arrives with the rides.</summary>
-public sealed class Facility : Component
-{
-}
-
 internal static class Info
 {
     /// <summary>

@@ -206,7 +206,7 @@ public abstract class MainCountTask : CountingTask
 /// <summary>Main task: own a number of business buildings.</summary>
 public sealed class TaskMainBuildFaci : MainCountTask
 {
-    public List<int> indexes = new() { 0, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 };
+    public List<int> indexes = new() { 0, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 46, 47, 48, 49, 50, 51, 52, 53, 54 };
 
     public TaskMainBuildFaci() => events.Add("BUILD_FACI");
 

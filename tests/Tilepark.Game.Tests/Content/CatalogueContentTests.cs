@@ -33,11 +33,11 @@ public class CatalogueContentTests
     /// <summary>The kind each index must have; tasks and build buttons rely on this plan.</summary>
     private static Type PlannedKind(int index) => index switch
     {
-        0 or (>= 5 and <= 20) => typeof(BusinessBuilding),
+        0 or (>= 5 and <= 20) or (>= 46 and <= 54) => typeof(BusinessBuilding),
         >= 1 and <= 4 => typeof(Road),
         >= 21 and <= 34 => typeof(HouseBuilding),
         >= 35 and <= 45 => typeof(Decoration),
-        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "The catalogue plan ends at 45."),
+        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "The catalogue plan ends at 54."),
     };
 
     private static World GameWorldWithCatalogue()
@@ -184,7 +184,7 @@ public class CatalogueContentTests
         XElement[] entries = CatalogueEntries();
         GameObject?[] slots = BuildController.static_buildings!;
 
-        Assert.Equal(46, slots.Length);
+        Assert.Equal(55, slots.Length);
         Assert.All(entries, e => Assert.Equal("buildings", (string?)e.Attribute("path")));
         Assert.Equal(entries.Length, entries.Select(e => (string?)e.Attribute("name")).Distinct().Count());
         Assert.False(world.log.Contains("does not exist"));
@@ -208,7 +208,7 @@ public class CatalogueContentTests
             world.Step(1f / 60f);
         }
         Building[] shown = world.FindObjectsOfType<Building>();
-        Assert.Equal(Enumerable.Range(0, 46), shown.Select(b => b.index).Order());
+        Assert.Equal(Enumerable.Range(0, 55), shown.Select(b => b.index).Order());
         Assert.NotNull(world.mainCamera);
         Assert.All(shown, b => Assert.Equal(BuildingState.OLD, b.stat));
     }
