@@ -15,6 +15,8 @@ public sealed class Options
     public string? screenshot;
     public int? benchDraw;
     public int? benchCity;
+    /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
+    public bool staticBatches = true;
 
     public const string Usage = """
         Usage: Tilepark [options]
@@ -32,6 +34,7 @@ public sealed class Options
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
           --bench-city N      open a park of N buildings and print the median frame time at the
                               default camera and zoomed fully out
+          --no-static-batches draw every shape instanced, as if nothing stood still
           --help              show this text
         """;
 
@@ -56,6 +59,7 @@ public sealed class Options
                 case "--screenshot": o.screenshot = r.Value(); break;
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
                 case "--bench-city": o.benchCity = r.Int(0); break;
+                case "--no-static-batches": o.staticBatches = false; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }

@@ -17,8 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
 
     // A shape whose bounding sphere is under five pixels across shows as a speck or nothing, yet
-    // costs all its vertices; dropping them is the zoomed-out city's level of detail.
-    private readonly DrawList _drawList = new() { smallestPixels = 5f };
+    // costs all its vertices; dropping them is the zoomed-out city's level of detail, and static
+    // blocks whose buildings are under 40 pixels draw rounds with fewer sides.
+    private readonly DrawList _drawList = new() { smallestPixels = 5f, coarsePixels = 40f };
     private readonly List<Camera> _cameras = new();
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Shader _shader;
@@ -27,6 +28,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _sunLoc;
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly UiRenderer _ui;
+    private readonly Shader _staticShader;
+    private readonly int _staticSunLoc;
+    private readonly HashSet<StaticUpload> _staticUploads = new();
+
+    // The GL names of one static mesh on the GPU.
+    private sealed class StaticUpload
+    {
+        public uint vao, positions, normals, colors, indices;
+    }
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
 
     public SceneRenderer(Fonts fonts)
     {
@@ -43,11 +56,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sunLoc = Raylib.GetShaderLocation(_shader, "sunDirection");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _staticShader = Raylib.LoadShaderFromMemory(Shaders.StaticVertex, Shaders.StaticFragment);
+        _staticSunLoc = Raylib.GetShaderLocation(_staticShader, "sunDirection");
         _ui = new UiRenderer(fonts);
         Fonts = fonts;
     }
 
     public Fonts Fonts { get; }
+
+    /// <summary>Whether still objects are drawn from merged static meshes (on unless the command line says otherwise).</summary>
+    public bool staticBatches
+    {
+        get => _drawList.staticBatching;
+        init => _drawList.staticBatching = value;
+    }
 
     /// <summary>The draw list of the last camera drawn, for the bench harness.</summary>
     public DrawList drawList => _drawList;
@@ -107,6 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int yTop = sh - (int)MathF.Round(r.y) - h;
 
         _drawList.Build(world, cam);
+        FreeRetiredStatics();
         Raylib.BeginScissorMode(x, yTop, w, h);
         if (cam.clearBackground)
         {
@@ -131,7 +154,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         Vector3 sun = MirrorDir(SunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
+        DrawStatics(_drawList.staticOpaque, sun);
         DrawBatches(_drawList.batches);
+        Rlgl.DisableDepthMask();
+        DrawStatics(_drawList.staticSeeThrough, sun);
+        Rlgl.EnableDepthMask();
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
         // faces leaves the hull's inside, which shows only as a rim around the object.
@@ -177,6 +204,95 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The static blocks' merged meshes, each uploaded the first time it is drawn, one call each.</summary>
+    private void DrawStatics(IReadOnlyList<StaticDraw> draws, Vector3 sun)
+    {
+        if (draws.Count == 0)
+        {
+            return;
+        }
+        // As a mesh drawn with the mirror for its model matrix.
+        Matrix4x4 model = Raymath.MatrixMultiply(MirrorZ, Rlgl.GetMatrixTransform());
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(_staticShader.Id);
+        Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
+        Rlgl.SetUniform(_staticSunLoc, &sun, (int)ShaderUniformDataType.Vec3, 1);
+        foreach (StaticDraw d in draws)
+        {
+            StaticUpload up = d.mesh.upload as StaticUpload ?? UploadStatic(d.mesh);
+            Rlgl.EnableVertexArray(up.vao);
+            Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Copies a static mesh onto the GPU; the engine's copy of the vertices is let go.</summary>
+    private StaticUpload UploadStatic(StaticMesh mesh)
+    {
+        var up = new StaticUpload { vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(up.vao);
+        fixed (float* p = mesh.positions)
+        {
+            up.positions = Rlgl.LoadVertexBuffer(p, mesh.positions.Length * sizeof(float), false);
+        }
+        Attribute(ShaderLocationIndex.VertexPosition, 3, GlFloat, false);
+        fixed (float* n = mesh.normals)
+        {
+            up.normals = Rlgl.LoadVertexBuffer(n, mesh.normals.Length * sizeof(float), false);
+        }
+        Attribute(ShaderLocationIndex.VertexNormal, 3, GlFloat, false);
+        fixed (byte* c = mesh.colors)
+        {
+            up.colors = Rlgl.LoadVertexBuffer(c, mesh.colors.Length, false);
+        }
+        Attribute(ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true);
+        fixed (ushort* i = mesh.indices)
+        {
+            up.indices = Rlgl.LoadVertexBufferElement(i, mesh.indices.Length * sizeof(ushort), false);
+        }
+        Rlgl.DisableVertexArray();
+        mesh.upload = up;
+        mesh.ReleaseData();
+        _staticUploads.Add(up);
+        return up;
+    }
+
+    private void Attribute(ShaderLocationIndex which, int size, int type, bool normalized)
+    {
+        int at = _staticShader.Locs[(int)which];
+        if (at >= 0)
+        {
+            Rlgl.SetVertexAttribute((uint)at, size, type, normalized, 0, 0);
+            Rlgl.EnableVertexAttribute((uint)at);
+        }
+    }
+
+    private void FreeRetiredStatics()
+    {
+        List<StaticMesh> retired = _drawList.retiredStatics;
+        foreach (StaticMesh mesh in retired)
+        {
+            if (mesh.upload is StaticUpload up)
+            {
+                Unload(up);
+                _staticUploads.Remove(up);
+                mesh.upload = null;
+            }
+        }
+        retired.Clear();
+    }
+
+    private static void Unload(StaticUpload up)
+    {
+        Rlgl.UnloadVertexArray(up.vao);
+        Rlgl.UnloadVertexBuffer(up.positions);
+        Rlgl.UnloadVertexBuffer(up.normals);
+        Rlgl.UnloadVertexBuffer(up.colors);
+        Rlgl.UnloadVertexBuffer(up.indices);
+    }
+
     private void DrawTexts(Camera cam, Engine.Rect viewport, int screenHeight)
     {
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
@@ -216,6 +332,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
         Raylib.UnloadShader(_shader);
+        foreach (StaticUpload up in _staticUploads)
+        {
+            Unload(up);
+        }
+        _staticUploads.Clear();
+        Raylib.UnloadShader(_staticShader);
         _ui.Dispose();
     }
 }

@@ -120,6 +120,11 @@ public sealed class World
     /// <summary>The mesh renderers, mesh groups, 3D texts and outlines of live objects, in the order they were attached.</summary>
     public IReadOnlyList<Component> drawables => _drawables;
 
+    private StaticBatches? _staticBatches;
+
+    /// <summary>The merged meshes of what stands still, shared by every draw list of this world.</summary>
+    internal StaticBatches staticBatches => _staticBatches ??= new StaticBatches();
+
     // ---------------------------------------------------------------- objects
 
     /// <summary>Makes a new live, active, empty object in this world.</summary>

@@ -42,6 +42,11 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Lit shapes are shaded by the sun; unlit ones show their colour flat (grid lines, overlays).</summary>
     public bool lit = true;
+
+    // The static batches' record of it: whether it stands still and in which block it is merged.
+    [NonSerialized] internal StaticMember? staticMember;
+
+    protected internal override void OnDisable() => staticMember?.Leave();
 }
 
 /// <summary>Text drawn at a point of the scene, facing the viewer.</summary>
@@ -72,7 +77,14 @@ public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool l
 /// </summary>
 public sealed class MeshGroup : Component
 {
+    /// <summary>
+    /// The shapes. Replace the array to change them (an upgrade, a new colour): a group that
+    /// stands still is merged into its block's static meshes, and a new array is what tells it to
+    /// leave; writing into the array's items is not seen.
+    /// </summary>
     public MeshPart[] parts = Array.Empty<MeshPart>();
+
+    [NonSerialized] internal StaticMember? staticMember;
 
     private MeshPart[]? _boundsOf;
     private Vector3 _boundsCentre;
@@ -100,4 +112,6 @@ public sealed class MeshGroup : Component
         centre = _boundsCentre;
         radius = _boundsRadius;
     }
+
+    protected internal override void OnDisable() => staticMember?.Leave();
 }

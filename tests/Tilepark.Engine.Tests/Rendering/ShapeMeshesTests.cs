@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tilepark.Engine;
 
-namespace Tilepark.Desktop.Tests;
+namespace Tilepark.Engine.Tests.Rendering;
 
 public sealed class ShapeMeshesTests
 {
