@@ -415,6 +415,9 @@ internal sealed class StaticBatches
         _queue.RemoveRange(keep, _queue.Count - keep);
     }
 
+    /// <summary>Remakes a block at once, whatever it waits for (for benchmarks).</summary>
+    internal void RebuildNow(StaticBlock b) => Rebuild(b);
+
     private void Rebuild(StaticBlock b)
     {
         rebuildCount++;
