@@ -252,7 +252,7 @@ public class StaticDrawListBenchmark : SeededCityBenchmark
 {
     private Camera _start = null!;
     private Camera _zoomedOut = null!;
-    private readonly DrawList _list = new() { smallestPixels = 5f, coarsePixels = 40f };
+    private readonly DrawList _list = new() { smallestPixels = 5f, coarsePixels = 40f, coarseSmallestPixels = 7f };
     private readonly DrawList _unbatched = new() { smallestPixels = 5f, staticBatching = false };
 
     [GlobalSetup]

@@ -17,9 +17,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
 
     // A shape whose bounding sphere is under five pixels across shows as a speck or nothing, yet
-    // costs all its vertices; dropping them is the zoomed-out city's level of detail, and static
-    // blocks whose buildings are under 40 pixels draw rounds with fewer sides.
-    private readonly DrawList _drawList = new() { smallestPixels = 5f, coarsePixels = 40f };
+    // costs all its vertices; dropping them is the zoomed-out city's level of detail. Static
+    // blocks whose buildings are under 40 pixels draw rounds with fewer sides and keep shapes
+    // from seven pixels up.
+    private readonly DrawList _drawList = new() { smallestPixels = 5f, coarsePixels = 40f, coarseSmallestPixels = 7f };
     private readonly List<Camera> _cameras = new();
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Shader _shader;

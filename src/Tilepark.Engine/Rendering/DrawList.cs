@@ -117,6 +117,13 @@ public sealed class DrawList
     public float coarsePixels { get; set; }
 
     /// <summary>
+    /// The smallest size kept, in pixels, in a block drawn coarse; 0 keeps <see cref="smallestPixels"/>.
+    /// Far shapes a few pixels across show as specks of colour that the eye reads as texture, and
+    /// each costs its triangles.
+    /// </summary>
+    public float coarseSmallestPixels { get; set; }
+
+    /// <summary>
     /// Gathers what the world draws. With a camera, only what its view volume may show is kept:
     /// build once per camera for split screen, each viewport culling for itself.
     /// </summary>
@@ -324,7 +331,8 @@ public sealed class DrawList
                 {
                     coarse = coarsePixels > 0f && 2f * CoarseJudgeRadius * _pixelsPerUnit < coarsePixels * near;
                     // The radius under which a shape at that depth is less than the smallest size across.
-                    smallest = smallestPixels * near / (2f * _pixelsPerUnit);
+                    float pixels = coarse && coarseSmallestPixels > 0f ? coarseSmallestPixels : smallestPixels;
+                    smallest = pixels * near / (2f * _pixelsPerUnit);
                 }
                 sides = SidesSeen(b);
             }

@@ -14,9 +14,9 @@ namespace Tilepark.Engine;
 /// a camera above the block never sees a downward face, and one clear of it on a side sees no
 /// face turned away on that axis, so those runs are skipped instead of culled after their
 /// vertices cost it. A full mesh (drawn near) keeps each object's triangles together, with the
-/// object's bounds, so a block at the edge of the view draws only the objects the view may show;
-/// its sides stay in the open run. A coarse mesh (drawn far) has all six runs and goes largest
-/// shape first within each, so a prefix draws it without its small details. Unlit shapes carry
+/// object's bounds, so a block at the edge of the view draws only the objects the view may show.
+/// A coarse mesh (drawn far) goes largest shape first within each run, so a prefix draws it
+/// without its small details. Unlit shapes carry
 /// a zero normal; the renderer's shader reads that as "unlit".
 /// </remarks>
 public sealed class StaticMesh
@@ -526,7 +526,7 @@ internal sealed class MeshBuilder
         var color = new Color32(Channel(part.color.r), Channel(part.color.g), Channel(part.color.b), Channel(part.color.a));
         foreach (ShapeArrays.Face face in shape.faces)
         {
-            Run run = _runs[(int)FacingOf(face, world, sides: _coarse)];
+            Run run = _runs[(int)FacingOf(face, world)];
             int first = run.vertexCount;
             for (int i = 0; i < face.positions.Length; i++)
             {
@@ -546,7 +546,7 @@ internal sealed class MeshBuilder
     /// The facing of one face of a shape placed in the world, judged by its first triangle's
     /// winding as the GPU judges it: a face counts as flat only if the shape says every triangle of it lies in one plane.
     /// </summary>
-    private static StaticFacing FacingOf(ShapeArrays.Face face, in Matrix4x4 world, bool sides)
+    private static StaticFacing FacingOf(ShapeArrays.Face face, in Matrix4x4 world)
     {
         if (!face.flat)
         {
@@ -570,7 +570,6 @@ internal sealed class MeshBuilder
         return (flatX, flatZ) switch
         {
             (true, true) => StaticFacing.Down,
-            _ when !sides => StaticFacing.Open,
             (false, true) => n.X > 0f ? StaticFacing.PlusX : StaticFacing.MinusX,
             (true, false) => n.Z > 0f ? StaticFacing.PlusZ : StaticFacing.MinusZ,
             _ => StaticFacing.Open,
