@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _staticShader;
     private readonly int _staticSunLoc;
     private readonly HashSet<StaticUpload> _staticUploads = new();
+    private readonly List<DrawBatch> _clear = new();
 
     // The GL names of one static mesh on the GPU.
     private sealed class StaticUpload
@@ -156,15 +157,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sun = MirrorDir(SunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
         DrawStatics(_drawList.staticOpaque, sun);
-        DrawBatches(_drawList.batches);
-        Rlgl.DisableDepthMask();
-        DrawStatics(_drawList.staticSeeThrough, sun);
-        Rlgl.EnableDepthMask();
+        DrawBatches(_drawList.batches, seeThrough: false);
+        DrawSeeThrough(sun);
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
         // faces leaves the hull's inside, which shows only as a rim around the object.
         Rlgl.SetCullFace(1);
-        DrawBatches(_drawList.outlineBatches);
+        DrawBatches(_drawList.outlineBatches, seeThrough: false);
         Rlgl.DisableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -173,44 +172,92 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private void DrawBatches(IReadOnlyList<DrawBatch> batches)
+    /// <summary>The batches, solid or see-through ones.</summary>
+    private void DrawBatches(IReadOnlyList<DrawBatch> batches, bool seeThrough)
     {
         foreach (DrawBatch b in batches)
         {
-            if (b.count == 0)
+            if (b.seeThrough == seeThrough)
             {
-                continue;
-            }
-            if (_upload.Length < b.count)
-            {
-                _upload = new Matrix4x4[Math.Max(b.count, _upload.Length * 2)];
-            }
-            Matrix4x4[] src = b.matrices;
-            for (int i = 0; i < b.count; i++)
-            {
-                _upload[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
-            }
-            float lit = b.lit ? 1f : 0f;
-            Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
-            if (b.color.a < 0.999f)
-            {
-                Rlgl.DisableDepthMask();
-            }
-            Raylib.DrawMeshInstanced(_meshes[(int)b.shape], _material, _upload, b.count);
-            if (b.color.a < 0.999f)
-            {
-                Rlgl.EnableDepthMask();
+                DrawBatch(b);
             }
         }
     }
 
-    /// <summary>The static blocks' merged meshes, each uploaded the first time it is drawn, one call each.</summary>
-    private void DrawStatics(IReadOnlyList<StaticDraw> draws, Vector3 sun)
+    /// <summary>
+    /// The see-through batches and static meshes after every solid shape, without writing depth,
+    /// oldest first: overlays blend over one another in the order they were laid.
+    /// </summary>
+    private void DrawSeeThrough(Vector3 sun)
     {
-        if (draws.Count == 0)
+        _clear.Clear();
+        foreach (DrawBatch b in _drawList.batches)
+        {
+            if (b.seeThrough && b.count > 0)
+            {
+                _clear.Add(b);
+            }
+        }
+        _clear.Sort(OldestFirst);
+        IReadOnlyList<StaticDraw> statics = _drawList.staticSeeThrough;
+        int next = 0;
+        foreach (DrawBatch b in _clear)
+        {
+            int from = next;
+            while (next < statics.Count && statics[next].mesh.order < b.order)
+            {
+                next++;
+            }
+            DrawStatics(statics, from, next, sun);
+            DrawBatch(b);
+        }
+        DrawStatics(statics, next, statics.Count, sun);
+    }
+
+    private static readonly Comparison<DrawBatch> OldestFirst = static (a, b) => a.order.CompareTo(b.order);
+
+    private void DrawBatch(DrawBatch b)
+    {
+        if (b.count == 0)
         {
             return;
+        }
+        if (_upload.Length < b.count)
+        {
+            _upload = new Matrix4x4[Math.Max(b.count, _upload.Length * 2)];
+        }
+        Matrix4x4[] src = b.matrices;
+        for (int i = 0; i < b.count; i++)
+        {
+            _upload[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
+        }
+        float lit = b.lit ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
+        if (b.color.a < 0.999f)
+        {
+            Rlgl.DisableDepthMask();
+        }
+        Raylib.DrawMeshInstanced(_meshes[(int)b.shape], _material, _upload, b.count);
+        if (b.color.a < 0.999f)
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawStatics(IReadOnlyList<StaticDraw> draws, Vector3 sun) => DrawStatics(draws, 0, draws.Count, sun);
+
+    /// <summary>Static blocks' merged meshes, each uploaded the first time it is drawn, one call a range; see-through ones without writing depth.</summary>
+    private void DrawStatics(IReadOnlyList<StaticDraw> draws, int from, int to, Vector3 sun)
+    {
+        if (from >= to)
+        {
+            return;
+        }
+        bool clear = draws[from].mesh.seeThrough;
+        if (clear)
+        {
+            Rlgl.DisableDepthMask();
         }
         // As a mesh drawn with the mirror for its model matrix.
         Matrix4x4 model = Raymath.MatrixMultiply(MirrorZ, Rlgl.GetMatrixTransform());
@@ -219,14 +266,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
         Rlgl.SetUniform(_staticSunLoc, &sun, (int)ShaderUniformDataType.Vec3, 1);
-        foreach (StaticDraw d in draws)
+        for (int i = from; i < to; i++)
         {
+            StaticDraw d = draws[i];
             StaticUpload up = d.mesh.upload as StaticUpload ?? UploadStatic(d.mesh);
             Rlgl.EnableVertexArray(up.vao);
             Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        if (clear)
+        {
+            Rlgl.EnableDepthMask();
+        }
     }
 
     /// <summary>Copies a static mesh onto the GPU; the engine's copy of the vertices is let go.</summary>

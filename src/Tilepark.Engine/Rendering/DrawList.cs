@@ -15,6 +15,16 @@ public sealed class DrawBatch
     public Matrix4x4[] matrices => buffer;
     public int count { get; internal set; }
 
+    /// <summary>Whether its colour is see-through: such batches are drawn after every solid shape, without writing depth.</summary>
+    public bool seeThrough => color.a < 0.999f;
+
+    /// <summary>
+    /// When the first of the shapes in the batch this frame was first drawn. See-through batches
+    /// and see-through static meshes are drawn together in this order, oldest first, so overlays
+    /// laid over one another blend the same way whichever way each is drawn.
+    /// </summary>
+    public long order { get; internal set; } = long.MaxValue;
+
     internal void Add(in Matrix4x4 m)
     {
         if (count == buffer.Length)
@@ -167,10 +177,10 @@ public sealed class DrawList
             switch (c)
             {
                 case MeshRenderer r:
-                    m = r.staticMember ??= new StaticMember(r, frame);
+                    m = r.staticMember ??= new StaticMember(r, frame, statics.NextOrder());
                     break;
                 case MeshGroup g:
-                    m = g.staticMember ??= new StaticMember(g, frame);
+                    m = g.staticMember ??= new StaticMember(g, frame, statics.NextOrder());
                     break;
                 case TextMesh:
                 case Outline:
@@ -293,11 +303,17 @@ public sealed class DrawList
         }
         Matrix4x4[] world = m.partWorld;
         DrawBatch[] batch = m.partBatch;
+        long order = m.order;
         for (int k = 0; k < parts.Length; k++)
         {
             if (!testParts || Visible(world[k], parts[k].shape))
             {
-                batch[k].Add(world[k]);
+                DrawBatch b = batch[k];
+                b.Add(world[k]);
+                if (order < b.order)
+                {
+                    b.order = order;
+                }
                 instanceCount++;
             }
         }
@@ -353,6 +369,7 @@ public sealed class DrawList
         {
             _staticOpaque.Sort(StaticDraw.NearestFirst);
         }
+        _staticSeeThrough.Sort(StaticDraw.OldestFirst);
     }
 
     /// <summary>The facings of a block the camera may see: from above it sees no downward face, and from clear of a side none that faces away.</summary>
@@ -532,6 +549,7 @@ public sealed class DrawList
         foreach (DrawBatch b in batches)
         {
             b.count = 0;
+            b.order = long.MaxValue;
         }
     }
 

@@ -25,8 +25,9 @@ public sealed class StaticMesh
 
     private readonly MeshRun[] _runs;
 
-    internal StaticMesh(float[] positions, float[] normals, byte[] colors, ushort[] indices, MeshRun[] runs, int partCount, bool seeThrough, bool coarse)
+    internal StaticMesh(float[] positions, float[] normals, byte[] colors, ushort[] indices, MeshRun[] runs, int partCount, bool seeThrough, bool coarse, long order)
     {
+        this.order = order;
         this.positions = positions;
         this.normals = normals;
         this.colors = colors;
@@ -62,6 +63,13 @@ public sealed class StaticMesh
 
     /// <summary>Shapes merged into it.</summary>
     public int partCount { get; }
+
+    /// <summary>
+    /// When the first of the objects merged into it was first drawn. See-through meshes and
+    /// batches are drawn in this order, as the shapes were when each drew on its own: a plot's
+    /// soil over the faint grid laid before it, the edit grid shown later over the soil.
+    /// </summary>
+    public long order { get; }
 
     /// <summary>Whatever the renderer keeps for its copy on the GPU; the engine never reads it.</summary>
     public object? upload { get; set; }
@@ -140,6 +148,9 @@ public enum StaticFacing
 public readonly record struct StaticDraw(StaticMesh mesh, int indexStart, int indexCount, float depth)
 {
     internal static readonly Comparison<StaticDraw> NearestFirst = static (a, b) => a.depth.CompareTo(b.depth);
+
+    internal static readonly Comparison<StaticDraw> OldestFirst = static (a, b) =>
+        a.mesh.order != b.mesh.order ? a.mesh.order.CompareTo(b.mesh.order) : a.indexStart.CompareTo(b.indexStart);
 }
 
 /// <summary>
@@ -153,6 +164,9 @@ internal sealed class StaticMember
     public readonly Transform transform;
     public readonly MeshGroup? group;
     public readonly MeshRenderer? renderer;
+
+    /// <summary>When it was first drawn, counted over the world's shapes: see-through shapes blend in this order.</summary>
+    public readonly long order;
 
     public int version;
     public MeshPart[] parts;
@@ -173,8 +187,9 @@ internal sealed class StaticMember
 
     private readonly MeshPart[] _single = new MeshPart[1];
 
-    public StaticMember(MeshRenderer r, long frame)
+    public StaticMember(MeshRenderer r, long frame, long order)
     {
+        this.order = order;
         owner = r;
         renderer = r;
         transform = r.transform;
@@ -182,8 +197,9 @@ internal sealed class StaticMember
         Snapshot(frame);
     }
 
-    public StaticMember(MeshGroup g, long frame)
+    public StaticMember(MeshGroup g, long frame, long order)
     {
+        this.order = order;
         owner = g;
         group = g;
         transform = g.transform;
@@ -355,6 +371,11 @@ internal sealed class StaticBatches
     /// <summary>Blocks waiting to be remade.</summary>
     public int queuedCount => _queue.Count;
 
+    private long _nextOrder;
+
+    /// <summary>A number for a shape seen for the first time, larger than any before.</summary>
+    public long NextOrder() => _nextOrder++;
+
     /// <summary>Blocks remade so far, for tests and benchmarks.</summary>
     public int rebuildCount { get; private set; }
 
@@ -441,7 +462,7 @@ internal sealed class StaticBatches
                 ref readonly MeshPart part = ref m.parts[k];
                 float r = ViewVolume.Radius(m.partWorld[k], PrimitiveShapes.BoundingRadius(part.shape));
                 _pieces.Add(new Piece(m, k, r));
-                (part.color.a < 0.999f ? _seeThrough : _opaque).Add(part, m.partWorld[k], i + 1, m.boundsRadius, m.boundsCentre, ref min, ref max);
+                (part.color.a < 0.999f ? _seeThrough : _opaque).Add(part, m.partWorld[k], i + 1, m.boundsRadius, m.boundsCentre, m.order, ref min, ref max);
             }
         }
         _pieces.Sort(Piece.LargestFirst);
@@ -451,7 +472,7 @@ internal sealed class StaticBatches
             Piece p = _pieces[i];
             ref readonly MeshPart part = ref p.member.parts[p.index];
             ref readonly Matrix4x4 world = ref p.member.partWorld[p.index];
-            (part.color.a < 0.999f ? _coarseSeeThrough : _coarseOpaque).Add(part, world, i + 1, p.radius, world.Translation, ref min, ref max);
+            (part.color.a < 0.999f ? _coarseSeeThrough : _coarseOpaque).Add(part, world, i + 1, p.radius, world.Translation, p.member.order, ref min, ref max);
         }
         b.opaque = _opaque.Finish();
         b.seeThrough = _seeThrough.Finish();
@@ -493,6 +514,7 @@ internal sealed class MeshBuilder
     private readonly Run[] _runs = new Run[StaticMesh.Facings];
     private int _vertices;
     private int _parts;
+    private long _order = long.MaxValue;
 
     public MeshBuilder(bool seeThrough, bool coarse)
     {
@@ -508,7 +530,7 @@ internal sealed class MeshBuilder
     /// Adds a shape, transformed; entry names what the mesh keeps its triangles under (the same
     /// number for the shapes of one object, a new one for each shape), with its radius and centre.
     /// </summary>
-    public void Add(in MeshPart part, in Matrix4x4 world, int entry, float radius, Vector3 centre, ref Vector3 min, ref Vector3 max)
+    public void Add(in MeshPart part, in Matrix4x4 world, int entry, float radius, Vector3 centre, long order, ref Vector3 min, ref Vector3 max)
     {
         // Shapes bigger than a building's body keep their full roundness even far away: there are few of them, and they show.
         ShapeArrays shape = ShapeArrays.Of(part.shape, _coarse && radius <= CoarseUpTo);
@@ -517,6 +539,7 @@ internal sealed class MeshBuilder
             Flush();
         }
         _parts++;
+        _order = Math.Min(_order, order);
 
         // Normals as the lit shader turns them: by the matrix over each axis' squared length.
         float sx = MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13, 1e-8f);
@@ -612,9 +635,10 @@ internal sealed class MeshBuilder
             at += r.indexCount;
             r.Clear();
         }
-        _done.Add(new StaticMesh(pos, nrm, col, idx, runs, _parts, _seeThrough, _coarse));
+        _done.Add(new StaticMesh(pos, nrm, col, idx, runs, _parts, _seeThrough, _coarse, _order));
         _vertices = 0;
         _parts = 0;
+        _order = long.MaxValue;
     }
 
     private static byte Channel(float c) => (byte)Math.Clamp((int)MathF.Round(c * 255f), 0, 255);
