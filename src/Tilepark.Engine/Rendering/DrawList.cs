@@ -70,6 +70,9 @@ public sealed class DrawList
     /// <summary>A part this large (a building's body) is what the coarse shapes are judged by; larger ones stay round in the coarse meshes.</summary>
     private const float CoarseJudgeRadius = MeshBuilder.CoarseUpTo;
 
+    /// <summary>Frames a shape must stand still before it is merged into its block (longer for one that moved again after it was).</summary>
+    public const int FramesToMerge = StaticBatches.StableFrames;
+
     /// <summary>How much bigger an outline hull is than its shape, per unit of outline width.</summary>
     public float outlineGrowthPerWidth { get; set; } = 0.03f;
 
