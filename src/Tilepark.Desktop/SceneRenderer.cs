@@ -40,6 +40,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public uint vao, positions, normals, colors, indices;
     }
 
+    // Indices drawn between flushes (see GlFlush): enough that a flush costs little beside them.
+    private const int FlushEvery = 30_000;
+
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
@@ -157,6 +160,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sun = MirrorDir(SunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
         DrawStatics(_drawList.staticOpaque, sun);
+        if (_drawList.staticOpaque.Count > 0)
+        {
+            GlFlush.Run();
+        }
         DrawBatches(_drawList.batches, seeThrough: false);
         DrawSeeThrough(sun);
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
@@ -266,12 +273,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
         Rlgl.SetUniform(_staticSunLoc, &sun, (int)ShaderUniformDataType.Vec3, 1);
+        int sinceFlush = 0;
         for (int i = from; i < to; i++)
         {
             StaticDraw d = draws[i];
             StaticUpload up = d.mesh.upload as StaticUpload ?? UploadStatic(d.mesh);
             Rlgl.EnableVertexArray(up.vao);
             Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
+            sinceFlush += d.indexCount;
+            if (sinceFlush >= FlushEvery)
+            {
+                GlFlush.Run();
+                sinceFlush = 0;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -392,5 +406,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _staticUploads.Clear();
         Raylib.UnloadShader(_staticShader);
         _ui.Dispose();
+    }
+}
+
+/// <summary>
+/// glFlush, which Raylib does not expose. A software rasteriser bins a frame's triangles and only
+/// rasterises them, on its worker threads, once they are flushed; flushing now and then while the
+/// big static meshes go in lets that work run beside the rest of the frame's submission instead
+/// of all of it after the buffer swap. Where the GL library cannot be found, it does nothing.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private static readonly delegate* unmanaged<void> Flush = Load();
+
+    public static void Run()
+    {
+        if (Flush != null)
+        {
+            Flush();
+        }
+    }
+
+    private static delegate* unmanaged<void> Load()
+    {
+        string? name = OperatingSystem.IsLinux() ? "libGL.so.1" : OperatingSystem.IsWindows() ? "opengl32.dll" : null;
+        if (name != null && System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out IntPtr lib)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out IntPtr flush))
+        {
+            return (delegate* unmanaged<void>)flush;
+        }
+        return null;
     }
 }
