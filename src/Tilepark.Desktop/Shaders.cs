@@ -56,29 +56,29 @@ internal static class Shaders
         uniform mat4 matModel;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out float fragLit;
         void main()
         {
-            fragLit = dot(vertexNormal, vertexNormal) > 0.25 ? 1.0 : 0.0;
             fragNormal = mat3(matModel) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // An unlit shape's normal is zero all over it; a lit one's stays well over half a unit long
+    // between its corners' unit normals, which differ by 60 degrees at most on the roundest faces.
     public const string StaticFragment = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragLit;
         uniform vec3 sunDirection;
         out vec4 finalColor;
         void main()
         {
             float light = 1.0;
-            if (fragLit > 0.5)
+            float len2 = dot(fragNormal, fragNormal);
+            if (len2 > 0.25)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = fragNormal * inversesqrt(len2);
                 float sun = max(dot(n, -sunDirection), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
                 light = 0.38 + 0.22 * sky + 0.55 * sun;
