@@ -487,11 +487,18 @@ public sealed class DrawList
 
     private void Add(List<StaticDraw> into, StaticMesh mesh, int start, int count, float depth)
     {
-        if (count > 0)
+        if (count <= 0)
         {
-            into.Add(new StaticDraw(mesh, start, count, depth));
-            staticTriangleCount += count / 3;
+            return;
         }
+        staticTriangleCount += count / 3;
+        // A range that goes on where the last one of the same mesh ended is drawn with it.
+        if (into.Count > 0 && into[^1] is var last && ReferenceEquals(last.mesh, mesh) && last.indexStart + last.indexCount == start)
+        {
+            into[^1] = last with { indexCount = last.indexCount + count };
+            return;
+        }
+        into.Add(new StaticDraw(mesh, start, count, depth));
     }
 
     /// <summary>A group's outline hull: its solid shapes grown, in the outline's colour.</summary>

@@ -132,11 +132,14 @@ internal sealed record MeshRun(int start, float[] radii, Vector3[] centres, int[
 /// </summary>
 public enum StaticFacing
 {
-    Open,
+    // The order is the runs' order in a mesh. A camera looking along +z over a block, the city's
+    // view, sees the open run, the -z faces and one of the x sides: next to each other, so the
+    // runs it needs make one range.
     PlusX,
+    Open,
+    MinusZ,
     MinusX,
     PlusZ,
-    MinusZ,
     Down,
 }
 
