@@ -289,13 +289,15 @@ public class StaticDrawListBenchmark : SeededCityBenchmark
 
 /// <summary>
 /// What remaking one block costs when something in it is placed, moved or removed: the block of
-/// the city holding the most shapes, its full and coarse meshes made again from its members.
+/// the city holding the most shapes and one of median size, their full and coarse meshes made
+/// again from their members.
 /// </summary>
 [MemoryDiagnoser]
 public class StaticBlockRebuildBenchmark
 {
     private GameHost _host = null!;
-    private StaticBlock _block = null!;
+    private StaticBlock _fullest = null!;
+    private StaticBlock _typical = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -303,17 +305,25 @@ public class StaticBlockRebuildBenchmark
         _host = BenchCity.Open(7, 1_000);
         var list = new DrawList();
         BenchCity.SettleStaticBatches(_host, list, _host.world.mainCamera!);
-        _block = _host.world.staticBatches.blocks.MaxBy(b => b.partCount)!;
+        StaticBlock[] blocks = _host.world.staticBatches.blocks.Where(b => b.partCount > 0).OrderBy(b => b.partCount).ToArray();
+        _fullest = blocks[^1];
+        _typical = blocks[blocks.Length / 2];
+        Console.WriteLine($"// {blocks.Length} blocks; the fullest holds {_fullest.partCount} shapes of {_fullest.members.Count} objects, the median one {_typical.partCount} of {_typical.members.Count}");
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
     [Benchmark(Description = "remake the fullest block of a 1,000-building city")]
-    public int Rebuild()
+    public int Fullest() => Rebuild(_fullest);
+
+    [Benchmark(Description = "remake a block of median size")]
+    public int Typical() => Rebuild(_typical);
+
+    private int Rebuild(StaticBlock block)
     {
-        _host.world.staticBatches.RebuildNow(_block);
+        _host.world.staticBatches.RebuildNow(block);
         _host.world.staticBatches.retired.Clear();
-        return _block.partCount;
+        return block.partCount;
     }
 }
