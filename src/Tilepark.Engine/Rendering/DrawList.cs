@@ -103,6 +103,9 @@ public sealed class DrawList
     /// <summary>Triangles drawn from the static meshes in the last build.</summary>
     public int staticTriangleCount { get; private set; }
 
+    /// <summary>Static blocks remade in the last build, because something in them changed or joined.</summary>
+    public int staticBlocksRemade { get; private set; }
+
     /// <summary>Shapes, outlines and texts culled before they reached the batches, in the last build.</summary>
     public int culledCount { get; private set; }
 
@@ -179,6 +182,10 @@ public sealed class DrawList
             StaticMember? m;
             switch (c)
             {
+                // Merged and unchanged: nothing to do, without reaching its record or its transform.
+                case MeshRenderer { QuietAsMerged: true } when batching:
+                case MeshGroup { QuietAsMerged: true } when batching:
+                    continue;
                 case MeshRenderer r:
                     m = r.staticMember ??= new StaticMember(r, frame, statics.NextOrder());
                     break;
@@ -200,12 +207,16 @@ public sealed class DrawList
             {
                 statics.Join(m);
             }
-            if (!m.merged || !batching)
+            if (m.merged && batching)
+            {
+                m.SetQuiet(true);
+            }
+            else
             {
                 _loose.Add(c);
             }
         }
-        statics.RebuildQueued();
+        staticBlocksRemade = statics.RebuildQueued();
 
         for (int i = 0; i < _loose.Count; i++)
         {

@@ -46,6 +46,23 @@ public sealed class MeshRenderer : Component
     // The static batches' record of it: whether it stands still and in which block it is merged.
     [NonSerialized] internal StaticMember? staticMember;
 
+    // Merged and its pose unchanged since (a transform change clears it): the draw list then only
+    // compares its look with the one merged, here on the component, without reaching its record.
+    [NonSerialized] internal bool staticQuiet;
+    [NonSerialized] internal PrimitiveShape quietShape;
+    [NonSerialized] internal Color quietColor;
+    [NonSerialized] internal bool quietLit;
+
+    internal bool QuietAsMerged => staticQuiet && shape == quietShape && color == quietColor && lit == quietLit;
+
+    internal void MarkQuiet()
+    {
+        staticQuiet = true;
+        quietShape = shape;
+        quietColor = color;
+        quietLit = lit;
+    }
+
     protected internal override void OnDisable() => staticMember?.Leave();
 }
 
@@ -85,6 +102,18 @@ public sealed class MeshGroup : Component
     public MeshPart[] parts = Array.Empty<MeshPart>();
 
     [NonSerialized] internal StaticMember? staticMember;
+
+    // Merged and its pose unchanged since (see MeshRenderer.staticQuiet), with the parts merged.
+    [NonSerialized] internal bool staticQuiet;
+    [NonSerialized] internal MeshPart[]? quietParts;
+
+    internal bool QuietAsMerged => staticQuiet && ReferenceEquals(parts, quietParts);
+
+    internal void MarkQuiet()
+    {
+        staticQuiet = true;
+        quietParts = parts;
+    }
 
     private MeshPart[]? _boundsOf;
     private Vector3 _boundsCentre;

@@ -198,6 +198,7 @@ internal sealed class StaticMember
         transform = r.transform;
         parts = _single;
         Snapshot(frame);
+        Watch(r.gameObject);
     }
 
     public StaticMember(MeshGroup g, long frame, long order)
@@ -208,6 +209,43 @@ internal sealed class StaticMember
         transform = g.transform;
         parts = g.parts;
         Snapshot(frame);
+        Watch(g.gameObject);
+    }
+
+    /// <summary>The next record of the same object's renderers and groups.</summary>
+    public StaticMember? nextOnObject;
+
+    private void Watch(GameObject obj)
+    {
+        nextOnObject = obj.staticMembers;
+        obj.staticMembers = this;
+    }
+
+    /// <summary>Its object's pose changed: the next build looks at it again instead of taking it as merged.</summary>
+    public void OnPoseChanged() => SetQuiet(false);
+
+    /// <summary>Marks the component as merged and unchanged, or not.</summary>
+    public void SetQuiet(bool quiet)
+    {
+        if (renderer != null)
+        {
+            if (quiet)
+            {
+                renderer.MarkQuiet();
+            }
+            else
+            {
+                renderer.staticQuiet = false;
+            }
+        }
+        else if (quiet)
+        {
+            group!.MarkQuiet();
+        }
+        else
+        {
+            group!.staticQuiet = false;
+        }
     }
 
     /// <summary>Whether its pose or look changed since last seen; if so the cached matrices are remade.</summary>
@@ -277,6 +315,7 @@ internal sealed class StaticMember
     /// <summary>Takes it out of its block (which is then remade): it draws on its own again.</summary>
     public void Leave()
     {
+        SetQuiet(false);
         if (block == null)
         {
             return;
@@ -416,9 +455,10 @@ internal sealed class StaticBatches
         b.Add(m);
     }
 
-    /// <summary>Remakes every block a member left, and up to a few that only gained members.</summary>
-    public void RebuildQueued(int joinBudget = JoinRebuildsPerBuild)
+    /// <summary>Remakes every block a member left, and up to a few that only gained members; returns how many it remade.</summary>
+    public int RebuildQueued(int joinBudget = JoinRebuildsPerBuild)
     {
+        int before = rebuildCount;
         int keep = 0;
         for (int i = 0; i < _queue.Count; i++)
         {
@@ -437,6 +477,7 @@ internal sealed class StaticBatches
             }
         }
         _queue.RemoveRange(keep, _queue.Count - keep);
+        return rebuildCount - before;
     }
 
     /// <summary>Remakes a block at once, whatever it waits for (for benchmarks).</summary>

@@ -129,6 +129,25 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void AMergedChildLeavesWhenItsParentMoves()
+    {
+        var s = new Scene();
+        GameObject house = s.world.CreateObject("house");
+        house.transform.position = new Vector3(0f, 0f, 10f);
+        GameObject roof = s.Cube(Vector3.Zero);
+        roof.transform.SetParent(house.transform, false);
+        roof.transform.localPosition = new Vector3(0f, 1f, 0f);
+        s.Settle();
+        AssertStaticCubeAt(s.list, new Vector3(0f, 1f, 10f));
+
+        house.transform.position = new Vector3(2f, 0f, 10f);
+        s.list.Build(s.world, s.camera);
+
+        Assert.Equal([new Vector3(2f, 1f, 10f)], Instanced(s.list));
+        Assert.Empty(StaticVertices(s.list));
+    }
+
+    [Fact]
     public void ATurnedOrScaledShapeLeavesItsBlockToo()
     {
         var s = new Scene();
