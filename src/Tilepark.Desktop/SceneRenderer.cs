@@ -110,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int sh = Raylib.GetScreenHeight();
 
         _cameras.Clear();
-        world.FindObjectsOfType(_cameras);
+        world.GetCameras(_cameras);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
 
         Raylib.ClearBackground(new RColor(24, 28, 36, 255));

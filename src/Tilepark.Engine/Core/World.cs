@@ -280,6 +280,23 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// The cameras of active objects, enabled or not, in their objects' creation order: what
+    /// <see cref="FindObjectsOfType{T}(List{T})"/> finds for cameras, without walking the scene.
+    /// </summary>
+    public void GetCameras(List<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            Camera cam = _cameras[i];
+            if (!cam.destroyed && !cam.gameObject.isDestroyed && cam.gameObject.activeInHierarchy)
+            {
+                into.Add(cam);
+            }
+        }
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera" on an active object, or null.</summary>
     public Camera? mainCamera
     {
