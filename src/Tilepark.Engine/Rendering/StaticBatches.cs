@@ -530,9 +530,13 @@ internal sealed class StaticBatches
 
     private void Retire(StaticMesh[] meshes)
     {
+        // Only what a renderer uploaded needs handing back; without one (a headless run) nothing piles up.
         foreach (StaticMesh m in meshes)
         {
-            _retired.Add(m);
+            if (m.upload != null)
+            {
+                _retired.Add(m);
+            }
         }
     }
 

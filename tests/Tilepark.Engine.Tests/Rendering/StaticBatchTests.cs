@@ -437,6 +437,27 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void ARemadeBlockHandsBackTheMeshesTheRendererUploaded()
+    {
+        var s = new Scene();
+        GameObject cube = s.Cube(new Vector3(0f, 0f, 10f));
+        s.Settle();
+        StaticMesh uploaded = s.list.staticOpaque[0].mesh;
+        uploaded.upload = new object();
+
+        cube.transform.position += Vector3.UnitX;
+        s.list.Build(s.world, s.camera);
+        Assert.Equal([uploaded], s.list.retiredStatics);
+        s.list.retiredStatics.Clear();
+
+        // Meshes no renderer took are simply let go: a headless run keeps nothing.
+        s.Settle(waits: 2);
+        cube.transform.position += Vector3.UnitX;
+        s.list.Build(s.world, s.camera);
+        Assert.Empty(s.list.retiredStatics);
+    }
+
+    [Fact]
     public void WithTheBatchesOffEverythingIsDrawnOnItsOwn()
     {
         var s = new Scene();
