@@ -28,6 +28,32 @@ internal static class BenchCity
         host.Step(1200);
         return host;
     }
+
+    /// <summary>Tiles a side for a square city of about four cells a building, as the desktop's bench harness lays it.</summary>
+    public static int TilesFor(int buildings) => Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * 4 / 100f)));
+
+    /// <summary>A disabled camera where the given one ends when zoomed out all the way.</summary>
+    public static Camera ZoomedOutCamera(World world, Camera from)
+    {
+        GameObject far = world.CreateObject("zoomed out view");
+        far.transform.rotation = from.transform.rotation;
+        far.transform.position = CameraController.FullyZoomedOut(from.transform.position, from.transform.forward);
+        var cam = far.AddComponent<Camera>();
+        cam.fieldOfView = from.fieldOfView;
+        cam.enabled = false;
+        return cam;
+    }
+
+    /// <summary>Builds the list a frame at a time until everything still has joined its block and no block waits to be remade.</summary>
+    public static void SettleStaticBatches(GameHost host, DrawList list, Camera camera)
+    {
+        for (int frame = 0; frame < 4 * StaticBatches.StableFrames || (host.world.staticBatches.queuedCount > 0 && frame < 2000); frame++)
+        {
+            list.Build(host.world, camera);
+            host.Step();
+        }
+        list.Build(host.world, camera);
+    }
 }
 
 /// <summary>A benchmark on a seeded city of 400 tiles at three sizes; the city is opened by the setup.</summary>
@@ -212,5 +238,92 @@ public class CityDrawListBenchmark
     {
         _list.Build(_host.world);
         return _list.instanceCount;
+    }
+}
+
+/// <summary>
+/// The draw-list build with the static batches at work, as the renderer runs it: the city's
+/// still buildings merged into their blocks' meshes, culled per block for the city's camera and
+/// zoomed fully out (with the renderer's smallest size and coarse threshold), and with the
+/// batches off (every shape walked and batched on its own, as before them).
+/// </summary>
+[MemoryDiagnoser]
+public class StaticDrawListBenchmark : SeededCityBenchmark
+{
+    private Camera _start = null!;
+    private Camera _zoomedOut = null!;
+    private readonly DrawList _list = new() { smallestPixels = 5f, coarsePixels = 40f, coarseSmallestPixels = 7f };
+    private readonly DrawList _unbatched = new() { smallestPixels = 5f, staticBatching = false };
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = BenchCity.Open(BenchCity.TilesFor(buildings), buildings);
+        _start = host.world.mainCamera!;
+        _zoomedOut = BenchCity.ZoomedOutCamera(host.world, _start);
+        BenchCity.SettleStaticBatches(host, _list, _start);
+        _unbatched.Build(host.world, _start);
+    }
+
+    [Benchmark(Description = "draw-list build with static batches, the city camera")]
+    public int StartView()
+    {
+        _list.Build(host.world, _start);
+        return _list.staticOpaque.Count;
+    }
+
+    [Benchmark(Description = "draw-list build with static batches, zoomed out")]
+    public int ZoomedOut()
+    {
+        _list.Build(host.world, _zoomedOut);
+        return _list.staticOpaque.Count;
+    }
+
+    [Benchmark(Description = "draw-list build without static batches, the city camera")]
+    public int Unbatched()
+    {
+        _unbatched.Build(host.world, _start);
+        return _unbatched.instanceCount;
+    }
+}
+
+/// <summary>
+/// What remaking one block costs when something in it is placed, moved or removed: the block of
+/// the city holding the most shapes and one of median size, their full and coarse meshes made
+/// again from their members.
+/// </summary>
+[MemoryDiagnoser]
+public class StaticBlockRebuildBenchmark
+{
+    private GameHost _host = null!;
+    private StaticBlock _fullest = null!;
+    private StaticBlock _typical = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = BenchCity.Open(7, 1_000);
+        var list = new DrawList();
+        BenchCity.SettleStaticBatches(_host, list, _host.world.mainCamera!);
+        StaticBlock[] blocks = _host.world.staticBatches.blocks.Where(b => b.partCount > 0).OrderBy(b => b.partCount).ToArray();
+        _fullest = blocks[^1];
+        _typical = blocks[blocks.Length / 2];
+        Console.WriteLine($"// {blocks.Length} blocks; the fullest holds {_fullest.partCount} shapes of {_fullest.members.Count} objects, the median one {_typical.partCount} of {_typical.members.Count}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "remake the fullest block of a 1,000-building city")]
+    public int Fullest() => Rebuild(_fullest);
+
+    [Benchmark(Description = "remake a block of median size")]
+    public int Typical() => Rebuild(_typical);
+
+    private int Rebuild(StaticBlock block)
+    {
+        _host.world.staticBatches.RebuildNow(block);
+        _host.world.staticBatches.retired.Clear();
+        return block.partCount;
     }
 }

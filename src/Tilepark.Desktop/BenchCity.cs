@@ -57,7 +57,9 @@ internal static class BenchCity
             if (times.Count == phase - 1 || times.Count == 2 * phase - 1)
             {
                 DrawList d = host.renderer.drawList;
-                Console.Error.WriteLine($"  {d.instanceCount} shapes drawn in {d.batches.Count(b => b.count > 0)} batches, {d.culledCount} culled");
+                int triangles = d.batches.Sum(b => b.count * ShapeMeshes.Build(b.shape).triangleCount);
+                Console.Error.WriteLine($"  {d.instanceCount} shapes drawn ({triangles} triangles) in {d.batches.Count(b => b.count > 0)} batches, " +
+                    $"{d.staticPartCount} in {d.staticOpaque.Count + d.staticSeeThrough.Count} static meshes ({d.staticTriangleCount} triangles), {d.culledCount} culled");
             }
             if (times.Count == phase)
             {

@@ -29,7 +29,8 @@ internal static class BenchDraw
         }
         double median = measured[measured.Length / 2];
         Console.WriteLine($"bench-draw: {cubes} cubes, {measured.Length} frames, median {median:F2} ms ({1000.0 / median:F0} fps), " +
-                          $"p90 {measured[(int)(measured.Length * 0.9)]:F2} ms, batches {host.renderer.drawList.batches.Count}");
+                          $"p90 {measured[(int)(measured.Length * 0.9)]:F2} ms, batches {host.renderer.drawList.batches.Count(b => b.count > 0)}, " +
+                          $"static meshes {host.renderer.drawList.staticOpaque.Count} ({host.renderer.drawList.staticTriangleCount} triangles)");
         return 0;
     }
 

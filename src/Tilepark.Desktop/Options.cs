@@ -16,6 +16,8 @@ public sealed class Options
     public int? benchDraw;
     public int? benchCity;
     public int? benchPictures;
+    /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
+    public bool staticBatches = true;
 
     public const string Usage = """
         Usage: Tilepark [options]
@@ -35,6 +37,7 @@ public sealed class Options
                               default camera and zoomed fully out
           --bench-pictures N  make the pictures of every catalogue template N times and print
                               what one and all cost
+          --no-static-batches draw every shape instanced, as if nothing stood still
           --help              show this text
         """;
 
@@ -60,6 +63,7 @@ public sealed class Options
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
                 case "--bench-city": o.benchCity = r.Int(0); break;
                 case "--bench-pictures": o.benchPictures = r.Int(1); break;
+                case "--no-static-batches": o.staticBatches = false; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }

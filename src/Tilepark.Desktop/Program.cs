@@ -123,7 +123,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        return new Host(game, fonts, new SceneRenderer(fonts), input);
+        return new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches }, input);
     }
 
     private volatile bool _stopAsked;

@@ -17,8 +17,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
 
     // A shape whose bounding sphere is under five pixels across shows as a speck or nothing, yet
-    // costs all its vertices; dropping them is the zoomed-out city's level of detail.
-    private readonly DrawList _drawList = new() { smallestPixels = 5f };
+    // costs all its vertices; dropping them is the zoomed-out city's level of detail. Static
+    // blocks whose buildings are under 40 pixels draw rounds with fewer sides and keep shapes
+    // from seven pixels up.
+    private readonly DrawList _drawList = new() { smallestPixels = 5f, coarsePixels = 40f, coarseSmallestPixels = 7f };
     private readonly List<Camera> _cameras = new();
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Shader _shader;
@@ -28,6 +30,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly UiRenderer _ui;
     private readonly TemplatePictures _pictures;
+    private readonly Shader _staticShader;
+    private readonly int _staticSunLoc;
+    private readonly HashSet<StaticUpload> _staticUploads = new();
+    private readonly List<DrawBatch> _clear = new();
+
+    // The GL names of one static mesh on the GPU.
+    private sealed class StaticUpload
+    {
+        public uint vao, positions, normals, colors, indices;
+    }
+
+    // Indices drawn between flushes (see GlFlush): enough that a flush costs little beside them.
+    private const int FlushEvery = 30_000;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
 
     public SceneRenderer(Fonts fonts)
     {
@@ -44,12 +62,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sunLoc = Raylib.GetShaderLocation(_shader, "sunDirection");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _staticShader = Raylib.LoadShaderFromMemory(Shaders.StaticVertex, Shaders.StaticFragment);
+        _staticSunLoc = Raylib.GetShaderLocation(_staticShader, "sunDirection");
         _pictures = new TemplatePictures(this);
         _ui = new UiRenderer(fonts, _pictures);
         Fonts = fonts;
     }
 
     public Fonts Fonts { get; }
+
+    /// <summary>Whether still objects are drawn from merged static meshes (on unless the command line says otherwise).</summary>
+    public bool staticBatches
+    {
+        get => _drawList.staticBatching;
+        init => _drawList.staticBatching = value;
+    }
 
     /// <summary>The draw list of the last camera drawn, for the bench harness.</summary>
     public DrawList drawList => _drawList;
@@ -86,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui.PreparePictures(world);
 
         _cameras.Clear();
-        world.FindObjectsOfType(_cameras);
+        world.GetCameras(_cameras);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
 
         Raylib.ClearBackground(new RColor(24, 28, 36, 255));
@@ -110,6 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int yTop = sh - (int)MathF.Round(r.y) - h;
 
         _drawList.Build(world, cam);
+        FreeRetiredStatics();
         Raylib.BeginScissorMode(x, yTop, w, h);
         if (cam.clearBackground)
         {
@@ -134,12 +162,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         Vector3 sun = MirrorDir(SunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
-        DrawBatches(_drawList.batches);
+        DrawStatics(_drawList.staticOpaque, sun);
+        if (_drawList.staticOpaque.Count > 0)
+        {
+            GlFlush.Run();
+        }
+        DrawBatches(_drawList.batches, seeThrough: false);
+        DrawSeeThrough(sun);
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
         // faces leaves the hull's inside, which shows only as a rim around the object.
         Rlgl.SetCullFace(1);
-        DrawBatches(_drawList.outlineBatches);
+        DrawBatches(_drawList.outlineBatches, seeThrough: false);
         Rlgl.DisableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -148,34 +182,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private void DrawBatches(IReadOnlyList<DrawBatch> batches)
+    /// <summary>The batches, solid or see-through ones.</summary>
+    private void DrawBatches(IReadOnlyList<DrawBatch> batches, bool seeThrough)
     {
         foreach (DrawBatch b in batches)
         {
-            if (b.count == 0)
+            if (b.seeThrough == seeThrough)
             {
-                continue;
-            }
-            if (_upload.Length < b.count)
-            {
-                _upload = new Matrix4x4[Math.Max(b.count, _upload.Length * 2)];
-            }
-            Matrix4x4[] src = b.matrices;
-            for (int i = 0; i < b.count; i++)
-            {
-                _upload[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
-            }
-            float lit = b.lit ? 1f : 0f;
-            Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
-            if (b.color.a < 0.999f)
-            {
-                Rlgl.DisableDepthMask();
-            }
-            Raylib.DrawMeshInstanced(_meshes[(int)b.shape], _material, _upload, b.count);
-            if (b.color.a < 0.999f)
-            {
-                Rlgl.EnableDepthMask();
+                DrawBatch(b);
             }
         }
     }
@@ -190,8 +204,178 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         Vector3 sun = MirrorDir(SunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
-        DrawBatches(batches);
+        DrawBatches(batches, seeThrough: false);
+        DrawBatches(batches, seeThrough: true);
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The see-through batches and static meshes after every solid shape, without writing depth,
+    /// oldest first: overlays blend over one another in the order they were laid.
+    /// </summary>
+    private void DrawSeeThrough(Vector3 sun)
+    {
+        _clear.Clear();
+        foreach (DrawBatch b in _drawList.batches)
+        {
+            if (b.seeThrough && b.count > 0)
+            {
+                _clear.Add(b);
+            }
+        }
+        _clear.Sort(OldestFirst);
+        IReadOnlyList<StaticDraw> statics = _drawList.staticSeeThrough;
+        int next = 0;
+        foreach (DrawBatch b in _clear)
+        {
+            int from = next;
+            while (next < statics.Count && statics[next].mesh.order < b.order)
+            {
+                next++;
+            }
+            DrawStatics(statics, from, next, sun);
+            DrawBatch(b);
+        }
+        DrawStatics(statics, next, statics.Count, sun);
+    }
+
+    private static readonly Comparison<DrawBatch> OldestFirst = static (a, b) => a.order.CompareTo(b.order);
+
+    private void DrawBatch(DrawBatch b)
+    {
+        if (b.count == 0)
+        {
+            return;
+        }
+        if (_upload.Length < b.count)
+        {
+            _upload = new Matrix4x4[Math.Max(b.count, _upload.Length * 2)];
+        }
+        Matrix4x4[] src = b.matrices;
+        for (int i = 0; i < b.count; i++)
+        {
+            _upload[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
+        }
+        float lit = b.lit ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
+        if (b.color.a < 0.999f)
+        {
+            Rlgl.DisableDepthMask();
+        }
+        Raylib.DrawMeshInstanced(_meshes[(int)b.shape], _material, _upload, b.count);
+        if (b.color.a < 0.999f)
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawStatics(IReadOnlyList<StaticDraw> draws, Vector3 sun) => DrawStatics(draws, 0, draws.Count, sun);
+
+    /// <summary>Static blocks' merged meshes, each uploaded the first time it is drawn, one call a range; see-through ones without writing depth.</summary>
+    private void DrawStatics(IReadOnlyList<StaticDraw> draws, int from, int to, Vector3 sun)
+    {
+        if (from >= to)
+        {
+            return;
+        }
+        bool clear = draws[from].mesh.seeThrough;
+        if (clear)
+        {
+            Rlgl.DisableDepthMask();
+        }
+        // As a mesh drawn with the mirror for its model matrix.
+        Matrix4x4 model = Raymath.MatrixMultiply(MirrorZ, Rlgl.GetMatrixTransform());
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(_staticShader.Id);
+        Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
+        Rlgl.SetUniform(_staticSunLoc, &sun, (int)ShaderUniformDataType.Vec3, 1);
+        int sinceFlush = 0;
+        for (int i = from; i < to; i++)
+        {
+            StaticDraw d = draws[i];
+            StaticUpload up = d.mesh.upload as StaticUpload ?? UploadStatic(d.mesh);
+            Rlgl.EnableVertexArray(up.vao);
+            Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
+            sinceFlush += d.indexCount;
+            if (sinceFlush >= FlushEvery)
+            {
+                GlFlush.Run();
+                sinceFlush = 0;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (clear)
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>Copies a static mesh onto the GPU; the engine's copy of the vertices is let go.</summary>
+    private StaticUpload UploadStatic(StaticMesh mesh)
+    {
+        var up = new StaticUpload { vao = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(up.vao);
+        fixed (float* p = mesh.positions)
+        {
+            up.positions = Rlgl.LoadVertexBuffer(p, mesh.positions.Length * sizeof(float), false);
+        }
+        Attribute(ShaderLocationIndex.VertexPosition, 3, GlFloat, false);
+        fixed (float* n = mesh.normals)
+        {
+            up.normals = Rlgl.LoadVertexBuffer(n, mesh.normals.Length * sizeof(float), false);
+        }
+        Attribute(ShaderLocationIndex.VertexNormal, 3, GlFloat, false);
+        fixed (byte* c = mesh.colors)
+        {
+            up.colors = Rlgl.LoadVertexBuffer(c, mesh.colors.Length, false);
+        }
+        Attribute(ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true);
+        fixed (ushort* i = mesh.indices)
+        {
+            up.indices = Rlgl.LoadVertexBufferElement(i, mesh.indices.Length * sizeof(ushort), false);
+        }
+        Rlgl.DisableVertexArray();
+        mesh.upload = up;
+        mesh.ReleaseData();
+        _staticUploads.Add(up);
+        return up;
+    }
+
+    private void Attribute(ShaderLocationIndex which, int size, int type, bool normalized)
+    {
+        int at = _staticShader.Locs[(int)which];
+        if (at >= 0)
+        {
+            Rlgl.SetVertexAttribute((uint)at, size, type, normalized, 0, 0);
+            Rlgl.EnableVertexAttribute((uint)at);
+        }
+    }
+
+    private void FreeRetiredStatics()
+    {
+        List<StaticMesh> retired = _drawList.retiredStatics;
+        foreach (StaticMesh mesh in retired)
+        {
+            if (mesh.upload is StaticUpload up)
+            {
+                Unload(up);
+                _staticUploads.Remove(up);
+                mesh.upload = null;
+            }
+        }
+        retired.Clear();
+    }
+
+    private static void Unload(StaticUpload up)
+    {
+        Rlgl.UnloadVertexArray(up.vao);
+        Rlgl.UnloadVertexBuffer(up.positions);
+        Rlgl.UnloadVertexBuffer(up.normals);
+        Rlgl.UnloadVertexBuffer(up.colors);
+        Rlgl.UnloadVertexBuffer(up.indices);
     }
 
     private void DrawTexts(Camera cam, Engine.Rect viewport, int screenHeight)
@@ -233,7 +417,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
         Raylib.UnloadShader(_shader);
+        foreach (StaticUpload up in _staticUploads)
+        {
+            Unload(up);
+        }
+        _staticUploads.Clear();
+        Raylib.UnloadShader(_staticShader);
         _ui.Dispose();
         _pictures.Dispose();
+    }
+}
+
+/// <summary>
+/// glFlush, which Raylib does not expose. A software rasteriser bins a frame's triangles and only
+/// rasterises them, on its worker threads, once they are flushed; flushing now and then while the
+/// big static meshes go in lets that work run beside the rest of the frame's submission instead
+/// of all of it after the buffer swap. Where the GL library cannot be found, it does nothing.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private static readonly delegate* unmanaged<void> Flush = Load();
+
+    public static void Run()
+    {
+        if (Flush != null)
+        {
+            Flush();
+        }
+    }
+
+    private static delegate* unmanaged<void> Load()
+    {
+        string? name = OperatingSystem.IsLinux() ? "libGL.so.1" : OperatingSystem.IsWindows() ? "opengl32.dll" : null;
+        if (name != null && System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out IntPtr lib)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out IntPtr flush))
+        {
+            return (delegate* unmanaged<void>)flush;
+        }
+        return null;
     }
 }

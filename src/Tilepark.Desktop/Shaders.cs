@@ -1,6 +1,6 @@
 namespace Tilepark.Desktop;
 
-/// <summary>GLSL 330 for instanced, sun-lit primitives.</summary>
+/// <summary>GLSL 330 for instanced, sun-lit primitives, and for the static blocks' merged meshes.</summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -39,6 +39,51 @@ internal static class Shaders
             float sky = 0.5 + 0.5 * n.y;
             float light = mix(1.0, 0.38 + 0.22 * sky + 0.55 * sun, lit);
             finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// Merged static meshes: positions and normals already in the engine's world space, the
+    /// colour per vertex, and a zero normal for an unlit shape. The model matrix is only the
+    /// mirror in z, so the light falls as on the instanced shapes.
+    /// </summary>
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = mat3(matModel) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // An unlit shape's normal is zero all over it; a lit one's stays well over half a unit long
+    // between its corners' unit normals, which differ by 60 degrees at most on the roundest faces.
+    public const string StaticFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 sunDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            float light = 1.0;
+            float len2 = dot(fragNormal, fragNormal);
+            if (len2 > 0.25)
+            {
+                vec3 n = fragNormal * inversesqrt(len2);
+                float sun = max(dot(n, -sunDirection), 0.0);
+                float sky = 0.5 + 0.5 * n.y;
+                light = 0.38 + 0.22 * sky + 0.55 * sun;
+            }
+            finalColor = vec4(fragColor.rgb * light, fragColor.a);
         }
         """;
 }

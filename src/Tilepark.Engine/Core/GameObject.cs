@@ -95,7 +95,14 @@ public sealed class GameObject
         {
             world.Physics.OnObjectChanged(this);
         }
+        for (StaticMember? m = staticMembers; m != null; m = m.nextOnObject)
+        {
+            m.OnPoseChanged();
+        }
     }
+
+    // The static batches' records of this object's renderers and groups, so a pose change reaches them at once.
+    internal StaticMember? staticMembers;
 
     internal bool hasColliders;
 

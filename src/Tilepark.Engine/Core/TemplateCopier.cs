@@ -154,7 +154,11 @@ internal static class TemplateCopier
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                body.Add(CopyField(f, src, dst, scope));
+                // [NonSerialized] marks a live object's own bookkeeping (the renderer's, say): a copy starts without it.
+                if (!f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                {
+                    body.Add(CopyField(f, src, dst, scope));
+                }
             }
         }
         body.Add(returnCopy ? Expression.Convert(dst, typeof(object)) : Expression.Empty());

@@ -120,6 +120,11 @@ public sealed class World
     /// <summary>The mesh renderers, mesh groups, 3D texts and outlines of live objects, in the order they were attached.</summary>
     public IReadOnlyList<Component> drawables => _drawables;
 
+    private StaticBatches? _staticBatches;
+
+    /// <summary>The merged meshes of what stands still, shared by every draw list of this world.</summary>
+    internal StaticBatches staticBatches => _staticBatches ??= new StaticBatches();
+
     // ---------------------------------------------------------------- objects
 
     /// <summary>Makes a new live, active, empty object in this world.</summary>
@@ -273,6 +278,23 @@ public sealed class World
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The cameras of active objects, enabled or not, in their objects' creation order: what
+    /// <see cref="FindObjectsOfType{T}(List{T})"/> finds for cameras, without walking the scene.
+    /// </summary>
+    public void GetCameras(List<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            Camera cam = _cameras[i];
+            if (!cam.destroyed && !cam.gameObject.isDestroyed && cam.gameObject.activeInHierarchy)
+            {
+                into.Add(cam);
+            }
+        }
     }
 
     /// <summary>The first enabled camera tagged "MainCamera" on an active object, or null.</summary>

@@ -15,6 +15,16 @@ public sealed class DrawBatch
     public Matrix4x4[] matrices => buffer;
     public int count { get; internal set; }
 
+    /// <summary>Whether its colour is see-through: such batches are drawn after every solid shape, without writing depth.</summary>
+    public bool seeThrough => color.a < 0.999f;
+
+    /// <summary>
+    /// When the first of the shapes in the batch this frame was first drawn. See-through batches
+    /// and see-through static meshes are drawn together in this order, oldest first, so overlays
+    /// laid over one another blend the same way whichever way each is drawn.
+    /// </summary>
+    public long order { get; internal set; } = long.MaxValue;
+
     internal void Add(in Matrix4x4 m)
     {
         if (count == buffer.Length)
@@ -30,9 +40,17 @@ public readonly record struct TextItem(Vector3 position, string text, Color colo
 
 /// <summary>
 /// What the renderer draws this frame, gathered from the world without any GPU calls:
-/// mesh renderers grouped into batches by shape, colour and lighting, outline hulls, and 3D texts.
-/// Reused from frame to frame, so building it allocates nothing once its buffers have grown.
+/// the static blocks' merged meshes, the mesh renderers and groups that are not merged grouped
+/// into batches by shape, colour and lighting, outline hulls, and 3D texts. Reused from frame to
+/// frame, so building it allocates nothing once its buffers have grown.
 /// </summary>
+/// <remarks>
+/// A renderer or group that has not moved, turned or changed look for <see cref="StaticBatches.StableFrames"/>
+/// frames joins the static mesh of its block of the ground; it leaves again, and the block is
+/// remade before anything is drawn, as soon as its transform's version, its parts array or its
+/// shape and colour change, or it is switched off or destroyed. Whatever is not merged keeps
+/// the world matrices of its shapes and its batches from frame to frame while it stands still.
+/// </remarks>
 public sealed class DrawList
 {
     private readonly List<DrawBatch> _batches = new();
@@ -43,6 +61,17 @@ public sealed class DrawList
     private readonly List<Outline> _outlines = new();
     private readonly List<MeshRenderer> _scratch = new();
     private readonly List<MeshGroup> _groups = new();
+    // What is drawn on its own this frame: shapes not merged, texts, outlines.
+    private readonly List<Component> _loose = new();
+    private readonly List<StaticDraw> _staticOpaque = new();
+    private readonly List<StaticDraw> _staticSeeThrough = new();
+    private StaticBatches? _statics;
+
+    /// <summary>A part this large (a building's body) is what the coarse shapes are judged by; larger ones stay round in the coarse meshes.</summary>
+    private const float CoarseJudgeRadius = MeshBuilder.CoarseUpTo;
+
+    /// <summary>Frames a shape must stand still before it is merged into its block (longer for one that moved again after it was).</summary>
+    public const int FramesToMerge = StaticBatches.StableFrames;
 
     /// <summary>How much bigger an outline hull is than its shape, per unit of outline width.</summary>
     public float outlineGrowthPerWidth { get; set; } = 0.03f;
@@ -51,22 +80,64 @@ public sealed class DrawList
     public IReadOnlyList<DrawBatch> outlineBatches => _outlineBatches;
     public IReadOnlyList<TextItem> texts => _texts;
 
+    /// <summary>Merged static meshes of solid shapes to draw, before the batches.</summary>
+    public IReadOnlyList<StaticDraw> staticOpaque => _staticOpaque;
+
+    /// <summary>Merged static meshes of see-through shapes, drawn after the batches without writing depth.</summary>
+    public IReadOnlyList<StaticDraw> staticSeeThrough => _staticSeeThrough;
+
+    /// <summary>
+    /// Static meshes the world no longer draws, for the renderer to free its copies of. The
+    /// renderer clears the list; it is the world's, shared by its draw lists. Empty before the first build.
+    /// </summary>
+    public List<StaticMesh> retiredStatics => _statics?.retired ?? _noRetired;
+
+    private readonly List<StaticMesh> _noRetired = new();
+
     /// <summary>Instances over all batches.</summary>
     public int instanceCount { get; private set; }
+
+    /// <summary>Shapes drawn from the static meshes in the last build.</summary>
+    public int staticPartCount { get; private set; }
+
+    /// <summary>Triangles drawn from the static meshes in the last build.</summary>
+    public int staticTriangleCount { get; private set; }
+
+    /// <summary>Static blocks remade in the last build, because something in them changed or joined.</summary>
+    public int staticBlocksRemade { get; private set; }
 
     /// <summary>Shapes, outlines and texts culled before they reached the batches, in the last build.</summary>
     public int culledCount { get; private set; }
 
+    /// <summary>Whether still objects are merged into static meshes; off, everything draws instanced as it moves.</summary>
+    public bool staticBatching { get; set; } = true;
+
     private ViewVolume _view;
+    private Vector3 _eye;
     private bool _culling;
     private float _pixelsPerUnit;
 
     /// <summary>
     /// With a camera, shapes whose bounding sphere would be less than this many pixels across are
     /// dropped too: far away, a building's bolts and window frames cost the rasteriser their
-    /// triangles and show as nothing. 0 keeps everything in view.
+    /// triangles and show as nothing. 0 keeps everything in view. A static block drops its shapes
+    /// by the depth of its nearest point.
     /// </summary>
     public float smallestPixels { get; set; }
+
+    /// <summary>
+    /// With a camera, a static block whose nearest point is so far that a building's body (half a
+    /// unit across its bounding sphere) would be under this many pixels draws its coarse meshes:
+    /// rounds with fewer sides. 0 never does.
+    /// </summary>
+    public float coarsePixels { get; set; }
+
+    /// <summary>
+    /// The smallest size kept, in pixels, in a block drawn coarse; 0 keeps <see cref="smallestPixels"/>.
+    /// Far shapes a few pixels across show as specks of colour that the eye reads as texture, and
+    /// each costs its triangles.
+    /// </summary>
+    public float coarseSmallestPixels { get; set; }
 
     /// <summary>
     /// Gathers what the world draws. With a camera, only what its view volume may show is kept:
@@ -78,6 +149,7 @@ public sealed class DrawList
         if (cullFor != null)
         {
             _view = ViewVolume.Of(cullFor);
+            _eye = cullFor.transform.position;
             // Pixels across, for one unit of diameter one unit in front of the camera.
             _pixelsPerUnit = cullFor.pixelRect.height / (2f * MathF.Tan(cullFor.fieldOfView * 0.5f * MathUtil.Deg2Rad));
         }
@@ -86,8 +158,19 @@ public sealed class DrawList
         Reset(_outlineBatches);
         _texts.Clear();
         _outlines.Clear();
+        _loose.Clear();
+        _staticOpaque.Clear();
+        _staticSeeThrough.Clear();
         instanceCount = 0;
+        staticPartCount = 0;
+        staticTriangleCount = 0;
 
+        StaticBatches statics = _statics = world.staticBatches;
+        long frame = world.time.frameCount;
+        bool batching = staticBatching;
+
+        // First what changed and what stood still long enough; nothing is drawn yet, so a block
+        // remade below never shows a shape that is also drawn on its own.
         IReadOnlyList<Component> all = world.drawables;
         for (int i = 0; i < all.Count; i++)
         {
@@ -96,20 +179,55 @@ public sealed class DrawList
             {
                 continue;
             }
+            StaticMember? m;
+            switch (c)
+            {
+                // Merged and unchanged: nothing to do, without reaching its record or its transform.
+                case MeshRenderer { QuietAsMerged: true } when batching:
+                case MeshGroup { QuietAsMerged: true } when batching:
+                    continue;
+                case MeshRenderer r:
+                    m = r.staticMember ??= new StaticMember(r, frame, statics.NextOrder());
+                    break;
+                case MeshGroup g:
+                    m = g.staticMember ??= new StaticMember(g, frame, statics.NextOrder());
+                    break;
+                case TextMesh:
+                case Outline:
+                    _loose.Add(c);
+                    continue;
+                default:
+                    continue;
+            }
+            if (m.Changed(frame))
+            {
+                m.Leave();
+            }
+            else if (batching && m.block == null && m.parts.Length > 0 && frame - m.stableSince >= m.stableNeeded)
+            {
+                statics.Join(m);
+            }
+            if (m.merged && batching)
+            {
+                m.SetQuiet(true);
+            }
+            else
+            {
+                _loose.Add(c);
+            }
+        }
+        staticBlocksRemade = statics.RebuildQueued();
+
+        for (int i = 0; i < _loose.Count; i++)
+        {
+            Component c = _loose[i];
             switch (c)
             {
                 case MeshRenderer r:
-                {
-                    Matrix4x4 m = r.transform.localToWorldMatrix;
-                    if (Visible(m, r.shape))
-                    {
-                        Batch(_batches, _batchByKey, r.shape, r.color, r.lit).Add(m);
-                        instanceCount++;
-                    }
+                    AddLoose(r.staticMember!, batching);
                     break;
-                }
                 case MeshGroup g:
-                    AddGroup(_batches, _batchByKey, g, 1f, null);
+                    AddLoose(g.staticMember!, batching);
                     break;
                 case TextMesh t when t.text.Length > 0:
                 {
@@ -131,6 +249,11 @@ public sealed class DrawList
             }
         }
 
+        if (batching)
+        {
+            AddStatics(statics);
+        }
+
         foreach (Outline o in _outlines)
         {
             _scratch.Clear();
@@ -142,7 +265,7 @@ public sealed class DrawList
             {
                 if (g.enableDelivered)
                 {
-                    AddGroup(_outlineBatches, _outlineByKey, g, grow, o.color);
+                    AddHull(g, grow, o.color);
                 }
             }
             foreach (MeshRenderer r in _scratch)
@@ -161,12 +284,239 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>A group's shapes, as its children would draw; for an outline, grown and in the outline's colour.</summary>
-    private void AddGroup(List<DrawBatch> list, Dictionary<(PrimitiveShape, Color, bool), DrawBatch> byKey, MeshGroup g, float grow, Color? outline)
+    /// <summary>A shape or group drawn on its own, from the matrices and batches it keeps while it stands still.</summary>
+    private void AddLoose(StaticMember m, bool batching)
+    {
+        if (batching && m.merged)
+        {
+            return;
+        }
+        MeshPart[] parts = m.parts;
+        if (!ReferenceEquals(m.batchesOf, this) || m.partBatch.Length != parts.Length)
+        {
+            if (m.partBatch.Length != parts.Length)
+            {
+                m.partBatch = new DrawBatch[parts.Length];
+            }
+            for (int k = 0; k < parts.Length; k++)
+            {
+                m.partBatch[k] = Batch(_batches, _batchByKey, parts[k].shape, parts[k].color, parts[k].lit);
+            }
+            m.batchesOf = this;
+        }
+        // One test for a whole group first: most groups are wholly in or wholly out.
+        bool testParts = _culling;
+        if (_culling && m.group != null)
+        {
+            if (!_view.Touches(m.boundsCentre, m.boundsRadius) || TooSmall(m.boundsCentre, m.boundsRadius))
+            {
+                culledCount += parts.Length;
+                return;
+            }
+            testParts = smallestPixels > 0f || !_view.Holds(m.boundsCentre, m.boundsRadius);
+        }
+        Matrix4x4[] world = m.partWorld;
+        DrawBatch[] batch = m.partBatch;
+        long order = m.order;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (!testParts || Visible(world[k], parts[k].shape))
+            {
+                DrawBatch b = batch[k];
+                b.Add(world[k]);
+                if (order < b.order)
+                {
+                    b.order = order;
+                }
+                instanceCount++;
+            }
+        }
+    }
+
+    /// <summary>The static blocks the view may show, each with the shapes large enough at its nearest point.</summary>
+    private void AddStatics(StaticBatches statics)
+    {
+        IReadOnlyList<StaticBlock> blocks = statics.blocks;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            StaticBlock b = blocks[i];
+            if (b.partCount == 0)
+            {
+                continue;
+            }
+            bool coarse = false;
+            float smallest = 0f;
+            float depth = 0f;
+            Sides sides = Sides.All;
+            if (_culling)
+            {
+                if (!_view.Touches(b.centre, b.radius))
+                {
+                    culledCount += b.partCount;
+                    continue;
+                }
+                depth = _view.Depth(b.centre);
+                float near = depth - b.radius;
+                if (near > 0f)
+                {
+                    coarse = coarsePixels > 0f && 2f * CoarseJudgeRadius * _pixelsPerUnit < coarsePixels * near;
+                    // The radius under which a shape at that depth is less than the smallest size across.
+                    float pixels = coarse && coarseSmallestPixels > 0f ? coarseSmallestPixels : smallestPixels;
+                    smallest = pixels * near / (2f * _pixelsPerUnit);
+                }
+                sides = SidesSeen(b);
+            }
+            if (coarse)
+            {
+                AddCoarse(_staticOpaque, b.coarseOpaque, sides, smallest, depth);
+                AddCoarse(_staticSeeThrough, b.coarseSeeThrough, sides, smallest, depth);
+            }
+            else
+            {
+                // Wholly in view and nothing too small to test for: every object of the block.
+                bool whole = !_culling || (smallestPixels <= 0f && _view.Holds(b.centre, b.radius));
+                AddFull(_staticOpaque, b.opaque, sides, whole, depth);
+                AddFull(_staticSeeThrough, b.seeThrough, sides, whole, depth);
+            }
+        }
+        if (_culling)
+        {
+            _staticOpaque.Sort(StaticDraw.NearestFirst);
+        }
+        _staticSeeThrough.Sort(StaticDraw.OldestFirst);
+    }
+
+    /// <summary>The facings of a block the camera may see: from above it sees no downward face, and from clear of a side none that faces away.</summary>
+    [Flags]
+    private enum Sides
+    {
+        Open = 1 << StaticFacing.Open,
+        PlusX = 1 << StaticFacing.PlusX,
+        MinusX = 1 << StaticFacing.MinusX,
+        PlusZ = 1 << StaticFacing.PlusZ,
+        MinusZ = 1 << StaticFacing.MinusZ,
+        Down = 1 << StaticFacing.Down,
+        All = Open | PlusX | MinusX | PlusZ | MinusZ | Down,
+    }
+
+    private Sides SidesSeen(StaticBlock b)
+    {
+        Vector3 eye = _eye;
+        Sides seen = Sides.All;
+        if (eye.Y > b.max.Y)
+        {
+            seen &= ~Sides.Down;
+        }
+        if (eye.X > b.max.X)
+        {
+            seen &= ~Sides.MinusX;
+        }
+        else if (eye.X < b.min.X)
+        {
+            seen &= ~Sides.PlusX;
+        }
+        if (eye.Z > b.max.Z)
+        {
+            seen &= ~Sides.MinusZ;
+        }
+        else if (eye.Z < b.min.Z)
+        {
+            seen &= ~Sides.PlusZ;
+        }
+        return seen;
+    }
+
+    /// <summary>A far block's coarse meshes: the facings it may show, each without the shapes too small at its nearest point.</summary>
+    private void AddCoarse(List<StaticDraw> into, StaticMesh[] meshes, Sides sides, float smallest, float depth)
+    {
+        foreach (StaticMesh mesh in meshes)
+        {
+            for (int f = 0; f < StaticMesh.Facings; f++)
+            {
+                if ((sides & (Sides)(1 << f)) == 0)
+                {
+                    continue;
+                }
+                (int start, int count) = mesh.Range((StaticFacing)f, smallest);
+                Add(into, mesh, start, count, depth);
+            }
+            // Every shape of the mesh counts, drawn or dropped as too small.
+            staticPartCount += mesh.partCount;
+        }
+    }
+
+    /// <summary>A near block's full meshes: the objects the view may show, in as few ranges as they allow.</summary>
+    private void AddFull(List<StaticDraw> into, StaticMesh[] meshes, Sides sides, bool whole, float depth)
+    {
+        foreach (StaticMesh mesh in meshes)
+        {
+            staticPartCount += mesh.partCount;
+            for (int f = 0; f < StaticMesh.Facings; f++)
+            {
+                if ((sides & (Sides)(1 << f)) != 0)
+                {
+                    AddRun(into, mesh, mesh.Run((StaticFacing)f), whole, depth);
+                }
+            }
+        }
+    }
+
+    private void AddRun(List<StaticDraw> into, StaticMesh mesh, MeshRun run, bool whole, float depth)
+    {
+        int[] ends = run.ends;
+        if (ends.Length == 0)
+        {
+            return;
+        }
+        if (whole)
+        {
+            Add(into, mesh, run.start, ends[^1], depth);
+            return;
+        }
+        int from = -1;
+        for (int i = 0; i < ends.Length; i++)
+        {
+            int begin = i == 0 ? 0 : ends[i - 1];
+            if (_view.Touches(run.centres[i], run.radii[i]) && !TooSmall(run.centres[i], run.radii[i]))
+            {
+                if (from < 0)
+                {
+                    from = begin;
+                }
+            }
+            else if (from >= 0)
+            {
+                Add(into, mesh, run.start + from, begin - from, depth);
+                from = -1;
+            }
+        }
+        if (from >= 0)
+        {
+            Add(into, mesh, run.start + from, ends[^1] - from, depth);
+        }
+    }
+
+    private void Add(List<StaticDraw> into, StaticMesh mesh, int start, int count, float depth)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+        staticTriangleCount += count / 3;
+        // A range that goes on where the last one of the same mesh ended is drawn with it.
+        if (into.Count > 0 && into[^1] is var last && ReferenceEquals(last.mesh, mesh) && last.indexStart + last.indexCount == start)
+        {
+            into[^1] = last with { indexCount = last.indexCount + count };
+            return;
+        }
+        into.Add(new StaticDraw(mesh, start, count, depth));
+    }
+
+    /// <summary>A group's outline hull: its solid shapes grown, in the outline's colour.</summary>
+    private void AddHull(MeshGroup g, float grow, Color hull)
     {
         Matrix4x4 world = g.transform.localToWorldMatrix;
         MeshPart[] parts = g.parts;
-        // One test for the whole group first: most groups are wholly in or wholly out.
         bool testParts = _culling;
         if (_culling)
         {
@@ -183,26 +533,14 @@ public sealed class DrawList
         for (int k = 0; k < parts.Length; k++)
         {
             ref readonly MeshPart p = ref parts[k];
-            if (outline is Color hull)
+            if (p.color.a < 0.99f)
             {
-                if (p.color.a < 0.99f)
-                {
-                    continue;
-                }
-                Matrix4x4 m = Matrix4x4.CreateScale(grow) * p.local * world;
-                if (!testParts || Visible(m, p.shape))
-                {
-                    Batch(list, byKey, p.shape, hull, false).Add(m);
-                }
+                continue;
             }
-            else
+            Matrix4x4 m = Matrix4x4.CreateScale(grow) * p.local * world;
+            if (!testParts || Visible(m, p.shape))
             {
-                Matrix4x4 m = p.local * world;
-                if (!testParts || Visible(m, p.shape))
-                {
-                    Batch(list, byKey, p.shape, p.color, p.lit).Add(m);
-                    instanceCount++;
-                }
+                Batch(_outlineBatches, _outlineByKey, p.shape, hull, false).Add(m);
             }
         }
     }
@@ -232,6 +570,7 @@ public sealed class DrawList
         foreach (DrawBatch b in batches)
         {
             b.count = 0;
+            b.order = long.MaxValue;
         }
     }
 

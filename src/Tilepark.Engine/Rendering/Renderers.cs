@@ -42,6 +42,28 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Lit shapes are shaded by the sun; unlit ones show their colour flat (grid lines, overlays).</summary>
     public bool lit = true;
+
+    // The static batches' record of it: whether it stands still and in which block it is merged.
+    [NonSerialized] internal StaticMember? staticMember;
+
+    // Merged and its pose unchanged since (a transform change clears it): the draw list then only
+    // compares its look with the one merged, here on the component, without reaching its record.
+    [NonSerialized] internal bool staticQuiet;
+    [NonSerialized] internal PrimitiveShape quietShape;
+    [NonSerialized] internal Color quietColor;
+    [NonSerialized] internal bool quietLit;
+
+    internal bool QuietAsMerged => staticQuiet && shape == quietShape && color == quietColor && lit == quietLit;
+
+    internal void MarkQuiet()
+    {
+        staticQuiet = true;
+        quietShape = shape;
+        quietColor = color;
+        quietLit = lit;
+    }
+
+    protected internal override void OnDisable() => staticMember?.Leave();
 }
 
 /// <summary>Text drawn at a point of the scene, facing the viewer.</summary>
@@ -95,7 +117,26 @@ public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool l
 /// </summary>
 public sealed class MeshGroup : Component
 {
+    /// <summary>
+    /// The shapes. Replace the array to change them (an upgrade, a new colour): a group that
+    /// stands still is merged into its block's static meshes, and a new array is what tells it to
+    /// leave; writing into the array's items is not seen.
+    /// </summary>
     public MeshPart[] parts = Array.Empty<MeshPart>();
+
+    [NonSerialized] internal StaticMember? staticMember;
+
+    // Merged and its pose unchanged since (see MeshRenderer.staticQuiet), with the parts merged.
+    [NonSerialized] internal bool staticQuiet;
+    [NonSerialized] internal MeshPart[]? quietParts;
+
+    internal bool QuietAsMerged => staticQuiet && ReferenceEquals(parts, quietParts);
+
+    internal void MarkQuiet()
+    {
+        staticQuiet = true;
+        quietParts = parts;
+    }
 
     private MeshPart[]? _boundsOf;
     private Vector3 _boundsCentre;
@@ -123,4 +164,6 @@ public sealed class MeshGroup : Component
         centre = _boundsCentre;
         radius = _boundsRadius;
     }
+
+    protected internal override void OnDisable() => staticMember?.Leave();
 }

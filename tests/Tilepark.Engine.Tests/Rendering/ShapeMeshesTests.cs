@@ -1,21 +1,38 @@
 using System.Numerics;
-using Tilepark.Engine;
 
-namespace Tilepark.Desktop.Tests;
+namespace Tilepark.Engine.Tests.Rendering;
 
 public sealed class ShapeMeshesTests
 {
-    public static TheoryData<PrimitiveShape> Shapes => new(Enum.GetValues<PrimitiveShape>());
+    public static TheoryData<PrimitiveShape, bool> Shapes
+    {
+        get
+        {
+            var data = new TheoryData<PrimitiveShape, bool>();
+            foreach (PrimitiveShape shape in Enum.GetValues<PrimitiveShape>())
+            {
+                data.Add(shape, false);
+                data.Add(shape, true);
+            }
+            return data;
+        }
+    }
+
+    private static MeshData Mesh(PrimitiveShape shape, bool coarse) => coarse ? ShapeMeshes.BuildCoarse(shape) : ShapeMeshes.Build(shape);
 
     [Theory]
-    [InlineData(PrimitiveShape.Cube, 24, 12)]
-    [InlineData(PrimitiveShape.Plane, 4, 2)]
-    [InlineData(PrimitiveShape.Cylinder, 42, 40)]
-    [InlineData(PrimitiveShape.Cone, 31, 20)]
-    [InlineData(PrimitiveShape.Sphere, 42, 80)]
-    public void ShapesStaySmall(PrimitiveShape shape, int vertices, int triangles)
+    [InlineData(PrimitiveShape.Cube, false, 24, 12)]
+    [InlineData(PrimitiveShape.Plane, false, 4, 2)]
+    [InlineData(PrimitiveShape.Cylinder, false, 42, 40)]
+    [InlineData(PrimitiveShape.Cone, false, 31, 20)]
+    [InlineData(PrimitiveShape.Sphere, false, 42, 80)]
+    [InlineData(PrimitiveShape.Cube, true, 24, 12)]
+    [InlineData(PrimitiveShape.Cylinder, true, 26, 24)]
+    [InlineData(PrimitiveShape.Cone, true, 19, 12)]
+    [InlineData(PrimitiveShape.Sphere, true, 20, 36)]
+    public void ShapesStaySmall(PrimitiveShape shape, bool coarse, int vertices, int triangles)
     {
-        MeshData m = ShapeMeshes.Build(shape);
+        MeshData m = Mesh(shape, coarse);
         Assert.Equal(vertices, m.vertexCount);
         Assert.Equal(triangles, m.triangleCount);
         Assert.All(m.indices, i => Assert.InRange(i, 0, m.vertexCount - 1));
@@ -23,9 +40,9 @@ public sealed class ShapeMeshesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryTriangleFacesOutward(PrimitiveShape shape)
+    public void EveryTriangleFacesOutward(PrimitiveShape shape, bool coarse)
     {
-        MeshData m = ShapeMeshes.Build(shape);
+        MeshData m = Mesh(shape, coarse);
         for (int t = 0; t < m.indices.Count; t += 3)
         {
             Vector3 a = m.positions[m.indices[t]], b = m.positions[m.indices[t + 1]], c = m.positions[m.indices[t + 2]];
@@ -38,9 +55,9 @@ public sealed class ShapeMeshesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void ShapesKeepTheirUnitSizeAndFitTheirBounds(PrimitiveShape shape)
+    public void ShapesKeepTheirUnitSizeAndFitTheirBounds(PrimitiveShape shape, bool coarse)
     {
-        MeshData m = ShapeMeshes.Build(shape);
+        MeshData m = Mesh(shape, coarse);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (Vector3 p in m.positions)

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Tilepark.Engine;
 
-namespace Tilepark.Desktop;
+namespace Tilepark.Engine;
 
 /// <summary>An indexed triangle mesh in memory: positions, unit normals, and three indices a triangle.</summary>
-internal sealed class MeshData
+public sealed class MeshData
 {
     public readonly List<Vector3> positions = new();
     public readonly List<Vector3> normals = new();
@@ -49,12 +48,16 @@ internal sealed class MeshData
 /// The primitive shapes as small indexed meshes, sized for objects a few dozen pixels across:
 /// every placed building is made of dozens of them, so a vertex saved here is saved thousands of
 /// times a frame under a software rasteriser. Same unit sizes as <see cref="PrimitiveShape"/> says.
+/// The coarse forms have fewer sides, for shapes drawn only a few pixels across (far static blocks).
 /// </summary>
-internal static class ShapeMeshes
+public static class ShapeMeshes
 {
     public const int RoundSlices = 10;
     public const int SphereSegments = 8;
     public const int SphereRings = 6;
+    public const int CoarseRoundSlices = 6;
+    public const int CoarseSphereSegments = 6;
+    public const int CoarseSphereRings = 4;
 
     public static MeshData Build(PrimitiveShape shape) => shape switch
     {
@@ -64,6 +67,15 @@ internal static class ShapeMeshes
         PrimitiveShape.Cone => Cone(RoundSlices),
         PrimitiveShape.Sphere => Sphere(SphereSegments, SphereRings),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
+    };
+
+    /// <summary>The same shape with fewer sides; boxes and planes are already as simple as they get.</summary>
+    public static MeshData BuildCoarse(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cylinder => Cylinder(CoarseRoundSlices),
+        PrimitiveShape.Cone => Cone(CoarseRoundSlices),
+        PrimitiveShape.Sphere => Sphere(CoarseSphereSegments, CoarseSphereRings),
+        _ => Build(shape),
     };
 
     private static MeshData Cube()
