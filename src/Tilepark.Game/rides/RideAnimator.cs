@@ -17,6 +17,17 @@ public abstract class RideAnimator : Component
     public const float FullTurn = 360f;
     public const float TwoPi = MathF.PI * 2f;
 
+    /// <summary>Paths of numbered arms, "prefix01suffix" to the count, as the templates name them.</summary>
+    protected static string[] NumberedPaths(string prefix, string suffix, int count)
+    {
+        var paths = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            paths[i] = prefix + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        }
+        return paths;
+    }
+
     /// <summary>Looks the parts up under <see cref="Component.transform"/>; throws when a path is missing.</summary>
     protected internal abstract void FindParts();
 

@@ -185,7 +185,7 @@ public sealed class RideFlyingCircus : RideAnimator
 public sealed class RideRiesenrad : RideAnimator
 {
     public const int Gondolas = 24;
-    private static readonly string[] Paths = MakePaths();
+    private static readonly string[] Paths = NumberedPaths("rad_arm_", "/gondel_color1", Gondolas);
 
     private Transform? _wheel;
     private readonly Transform[] _gondolas = new Transform[Gondolas];
@@ -194,16 +194,6 @@ public sealed class RideRiesenrad : RideAnimator
 
     internal float wheelAngle => _angle;
     internal IReadOnlyList<Transform> gondolas => _gondolas;
-
-    private static string[] MakePaths()
-    {
-        var paths = new string[Gondolas];
-        for (int i = 0; i < Gondolas; i++)
-        {
-            paths[i] = "rad_arm_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "/gondel_color1";
-        }
-        return paths;
-    }
 
     protected internal override void FindParts()
     {
@@ -458,7 +448,7 @@ public sealed class RideCondor : RideAnimator
 public sealed class RideFlyaway : RideAnimator
 {
     public const int Gondolas = 18;
-    private static readonly string[] Paths = MakePaths();
+    private static readonly string[] Paths = NumberedPaths("teller_arm_", "/gondel", Gondolas);
 
     private Transform? _arm, _table;
     private readonly Transform[] _gondolas = new Transform[Gondolas];
@@ -468,16 +458,6 @@ public sealed class RideFlyaway : RideAnimator
     internal RideCycle cycle => _cycle;
     internal float tableAngle => _tableAngle;
     internal IReadOnlyList<Transform> gondolas => _gondolas;
-
-    private static string[] MakePaths()
-    {
-        var paths = new string[Gondolas];
-        for (int i = 0; i < Gondolas; i++)
-        {
-            paths[i] = "teller_arm_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "/gondel";
-        }
-        return paths;
-    }
 
     protected internal override void FindParts()
     {
