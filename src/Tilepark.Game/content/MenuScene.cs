@@ -23,7 +23,7 @@ public static class MenuScene
 
     public static void Build(World world)
     {
-        world.CreateObject("MainSceneController").AddComponent<MainSceneController>();
+        MainSceneController controller = world.CreateObject("MainSceneController").AddComponent<MainSceneController>();
 
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
@@ -48,6 +48,7 @@ public static class MenuScene
         Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, () => Loading2.LoadLevel(StartScene.Name), 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
         HelpPages(world, main.transform);
+        HostPanels.AddToMap(world, canvas, main.transform, controller);
 
         Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 44f));
