@@ -52,10 +52,10 @@ internal sealed class AdOverlay
         string tip = Tips[_tip++ % Tips.Length];
         GameObject root = Root("AdCard");
         Sprite card = Ui.Panel(root.transform, "Card", Palette.DialogPanel, 18f).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(620f, 330f));
-        Ui.Text(card.transform, "Badge", "Park tip", 20f, Palette.PaleText, TextAlign.Left, bold: true)
+        Ui.Text(card.transform, "Badge", "Park tip", 20f, Palette.SoftInk, TextAlign.Left, bold: true)
             .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(28f, -20f), new Vector2(300f, 30f));
         Ui.Icon(card.transform, "star", Palette.Gold).At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(64f, 64f));
-        Ui.Text(card.transform, "Tip", tip, 26f, Palette.White, TextAlign.Center)
+        Ui.Text(card.transform, "Tip", tip, 26f, Ui.Ink, TextAlign.Center)
             .At(Ui.Center, Ui.Center, new Vector2(0f, -10f), new Vector2(560f, 110f));
         Ui.Button(card.transform, "Close", "Close", Ui.Blue, CloseCard, 24f)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(200f, 56f));

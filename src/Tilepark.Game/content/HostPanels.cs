@@ -51,7 +51,7 @@ public static class HostPanels
     {
         Sprite veil = Ui.Panel(canvas, "Promotion", Palette.Black.WithAlpha(0.45f), 0f).Fill();
         Sprite card = Ui.Panel(veil.transform, "Card", Palette.DialogPanel, 18f).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(760f, 470f));
-        Ui.Text(card.transform, "Title", "Made with", 30f, Palette.White, TextAlign.Center, bold: true)
+        Ui.Text(card.transform, "Title", "Made with", 30f, Ui.Ink, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(500f, 44f));
         var slots = new List<MyAdShow>();
         for (int i = 0; i < Slots; i++)

@@ -165,4 +165,15 @@ public sealed class BundleTests : IDisposable
         }
         Assert.Equal(Packed[BundleContent.SummerFile], BundleContent.Pack()[BundleContent.SummerFile]);
     }
+
+    [Fact]
+    public void The_shipped_bundle_files_are_what_the_content_packs_to()
+    {
+        string shipped = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "bundles"));
+        foreach ((string name, byte[] bytes) in Packed)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(shipped, name + Downdload.Ending))),
+                $"bundles/{name}.nolvar is out of date: run `dotnet run --project src/Tilepark.Desktop -- pack-bundle --out bundles`.");
+        }
+    }
 }
