@@ -18,10 +18,16 @@ public sealed class Options
     public int? benchPictures;
     /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
     public bool staticBatches = true;
+    public bool noHost;
+    /// <summary>A MariaDB or MySQL connection string for a shared leaderboard; the data folder's SQLite file when absent.</summary>
+    public string? leaderboard;
+    public string? appsUrl;
+    public string? bundleServer;
 
     public const string Usage = """
         Usage: Tilepark [options]
                Tilepark simulate --data-dir DIR --scene NAME --ticks N [...]   (see simulate --help)
+               Tilepark pack-bundle [--out DIR]   (writes the extra-content bundle files)
           --data-dir DIR      where settings, the log and downloads are kept
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
@@ -38,6 +44,12 @@ public sealed class Options
           --bench-pictures N  make the pictures of every catalogue template N times and print
                               what one and all cost
           --no-static-batches draw every shape instanced, as if nothing stood still
+          --no-host           run without the desktop host (no leaderboard, ads, app list or sharing)
+          --leaderboard CONN  keep the leaderboard on a MariaDB or MySQL server (a connection string;
+                              or set TILEPARK_LEADERBOARD, which other users cannot read off the
+                              process list); by default it is a SQLite file in the data folder
+          --apps-url URL      fetch the promotion panel's app list from this http(s) address
+          --bundle-server URL download the extra-content bundles from this server
           --help              show this text
         """;
 
@@ -64,6 +76,10 @@ public sealed class Options
                 case "--bench-city": o.benchCity = r.Int(0); break;
                 case "--bench-pictures": o.benchPictures = r.Int(1); break;
                 case "--no-static-batches": o.staticBatches = false; break;
+                case "--no-host": o.noHost = true; break;
+                case "--leaderboard": o.leaderboard = r.Value(); break;
+                case "--apps-url": o.appsUrl = r.Value(); break;
+                case "--bundle-server": o.bundleServer = r.Value(); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }

@@ -21,6 +21,10 @@ public static class Program
         {
             return SimulateCommand.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "pack-bundle")
+        {
+            return HostServices.PackBundleCommand.Run(args[1..]);
+        }
         if (ArgReader.ParseOrAnswer(args, Options.Parse, Options.Usage, out int exitCode) is not { } options)
         {
             return exitCode;
@@ -94,6 +98,7 @@ internal sealed class Host : IDisposable
             screenHeight = options.height,
         });
         game.world.gestures.dragStepPixels = InputBridge.DragStepPixels;
+        HostServices.HostSetup.Attach(game, options, Raylib.SetClipboardText);
         log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

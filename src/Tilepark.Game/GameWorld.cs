@@ -25,6 +25,8 @@ public static class GameState
         MycityController.instant = null;
         CameraController.instant = null;
         TaskManager.instant = null;
+        Downdload.ResetStatics();
+        MyAdController.instant = null;
         TaskDayPlant.Reset();
         RoadController.ResetStatics();
         TaskMainPlant.Reset();

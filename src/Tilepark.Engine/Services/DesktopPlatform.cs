@@ -41,7 +41,8 @@ public sealed class DesktopPlatform : IPlatform
 
     public string persistentDataPath { get; }
 
-    public IHostBridge? host => null;
+    /// <summary>The desktop's own host, when the executable sets one up; null runs without (every host call falls back).</summary>
+    public IHostBridge? host { get; set; }
 
     public IWebClient web { get; }
 

@@ -201,3 +201,18 @@ internal static class AtomicFile
         public static extern int close(int fd);
     }
 }
+
+/// <summary>Files written whole or not at all, for what the game keeps in its data folder.</summary>
+public static class DataFile
+{
+    /// <summary>
+    /// Replaces the file with the bytes through a temporary file and a rename, so a write cut
+    /// short leaves the old file or none, never a part. Throws IOException or UnauthorizedAccessException.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] data)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(data);
+        AtomicFile.WriteAllBytes(path, data);
+    }
+}

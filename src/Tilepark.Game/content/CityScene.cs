@@ -120,6 +120,8 @@ public static class CityScene
         controllers.AddComponent(new TimeController { labelTime = hud.clock });
         TaskManager tasks = controllers.AddComponent<TaskManager>();
         controllers.AddComponent(new CarController { carPrefabs = CarTemplates.Load(world.resources) });
+        controllers.AddComponent<AdController>();
+        BundleContent.AddPlacer(world, setup, halfX, halfZ);
         AddDebugPanel(world);
         build.uiMain = hud.main;
         EditPanel.Build(world, hud.canvas, hud, build);

@@ -23,7 +23,7 @@ public static class MenuScene
 
     public static void Build(World world)
     {
-        world.CreateObject("MainSceneController").AddComponent<MainSceneController>();
+        MainSceneController controller = world.CreateObject("MainSceneController").AddComponent<MainSceneController>();
 
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
@@ -45,9 +45,12 @@ public static class MenuScene
         Ui.Text(main.transform, "Hint", "Choose an island", 30f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(500f, 50f))
             .backgroundColor = Palette.TitleShade.WithAlpha(0.45f);
-        Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, () => Loading2.LoadLevel(StartScene.Name), 22f)
+        // The way back to the title: the close button's "jump", which shows an interstitial ad when ads are on.
+        Button title = Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, null, 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
+        EditPanel.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name });
         HelpPages(world, main.transform);
+        HostPanels.AddToMap(world, canvas, main.transform, controller);
 
         Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 44f));

@@ -5,8 +5,8 @@ using Tilepark.Engine;
 
 namespace Tilepark.Game;
 
-/// <summary>The menu scene's controller: reads the building catalogue once per run.</summary>
-public sealed class MainSceneController : Component
+/// <summary>The menu scene's controller: reads the building catalogue once per run (the leaderboard part is in host/).</summary>
+public sealed partial class MainSceneController : Component
 {
     public string buildingsXml = "buildings";
 
@@ -16,6 +16,7 @@ public sealed class MainSceneController : Component
         {
             StartCoroutine(GetBuildings());
         }
+        StartCoroutine(GetPaiming());
     }
 
     /// <summary>Fills the class-wide catalogue from the "buildings" resource, then waits a frame.</summary>
