@@ -80,7 +80,7 @@ public sealed class CloudField : Component
     public float nearClear = 3f, nearFull = 9f;
 
     /// <summary>From farStart a cloud thins, and by farClear it is gone.</summary>
-    public float farStart = 30f, farClear = 75f;
+    public float farStart = 40f, farClear = 110f;
 
     /// <summary>Steps of see-through a cloud takes, so puffs share a few draw batches rather than one each.</summary>
     public const int AlphaSteps = 12;
