@@ -7,6 +7,8 @@ public sealed class Options
     public int width = 1280;
     public int height = 720;
     public bool fullscreen;
+    /// <summary>Keep the game silent (no audio device is opened).</summary>
+    public bool noAudio;
     /// <summary>Forced on or off by the command line; null lets the driver decide (see <see cref="Multisampling"/>).</summary>
     public bool? msaa;
     public string? scene;
@@ -32,6 +34,7 @@ public sealed class Options
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in full screen
+          --no-audio          stay silent: open no audio device
           --msaa              draw with 4x multisampling (the default on a GPU)
           --no-msaa           draw without it (the default on software GL)
           --scene NAME        the scene to open first
@@ -66,6 +69,7 @@ public sealed class Options
                 case "--width": o.width = r.Int(160); break;
                 case "--height": o.height = r.Int(120); break;
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--no-audio": o.noAudio = true; break;
                 case "--msaa": o.msaa = true; break;
                 case "--no-msaa": o.msaa = false; break;
                 case "--scene": o.scene = r.Value(); break;

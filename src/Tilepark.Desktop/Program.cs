@@ -71,6 +71,7 @@ internal sealed class Host : IDisposable
     private readonly Fonts _fonts;
     private readonly SceneRenderer _renderer;
     private readonly InputBridge _input;
+    private AudioOut _audio = AudioOut.Silent();
 
     private Host(GameHost game, Fonts fonts, SceneRenderer renderer, InputBridge input)
     {
@@ -128,7 +129,10 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        return new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches }, input);
+        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches }, input);
+        // Benchmarks measure drawing, not the mixer.
+        host._audio = AudioOut.Open(!benchmark && !options.noAudio, log);
+        return host;
     }
 
     private volatile bool _stopAsked;
@@ -158,6 +162,7 @@ internal sealed class Host : IDisposable
             _input.Feed(world.input, world.screen.width, world.screen.height);
             float dt = Raylib.GetFrameTime();
             world.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : 1f / 60f);
+            _audio.Update(world);
 
             Raylib.BeginDrawing();
             _renderer.Draw(world);
@@ -199,6 +204,7 @@ internal sealed class Host : IDisposable
     public void Dispose()
     {
         _input.Dispose();
+        _audio.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // from seven pixels up.
     private readonly DrawList _drawList = new() { smallestPixels = 5f, coarsePixels = 40f, coarseSmallestPixels = 7f };
     private readonly List<Camera> _cameras = new();
+    private readonly OccluderList _occluders = new();
     private readonly Mesh[] _meshes = new Mesh[5];
     private readonly Shader _shader;
     private Material _material;
@@ -173,6 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
         // faces leaves the hull's inside, which shows only as a rim around the object.
         Rlgl.SetCullFace(1);
+        DrawOccluders(world, cam);
         DrawBatches(_drawList.outlineBatches, seeThrough: false);
         Rlgl.DisableBackfaceCulling();
         Raylib.EndMode3D();
@@ -180,6 +182,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawTexts(cam, r, sh);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Before the outline hulls: the depth buffer is emptied and refilled with the occluders and the
+    /// outlined objects alone, so a hull shows through everything else and hides behind buildings.
+    /// </summary>
+    private void DrawOccluders(World world, Camera cam)
+    {
+        if (_drawList.outlines.Count == 0 || !DepthClear.available)
+        {
+            return;
+        }
+        _occluders.Build(world, _drawList.outlines, cam);
+        Rlgl.DrawRenderBatchActive();
+        DepthClear.Run();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.SetCullFace(0);
+        DrawBatches(_occluders.batches, seeThrough: false);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetCullFace(1);
     }
 
     /// <summary>The batches, solid or see-through ones.</summary>

@@ -15,6 +15,7 @@ public static class GameSetup
         GameLayers.Define();
         world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
         Templates.Register(world.resources);
+        GameSounds.Define(SoundBoard.Of(world));
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);

@@ -258,9 +258,11 @@ public sealed class GameObject
                 into.Add(t);
             }
         }
-        foreach (Transform child in transform.children)
+        // By index over the list itself: the interface's enumerator would be a new object per node.
+        List<Transform> children = transform.childList;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.gameObject.CollectInChildren(into, includeInactive);
+            children[i].gameObject.CollectInChildren(into, includeInactive);
         }
     }
 

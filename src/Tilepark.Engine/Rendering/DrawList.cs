@@ -78,6 +78,9 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawBatch> batches => _batches;
     public IReadOnlyList<DrawBatch> outlineBatches => _outlineBatches;
+
+    /// <summary>The outlines shown in the last build, whose hulls are in <see cref="outlineBatches"/>.</summary>
+    public IReadOnlyList<Outline> outlines => _outlines;
     public IReadOnlyList<TextItem> texts => _texts;
 
     /// <summary>Merged static meshes of solid shapes to draw, before the batches.</summary>

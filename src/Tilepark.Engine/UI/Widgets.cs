@@ -60,6 +60,10 @@ public sealed class Button : Selectable
     {
         if (over)
         {
+            if (world is World w && SoundBoard.Of(w).clickSound is string click)
+            {
+                SoundBoard.Of(w).Play(click);
+            }
             onClick?.Invoke();
         }
     }

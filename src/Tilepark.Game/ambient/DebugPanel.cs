@@ -21,8 +21,11 @@ public sealed class DebugPanel : Component, IGuiClient
     /// <summary>Distance of the panel from the screen's left and top edges, in pixels.</summary>
     public float left = 12f, top = 84f;
 
-    public const float Width = 324f;
+    public const float Width = 420f;
     public const float ButtonHeight = 36f;
+
+    /// <summary>The frame figures' line, under the button.</summary>
+    private const float FramesLine = 26f;
 
     private string _status = "";
     private int _statusOpen = -1, _statusClosed = -1;
@@ -43,6 +46,7 @@ public sealed class DebugPanel : Component, IGuiClient
         if (shown)
         {
             Layout();
+            CountFrame(World.time.deltaTime);
         }
     }
 
@@ -60,11 +64,11 @@ public sealed class DebugPanel : Component, IGuiClient
     {
         if (aStar != null)
         {
-            aStar.buttonRect = new Rect(left + 12f, PanelBottom + 12f, Width - 24f, ButtonHeight);
+            aStar.buttonRect = new Rect(left + 12f, PanelBottom + 12f + FramesLine, Width - 24f, ButtonHeight);
         }
     }
 
-    private float PanelHeight => 32f + ButtonHeight + 12f + 22f + 10f;
+    private float PanelHeight => 32f + ButtonHeight + 12f + 22f + FramesLine + 10f;
 
     private float PanelBottom => World.screen.height - top - PanelHeight;
 
@@ -76,7 +80,41 @@ public sealed class DebugPanel : Component, IGuiClient
         }
         float bottom = PanelBottom;
         gui.Box(new Rect(left, bottom, Width, PanelHeight), Title);
-        gui.Label(new Rect(left + 12f, bottom + 12f + ButtonHeight + 6f, Width - 24f, 22f), Status());
+        gui.Label(new Rect(left + 12f, bottom + 12f + FramesLine + ButtonHeight + 6f, Width - 24f, 22f), Status());
+        gui.Label(new Rect(left + 12f, bottom + 12f, Width - 24f, 22f), _frames);
+    }
+
+    /// <summary>Seconds over which the frame figures are averaged before they are shown again.</summary>
+    public const float FigureSeconds = 0.5f;
+
+    private string _frames = "measuring frames...";
+    private float _sum, _worst;
+    private int _count;
+
+    /// <summary>The frame figures last shown: frames a second, the mean and the slowest frame in milliseconds.</summary>
+    public string frameFigures => _frames;
+
+    /// <summary>
+    /// Sums the frame times while the panel shows and remakes its line twice a second (the one
+    /// text it makes, and only while shown).
+    /// </summary>
+    private void CountFrame(float dt)
+    {
+        _sum += dt;
+        _count++;
+        _worst = MathF.Max(_worst, dt);
+        if (_sum < FigureSeconds)
+        {
+            return;
+        }
+        float mean = _sum / _count;
+        _frames = Labels.Num((int)MathF.Round(1f / MathF.Max(mean, 1e-6f))) + " fps, "
+            + (mean * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms mean, "
+            + (_worst * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms worst, "
+            + Labels.Num(World.objects.Count) + " objects";
+        _sum = 0f;
+        _worst = 0f;
+        _count = 0;
     }
 
     /// <summary>The sizes of the search's sets; remade only when they change, so the pass allocates nothing.</summary>

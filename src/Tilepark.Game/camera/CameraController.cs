@@ -92,6 +92,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         {
             obj.SetActive(false);
             CoinController.AddCoins(1);
+            GameSounds.Play(obj.world, GameSounds.Coin);
             LabelShortMessage.AddShortMessage("Get a Coin!");
             return true;
         }

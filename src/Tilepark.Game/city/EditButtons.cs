@@ -37,6 +37,7 @@ public sealed class BtnYes : Component, IClickable
             b.SetBookTime();
             b.usingCoin = 0;
             CoinController.instant?.AddExpSave(b.exp);
+            GameSounds.Play(World, GameSounds.Build);
             // The coins paid are stored at once; the building they bought is stored with them.
             city.Save();
         }
@@ -157,6 +158,7 @@ public sealed class BtnCancelOld : Component, IClickable
         // before the next autosave must not bring it back.
         b.gameObject.SetActive(false);
         World.Destroy(b.gameObject);
+        GameSounds.Play(World, GameSounds.Demolish);
         if (b is Road)
         {
             // The tiles beside the cell it was taken from were shaped for it: they take their

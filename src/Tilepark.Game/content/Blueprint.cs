@@ -302,6 +302,12 @@ internal sealed class Blueprint
         b.exp = exp;
         b.floorNamelst = floors;
         b.upgradeInfos = upgrades;
+        // Shops, rides and houses stand tall enough to hide an outline behind them; a tree, a lamp
+        // or a flower bed lets it show through.
+        if (b is BusinessBuilding or HouseBuilding)
+        {
+            root.AddComponent<OutlineOccluder>();
+        }
         return b;
     }
 }

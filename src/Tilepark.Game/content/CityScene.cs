@@ -85,7 +85,13 @@ public static class CityScene
             PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price);
         }
         Shore(world, halfX, halfZ, setup.sky, setup.shoreline);
-        build.cloudObjs = new[] { CloudLayer(world, "CloudsLight", 6, 1), CloudLayer(world, "CloudsHeavy", 11, 2) };
+        build.cloudObjs = new[]
+        {
+            AmbientTemplates.CloudLayer(world, "CloudsLight", 14, 1, 0f, halfX, halfZ),
+            AmbientTemplates.CloudLayer(world, "CloudsHeavy", 26, 2, 0.15f, halfX, halfZ),
+        };
+        AmbientTemplates.AddAircraft(world, halfX, halfZ);
+        controllers.AddComponent(new AmbientSound { clip = GameSounds.LoopFor(setup.shoreline.props) });
 
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
@@ -275,29 +281,6 @@ public static class CityScene
         var r = line.AddComponent<MeshRenderer>();
         r.color = color;
         r.lit = false;
-    }
-
-    /// <summary>One of the alternative cloud layers; the city switches one on at random.</summary>
-    private static GameObject CloudLayer(World world, string name, int count, int seed)
-    {
-        GameObject layer = world.CreateObject(name);
-        layer.AddComponent<CloudDrift>();
-        var rnd = new RandomSource(seed);
-        for (int i = 0; i < count; i++)
-        {
-            GameObject cloud = world.CreateObject("Cloud", layer.transform);
-            // Over the sea beyond the far shore, below the camera's usual height.
-            cloud.transform.localPosition = new Vector3(rnd.Range(-40f, 40f), rnd.Range(5f, 8f), rnd.Range(24f, 45f));
-            for (int k = 0; k < 3; k++)
-            {
-                float size = rnd.Range(1.6f, 2.8f);
-                GameObject puff = Ui.Shape(world, cloud.transform, PrimitiveShape.Sphere, new Vector3(k * 1.4f - 1.4f, rnd.Range(-0.2f, 0.3f), rnd.Range(-0.4f, 0.4f)),
-                    new Vector3(size * 1.3f, size * 0.6f, size), Palette.Cloud);
-                puff.GetComponent<MeshRenderer>()!.lit = false;
-            }
-        }
-        layer.SetActive(false);
-        return layer;
     }
 
     /// <summary>The island's rim, its props and the sea around the buildable ground.</summary>

@@ -280,6 +280,16 @@ internal static class HouseTemplates
         b.Beam(new Vector3(0.62f, 0.03f, -0.29f), new Vector3(0.38f, 0.33f, -0.29f), 0.03f, Palette.White);
         b.Cylinder(new Vector3(0.86f, 0.45f, 0.3f), new Vector3(0.22f, 0.9f, 0.22f), Palette.Metal);
         b.Sphere(new Vector3(0.86f, 0.9f, 0.3f), new Vector3(0.22f, 0.18f, 0.22f), Palette.RoofSlate);
+        // A wind pump between house and barn, its sails always turning.
+        b.Cylinder(new Vector3(0.08f, 0.62f, 0.36f), new Vector3(0.05f, 1.24f, 0.05f), Palette.Metal);
+        Transform sails = b.Group("Sails", new Vector3(0.08f, 1.22f, 0.3f));
+        sails.gameObject.AddComponent(new ConstantTurn { axis = Vector3.UnitZ, degreesPerSecond = 60f });
+        for (int i = 0; i < 4; i++)
+        {
+            Transform arm = b.Group("Sail", Vector3.Zero, new Vector3(0f, 0f, i * 90f), sails);
+            b.Cube(new Vector3(0.13f, 0f, 0f), new Vector3(0.24f, 0.06f, 0.01f), Palette.WhiteWall, arm);
+        }
+        b.Sphere(Vector3.Zero, new Vector3(0.06f, 0.06f, 0.06f), Palette.RoofRed, sails);
     }
 
     private static void TwinHouses(Blueprint b)

@@ -116,6 +116,14 @@ public static class Palette
     public static readonly Color SnowFieldDark = Color.FromHex("#E6EEF6");
     public static readonly Color SnowPad = Color.FromHex("#D5E6EF");
     public static readonly Color Cloud = new(1f, 1f, 1f, 0.75f);
+    /// <summary>A fair-weather cloud, and the grey the darkness option takes it toward.</summary>
+    public static readonly Color CloudWhite = Color.FromHex("#FBFCFF");
+    public static readonly Color CloudStorm = Color.FromHex("#5E6673");
+    // The little aircraft over the park.
+    public static readonly Color PlaneBody = Color.FromHex("#F2F2EE");
+    public static readonly Color PlaneWing = Color.FromHex("#E4572E");
+    public static readonly Color PlaneTrim = Color.FromHex("#2E4A7D");
+    public static readonly Color Propeller = Color.FromHex("#3A3A3A");
     public static readonly Color GridLine = new(1f, 1f, 1f, 0.55f);
     /// <summary>The always-on cell lines: enough to count cells by, quiet enough not to tile the view.</summary>
     public static readonly Color GridFaint = new(1f, 1f, 1f, 0.16f);

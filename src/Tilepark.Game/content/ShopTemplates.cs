@@ -203,10 +203,14 @@ internal static class ShopTemplates
         b.Cube(new Vector3(0f, 0.63f, 0.08f), new Vector3(0.8f, 0.06f, 0.62f), Palette.RoofPink);
         Awning(b, 0f, 0.78f, 0.6f, -0.4f, 0.22f, Palette.RoofPink, Palette.White, 5);
         // The giant cone on the roof says "ice cream" from across the park.
-        b.Cone(new Vector3(0f, 0.9f, 0.08f), new Vector3(0.3f, 0.46f, 0.3f), Palette.Apricot, euler: new Vector3(180f, 0f, 0f));
-        b.Sphere(new Vector3(0f, 1.15f, 0.08f), new Vector3(0.34f, 0.3f, 0.34f), Palette.RoofPink);
-        b.Sphere(new Vector3(0f, 1.33f, 0.08f), new Vector3(0.26f, 0.24f, 0.26f), Palette.RoofMint);
-        b.Sphere(new Vector3(0f, 1.48f, 0.08f), new Vector3(0.08f, 0.08f, 0.08f), Palette.Red);
+        // It turns slowly on its pole, as the sign of a stand that wants to be seen.
+        Transform sign = b.Group("Sign", new Vector3(0f, 0.9f, 0.08f));
+        sign.gameObject.AddComponent(new ConstantTurn { axis = Vector3.UnitY, degreesPerSecond = 36f });
+        b.Cone(Vector3.Zero, new Vector3(0.3f, 0.46f, 0.3f), Palette.Apricot, sign, new Vector3(180f, 0f, 0f));
+        b.Sphere(new Vector3(0.02f, 0.25f, 0f), new Vector3(0.34f, 0.3f, 0.34f), Palette.RoofPink, sign);
+        b.Sphere(new Vector3(-0.02f, 0.43f, 0.01f), new Vector3(0.26f, 0.24f, 0.26f), Palette.RoofMint, sign);
+        b.Sphere(new Vector3(0.04f, 0.58f, 0f), new Vector3(0.08f, 0.08f, 0.08f), Palette.Red, sign);
+        b.Cube(new Vector3(0.11f, 0.52f, 0f), new Vector3(0.05f, 0.22f, 0.12f), Palette.Apricot, sign, new Vector3(0f, 0f, -25f));
     }
 
     private static void PopcornCart(Blueprint b)
@@ -359,7 +363,10 @@ internal static class ShopTemplates
         b.Cone(c + new Vector3(0f, 2.08f, 0f), new Vector3(1.3f, 0.56f, 1.3f), Palette.White);
         b.Cone(c + new Vector3(0f, 2.26f, 0f), new Vector3(0.56f, 0.24f, 0.56f), Palette.Red);
         b.Cylinder(c + new Vector3(0f, 2.5f, 0f), new Vector3(0.04f, 0.4f, 0.04f), Palette.DarkMetal);
-        b.Cube(c + new Vector3(0.12f, 2.62f, 0f), new Vector3(0.22f, 0.14f, 0.01f), Palette.Yellow);
+        // The pennant on top swings round its pole like a weather vane.
+        Transform vane = b.Group("Pennant", c + new Vector3(0f, 2.62f, 0f));
+        vane.gameObject.AddComponent(new ConstantTurn { axis = Vector3.UnitY, degreesPerSecond = 20f });
+        b.Cube(new Vector3(0.12f, 0f, 0f), new Vector3(0.22f, 0.14f, 0.01f), Palette.Yellow, vane);
         // The entrance: a dark opening under a little yellow canopy, with a flag pole either side.
         b.Cube(new Vector3(0f, 0.35f, -1.16f), new Vector3(0.5f, 0.7f, 0.12f), Palette.Night);
         b.Cube(new Vector3(0f, 0.74f, -1.3f), new Vector3(0.7f, 0.05f, 0.3f), Palette.Yellow, euler: new Vector3(-15f, 0f, 0f));

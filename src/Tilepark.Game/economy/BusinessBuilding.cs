@@ -158,6 +158,7 @@ public class BusinessBuilding : Building
         int v = (int)(GetJoyRate() * GetMaxCoin());
         SetBookTime();
         CoinController.AddCoins(v);
+        GameSounds.Play(world, GameSounds.Coin);
         Coins0Process();
         return v;
     }

@@ -17,7 +17,10 @@ public static class Subsystems
 
     private static readonly Dictionary<Type, string> Folders = new()
     {
-        [typeof(CloudDrift)] = "ambient",
+        [typeof(CloudField)] = "ambient",
+        [typeof(Aircraft)] = "ambient",
+        [typeof(ConstantTurn)] = "ambient",
+        [typeof(AmbientSound)] = "ambient",
         [typeof(DebugPanel)] = "ambient",
         [typeof(HotBalloon)] = "balloons",
         [typeof(CameraController)] = "camera",

@@ -379,6 +379,11 @@ public sealed class TaskManager : Component, ISaved
     /// <summary>A game event named val happened.</summary>
     public void Listen(string val)
     {
+        if (val == "DESTORY_BALLOON")
+        {
+            // Every burst balloon is reported here, so its pop is heard from here.
+            GameSounds.Play(world, GameSounds.BalloonBurst);
+        }
         EnsureLoaded();
         int before = Successes();
         currentTask_main?.Listen(val);
@@ -413,6 +418,7 @@ public sealed class TaskManager : Component, ISaved
         {
             // The reward has just been stored with the coins; the success is stored with it.
             Save();
+            GameSounds.Play(world, GameSounds.TaskDone);
             SetBadge(true);
             RefreshUI();
         }
