@@ -48,6 +48,7 @@ public static class MenuScene
         Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, () => Loading2.LoadLevel(StartScene.Name), 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
         HelpPages(world, main.transform);
+        ComfortsUi.AddToMenu(world, main.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f));
 
         Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 44f));
@@ -201,6 +202,7 @@ public static class StartScene
         EditPanel.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
         Ui.Button(canvas.transform, "QuitButton", "Quit", Ui.Blue, () => world.platform.Quit(), 24f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
+        ComfortsUi.AddToMenu(world, canvas.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(20f, 20f));
         Hud.BuildNotices(world, canvas.transform);
     }
 }

@@ -18,6 +18,14 @@ public static class Subsystems
     private static readonly Dictionary<Type, string> Folders = new()
     {
         [typeof(CloudDrift)] = "ambient",
+        [typeof(SettingsScreen)] = "comforts",
+        [typeof(HelpOverlay)] = "comforts",
+        [typeof(Shortcuts)] = "comforts",
+        [typeof(Tooltip)] = "comforts",
+        [typeof(TooltipShower)] = "comforts",
+        [typeof(CityStats)] = "comforts",
+        [typeof(StatsPanel)] = "comforts",
+        [typeof(JoyReach)] = "comforts",
         [typeof(DebugPanel)] = "ambient",
         [typeof(HotBalloon)] = "balloons",
         [typeof(CameraController)] = "camera",
