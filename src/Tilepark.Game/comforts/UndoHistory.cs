@@ -80,7 +80,12 @@ public sealed class UndoHistory
     public void Demolishing(Building b)
     {
         Begin(b.world!, Kind.Demolish);
-        _record = new SaveInfoType(b);
+        // It comes back where it stood before it was picked up, not lifted where the edit had it.
+        _record = new SaveInfoType(b)
+        {
+            sPosition = new SVector3(b.prePosition),
+            sRot = new SQuaternion(b.preRot),
+        };
         _name = NameOf(b);
     }
 
