@@ -6,7 +6,7 @@ namespace Tilepark.Game;
 public sealed class HelpOverlay : Component, IGuiClient, IOverlay
 {
     public const string Title = "Keys and shortcuts";
-    public const float Width = 620f, LineHeight = 22f;
+    public const float Width = 700f, LineHeight = 22f;
 
     public bool shown { get; private set; }
 
@@ -17,7 +17,7 @@ public sealed class HelpOverlay : Component, IGuiClient, IOverlay
         ("Arrows / W A S D", "Move the view"),
         ("+ / - / wheel", "Zoom"),
         ("Home", "Back to the middle of the park"),
-        ("Right button drag", "Move the view (also while laying roads)"),
+        ("Right button drag", "Move the view (also in road mode)"),
         ("F3", "Debug panel"),
     };
 

@@ -14,6 +14,9 @@ public sealed class JoyReach : Component
 {
     public const float DefaultRadius = 4f;
 
+    /// <summary>The outline's width on what the reach lights, and the width it goes back to.</summary>
+    public const float LitWidth = 4f, PlainWidth = 2.5f;
+
     /// <summary>The disc on the ground; made on start, hidden while nothing is placed.</summary>
     public GameObject? disc;
 
@@ -65,13 +68,15 @@ public sealed class JoyReach : Component
         {
             if (!_next.Contains(old) && old.IsAlive())
             {
-                Outline.Of(old.gameObject).SetConstantOff();
+                Unlight(old);
             }
         }
         _lit.Clear();
         foreach (Building n in _next)
         {
-            Outline.Of(n.gameObject).SetConstant(Palette.JoyReachLit);
+            Outline o = Outline.Of(n.gameObject);
+            o.width = LitWidth;
+            o.SetConstant(Palette.JoyReachLit);
             _lit.Add(n);
         }
         if (disc != null)
@@ -125,13 +130,20 @@ public sealed class JoyReach : Component
         return r > 0f ? r : DefaultRadius;
     }
 
+    private static void Unlight(Building b)
+    {
+        Outline o = Outline.Of(b.gameObject);
+        o.SetConstantOff();
+        o.width = PlainWidth;
+    }
+
     private void Clear()
     {
         foreach (Building old in _lit)
         {
             if (old.IsAlive())
             {
-                Outline.Of(old.gameObject).SetConstantOff();
+                Unlight(old);
             }
         }
         _lit.Clear();

@@ -30,7 +30,9 @@ public sealed class Shortcuts : Component
         {
             return;
         }
-        if (input.GetKey(KeyCode.Control) && input.UseKeyDown(KeyCode.Z))
+        // Ctrl counts also when it came up in this frame: a quick chord can let go of it in the
+        // same frame the Z goes down.
+        if ((input.GetKey(KeyCode.Control) || input.GetKeyUp(KeyCode.Control)) && input.UseKeyDown(KeyCode.Z))
         {
             UndoHistory.Of(World).Undo(World);
             return;

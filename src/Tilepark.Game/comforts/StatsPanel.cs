@@ -13,6 +13,7 @@ public sealed class StatsPanel : Component, IGuiClient, IOverlay
 {
     public const string Title = "Statistics";
     public const float BarPixels = 3f;
+    public const float MaxBarPixels = 14f;
 
     public CityStats? stats;
 
@@ -129,11 +130,13 @@ public sealed class StatsPanel : Component, IGuiClient, IOverlay
             min = Math.Min(min, values[i]);
         }
         float span = max - min;
-        float barW = area.width / bars;
+        // Few samples make narrow bars from the right, so the plot reads as a start, not as a block.
+        float barW = MathF.Min(MaxBarPixels, area.width / bars);
+        float x0 = area.x + area.width - bars * barW;
         int hovered = -1;
-        if (area.Contains(mouse))
+        if (area.Contains(mouse) && mouse.X >= x0)
         {
-            hovered = Math.Clamp((int)((mouse.X - area.x) / barW), 0, bars - 1);
+            hovered = Math.Clamp((int)((mouse.X - x0) / barW), 0, bars - 1);
         }
         for (int b = 0; b < bars; b++)
         {
@@ -141,7 +144,7 @@ public sealed class StatsPanel : Component, IGuiClient, IOverlay
             int sample = Math.Min(n - 1, (b + 1) * per - 1);
             float h = MathF.Max(1f, (values[sample] - min) / span * area.height);
             Color c = b == hovered ? Palette.StatHover : Colours[figure];
-            gui.Fill(new Rect(area.x + b * barW, area.y, MathF.Max(1f, barW - 1f), h), c);
+            gui.Fill(new Rect(x0 + b * barW, area.y, MathF.Max(1f, barW - 1f), h), c);
             if (b == hovered)
             {
                 if (_hoverKey != (figure, sample))

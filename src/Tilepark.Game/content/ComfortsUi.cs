@@ -112,11 +112,20 @@ public static class ComfortsUi
         return null;
     }
 
-    /// <summary>Puts a tooltip on every widget under root with one of the names (one that has none yet).</summary>
+    /// <summary>
+    /// Puts a tooltip on every button under root with one of the names, and on the counters' icons
+    /// and figures of the HUD's two top panels (one that has none yet). Other widgets that share a
+    /// name (a card's level plate) are left alone.
+    /// </summary>
     public static void AddTips(GameObject root, (string name, string text)[] tips)
     {
         foreach (Widget w in root.GetComponentsInChildren<Widget>(includeInactive: true))
         {
+            bool counter = w.transform.parent?.gameObject.name is "Stats" or "Counters";
+            if (w is not Button && !counter)
+            {
+                continue;
+            }
             foreach ((string name, string text) in tips)
             {
                 if (w.name == name && w.GetComponent<Tooltip>() == null)

@@ -63,9 +63,12 @@ public class UndoJoyStatsTests : IDisposable
         Assert.Equal((coins, exp), (CoinController.coins, CoinController.exp));
         Assert.Equal(pop, (Pool.total, Pool.remain));
         Assert.Contains(LabelShortMessage.messages, m => m.StartsWith("Undone: built", StringComparison.Ordinal));
-        // One step deep: a second undo has nothing left.
+        // One step deep: a second undo has nothing left. (A quick chord: Ctrl comes up in the frame Z goes down.)
         LabelShortMessage.messages.Clear();
-        Undo();
+        W.input.PressKey(KeyCode.Control);
+        _game.Frames(1);
+        W.input.ReleaseKey(KeyCode.Control);
+        _game.Press(KeyCode.Z);
         Assert.Contains("Nothing to undo.", LabelShortMessage.messages);
 
         // Stored so: a restart finds neither the house nor the spent coins.
