@@ -53,6 +53,10 @@ internal sealed class GuiRenderer
                     Raylib.DrawRectangleRounded(r, Roundness(r, 6f), 6, c);
                     Text(item.text, r, centred: true);
                     break;
+                case GuiItemKind.Fill:
+                    Engine.Color f = item.color;
+                    Raylib.DrawRectangleRec(r, new RColor((byte)(f.r * 255f), (byte)(f.g * 255f), (byte)(f.b * 255f), (byte)(f.a * 255f)));
+                    break;
             }
         }
     }

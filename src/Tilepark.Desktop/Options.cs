@@ -9,6 +9,8 @@ public sealed class Options
     public bool fullscreen;
     /// <summary>Keep the game silent (no audio device is opened).</summary>
     public bool noAudio;
+    /// <summary>Whether --width or --height was given: then the stored window size waits for the next run.</summary>
+    public bool sizeGiven;
     /// <summary>Forced on or off by the command line; null lets the driver decide (see <see cref="Multisampling"/>).</summary>
     public bool? msaa;
     public string? scene;
@@ -66,8 +68,8 @@ public sealed class Options
             switch (r.current)
             {
                 case "--data-dir": o.dataDir = r.Value(); break;
-                case "--width": o.width = r.Int(160); break;
-                case "--height": o.height = r.Int(120); break;
+                case "--width": o.width = r.Int(160); o.sizeGiven = true; break;
+                case "--height": o.height = r.Int(120); o.sizeGiven = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--no-audio": o.noAudio = true; break;
                 case "--msaa": o.msaa = true; break;

@@ -106,14 +106,23 @@ internal sealed class Host : IDisposable
         // The input's own X connection opens before the driver probe's window closes: a virtual
         // screen resets when its last client leaves, and the game's window would then find none.
         var input = new InputBridge();
-        string? renderer = options.msaa == null ? Multisampling.ProbeRenderer() : null;
-        bool msaa = Multisampling.Choose(options.msaa, renderer);
+        // The settings screen's choices, unless the command line says otherwise.
+        ISettingsStore stored = game.world.settings;
+        bool? msaaWanted = options.msaa ?? GameSettings.GetMultisampling(stored);
+        string? renderer = msaaWanted == null ? Multisampling.ProbeRenderer() : null;
+        bool msaa = Multisampling.Choose(msaaWanted, renderer);
+        bool fullscreen = options.fullscreen || GameSettings.Flag(stored, GameSettings.Fullscreen);
+        if (!options.sizeGiven && GameSettings.GetWindowSize(stored) is (int w, int h))
+        {
+            options.width = w;
+            options.height = h;
+        }
         ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!benchmark)
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        if (options.fullscreen)
+        if (fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
         }
@@ -126,14 +135,20 @@ internal sealed class Host : IDisposable
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         log.Info($"Drawing with {Multisampling.RendererName() ?? "an unknown GL driver"}, multisampling {(msaa ? "on" : "off")}");
+        Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches }, input);
+        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches }, input)
+        {
+            _window = new WindowSettings(stored, fullscreen, options.width, options.height),
+        };
         // Benchmarks measure drawing, not the mixer.
         host._audio = AudioOut.Open(!benchmark && !options.noAudio, log);
         return host;
     }
+
+    private WindowSettings? _window;
 
     private volatile bool _stopAsked;
 
@@ -158,6 +173,7 @@ internal sealed class Host : IDisposable
             watch.Restart();
             frame++;
             bool last = maxFrames is int max && frame >= max;
+            _window?.Apply();
             world.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _input.Feed(world.input, world.screen.width, world.screen.height);
             float dt = Raylib.GetFrameTime();
@@ -166,6 +182,10 @@ internal sealed class Host : IDisposable
 
             Raylib.BeginDrawing();
             _renderer.Draw(world);
+            if (Screenshots.Of(world).Take(world.clock.LocalNow) is { } shot)
+            {
+                Screenshots.Save(shot, ExportFrame, world.log);
+            }
             if (last && screenshot != null)
             {
                 SaveScreenshot(screenshot);
@@ -199,6 +219,16 @@ internal sealed class Host : IDisposable
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         world.log.Write(ok ? LogLevel.Info : LogLevel.Error, ok ? $"Saved the frame to {full}" : $"Could not save the frame to {full}");
+    }
+
+    /// <summary>Writes the frame drawn so far as a PNG; false when the image could not be written.</summary>
+    private static bool ExportFrame(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
     }
 
     public void Dispose()

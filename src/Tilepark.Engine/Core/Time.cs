@@ -3,8 +3,11 @@ namespace Tilepark.Engine;
 /// <summary>Frame time as the loop hands it out. Fixed in tests, measured on the desktop.</summary>
 public sealed class FrameTime
 {
-    /// <summary>Seconds the current frame covers.</summary>
+    /// <summary>Seconds of game time the current frame covers: the frame's time times <see cref="World.timeScale"/>.</summary>
     public float deltaTime { get; internal set; }
+
+    /// <summary>Seconds of real time the current frame covers, whatever the game speed (the camera and the UI use it).</summary>
+    public float unscaledDeltaTime { get; internal set; }
 
     /// <summary>Seconds of game time since the world started.</summary>
     public double time { get; internal set; }

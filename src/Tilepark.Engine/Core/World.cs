@@ -466,13 +466,15 @@ public sealed class World
     public void Step(float dt)
     {
         _current = this;
-        time.deltaTime = dt;
-        time.time += dt;
+        time.unscaledDeltaTime = dt;
+        float scaled = dt * timeScale;
+        time.deltaTime = scaled;
+        time.time += scaled;
         time.frameCount++;
 
         IFrameProfiler? p = profiler;
         long mark = p != null ? Stopwatch.GetTimestamp() : 0;
-        Physics.Step(dt);
+        Physics.Step(scaled);
         mark = Lap(p, FramePhase.Physics, mark);
 
         input.BeginFrame();
@@ -583,6 +585,27 @@ public sealed class World
 
     /// <summary>Rethrow exceptions from Start, Update and LateUpdate instead of logging them.</summary>
     public bool rethrowComponentErrors { get; set; }
+
+    private float _timeScale = 1f;
+
+    /// <summary>
+    /// How fast game time runs against the frames' real time: 0 pauses, 1 is normal, 2 and 3 are
+    /// faster. Game time (<see cref="FrameTime.deltaTime"/>, coroutine waits, delayed destroys,
+    /// physics) follows it; <see cref="FrameTime.unscaledDeltaTime"/> does not. Anything not a
+    /// finite number from 0 to 10 is refused.
+    /// </summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f || value > 10f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale runs from 0 to 10.");
+            }
+            _timeScale = value;
+        }
+    }
 
     private void RunStarts()
     {

@@ -23,6 +23,17 @@ public enum KeyCode
     R,
     Tab,
     F3,
+    // Keys added for shortcuts and bindings; the ones above keep their numbers.
+    Control,
+    Shift,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Delete,
+    Backspace,
+    PageUp,
+    PageDown,
+    End,
 }
 
 /// <summary>One pointer (finger or mouse button) this frame.</summary>
@@ -133,6 +144,20 @@ public sealed class Input
 
     /// <summary>Takes a key press back so no later reader acts on it too; true when it was down this frame.</summary>
     public bool UseKeyDown(KeyCode key) => _down.Remove(key);
+
+    /// <summary>The first key that went down this frame (the lowest code), or None.</summary>
+    public KeyCode FirstKeyDown()
+    {
+        KeyCode first = KeyCode.None;
+        foreach (KeyCode k in _down)
+        {
+            if (first == KeyCode.None || k < first)
+            {
+                first = k;
+            }
+        }
+        return first;
+    }
 
     /// <summary>A pointer goes down at a screen position.</summary>
     public void PointerDown(int id, Vector2 position, bool mouse = false) => _queue.Enqueue(new PointerEvent(PointerChange.Down, id, position, mouse));

@@ -26,7 +26,8 @@ public sealed class Canvas : Component
         get
         {
             (float w, float h) = ScreenSize(world, this);
-            return ScaleFor(w, h, referenceWidth, referenceHeight);
+            float fit = ScaleFor(w, h, referenceWidth, referenceHeight);
+            return world == null ? fit : UISystem.Scaled(fit, world.ui.userScale, w, h, referenceWidth, referenceHeight);
         }
     }
 

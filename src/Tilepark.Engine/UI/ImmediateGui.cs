@@ -18,10 +18,12 @@ public enum GuiItemKind
     Label,
     /// <summary>A push button with its text centred.</summary>
     Button,
+    /// <summary>A plain rectangle in the item's colour (bars and marks of plots, swatches).</summary>
+    Fill,
 }
 
 /// <summary>One control of the last pass, in screen pixels with the origin at the bottom-left.</summary>
-public readonly record struct GuiItem(GuiItemKind kind, Rect rect, string text, bool hovered, bool pressed);
+public readonly record struct GuiItem(GuiItemKind kind, Rect rect, string text, bool hovered, bool pressed, Color color = default);
 
 /// <summary>
 /// An immediate-mode GUI over the scene and its widgets: each frame, while the world takes its
@@ -81,6 +83,9 @@ public sealed class ImmediateGui
     public void Box(Rect rect, string text) => Emit(GuiItemKind.Box, rect, text, false, false);
 
     public void Label(Rect rect, string text) => Emit(GuiItemKind.Label, rect, text, false, false);
+
+    /// <summary>A rectangle filled with a colour; it takes no presses of its own.</summary>
+    public void Fill(Rect rect, Color color) => Emit(GuiItemKind.Fill, rect, "", false, false, color);
 
     /// <summary>A push button: true in the pass in which a press that went down on it is released on it.</summary>
     public bool Button(Rect rect, string text)
@@ -165,11 +170,11 @@ public sealed class ImmediateGui
         }
     }
 
-    private void Emit(GuiItemKind kind, Rect rect, string text, bool hovered, bool pressed)
+    private void Emit(GuiItemKind kind, Rect rect, string text, bool hovered, bool pressed, Color color = default)
     {
         ArgumentNullException.ThrowIfNull(text);
         RequirePass();
-        _items.Add(new GuiItem(kind, rect, text, hovered, pressed));
+        _items.Add(new GuiItem(kind, rect, text, hovered, pressed, color));
     }
 
     private void RequirePass()

@@ -51,6 +51,47 @@ public sealed class UISystem
         gui = new ImmediateGui(world);
     }
 
+    /// <summary>The smallest and largest UI scale a player may choose.</summary>
+    public const float MinUserScale = 0.75f, MaxUserScale = 2f;
+
+    /// <summary>
+    /// The smallest share of the reference layout a window must still show at a larger UI scale:
+    /// the scale stops growing where the layout would need more room than that, so the corners'
+    /// panels never run into each other.
+    /// </summary>
+    public const float MinLayoutShare = 0.8f;
+
+    /// <summary>The smallest reference-to-screen scale a smaller UI scale goes down to, so text stays readable.</summary>
+    public const float MinEffectiveScale = 0.5f;
+
+    private float _userScale = 1f;
+
+    /// <summary>The player's UI scale (0.75 to 2, fractions allowed): the widgets' size over the size that fits the window.</summary>
+    public float userScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+    }
+
+    /// <summary>
+    /// The fitting scale times the player's UI scale, held where the layout still fits (at least
+    /// <see cref="MinLayoutShare"/> of the reference size) and where text stays readable.
+    /// </summary>
+    public static float Scaled(float fit, float userScale, float width, float height, float referenceWidth, float referenceHeight)
+    {
+        if (userScale == 1f || referenceWidth <= 0f || referenceHeight <= 0f)
+        {
+            return fit;
+        }
+        float wanted = fit * userScale;
+        float roomiest = MathF.Min(width / (referenceWidth * MinLayoutShare), height / (referenceHeight * MinLayoutShare));
+        if (userScale > 1f)
+        {
+            return MathF.Max(fit, MathF.Min(wanted, roomiest));
+        }
+        return MathF.Min(fit, MathF.Max(wanted, MathF.Min(fit, MinEffectiveScale)));
+    }
+
     /// <summary>The immediate-mode controls drawn over the widgets; its pass runs after the widgets take their presses.</summary>
     public ImmediateGui gui { get; }
 

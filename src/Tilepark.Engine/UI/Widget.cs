@@ -75,7 +75,12 @@ public abstract class Widget : Component
     {
         Canvas? c = canvas;
         (float width, float height) = Canvas.ScreenSize(world, c);
-        scale = Canvas.ScaleFor(width, height, c?.referenceWidth ?? 1280f, c?.referenceHeight ?? 720f);
+        float rw = c?.referenceWidth ?? 1280f, rh = c?.referenceHeight ?? 720f;
+        scale = Canvas.ScaleFor(width, height, rw, rh);
+        if (world != null)
+        {
+            scale = UISystem.Scaled(scale, world.ui.userScale, width, height, rw, rh);
+        }
         return LayoutIn(width, height, scale);
     }
 

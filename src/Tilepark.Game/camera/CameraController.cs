@@ -121,7 +121,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         }
         Vector3 p = cam.transform.position;
         delta = p.Y * 0.3f + 5f;
-        float step = delta * World.time.deltaTime;
+        float step = delta * World.time.unscaledDeltaTime;
         float ax = MathF.Abs(deltaV.X), ay = MathF.Abs(deltaV.Y);
         if (ax - ay > 10f)
         {
@@ -155,7 +155,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         {
             return;
         }
-        float amount = (0.9505f * y - 0.48278f) * World.time.deltaTime;
+        float amount = (0.9505f * y - 0.48278f) * World.time.unscaledDeltaTime;
         if (toward is not Vector2 screen)
         {
             cam.transform.position += cam.transform.forward * (amount * direction);
@@ -282,7 +282,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         {
             Vector3 p = cam.transform.position;
             // Twice the touch pan's speed: keys have no flick to carry the view further.
-            float speed = (p.Y * 0.3f + 5f) * 2f * World.time.deltaTime;
+            float speed = (p.Y * 0.3f + 5f) * 2f * World.time.unscaledDeltaTime;
             cam.transform.position = p + Vector3.Normalize(new Vector3(x, 0f, z)) * speed;
             KeepInBounds(cam);
         }

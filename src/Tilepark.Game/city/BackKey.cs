@@ -13,6 +13,9 @@ public sealed class BackKey : Component
     public BtnActiveOrNot[] panelCloseButtons = Array.Empty<BtnActiveOrNot>();
     public BtnCancel? cancel;
 
+    /// <summary>What Escape opens when nothing else is open: the settings screen.</summary>
+    public SettingsScreen? settings;
+
     protected override void Update()
     {
         // An inside view (a ride, a flight) takes the back key itself.
@@ -20,14 +23,20 @@ public sealed class BackKey : Component
         {
             return;
         }
+        // An open overlay (settings, help, statistics) takes its own keys in the GUI pass.
+        if (Overlays.Of(World).anyOpen)
+        {
+            return;
+        }
+        KeyBindings keys = KeyBindings.Of(World);
         bool roadMode = BuildController.instant?.dragState == BuildController.DragState.ROAD && RoadController.instant != null;
-        if (roadMode && (tankuang == null || !tankuang.gameObject.activeInHierarchy) && World.input.UseKeyDown(KeyCode.Return))
+        if (roadMode && (tankuang == null || !tankuang.gameObject.activeInHierarchy) && keys.Pressed(World.input, ShortcutAction.Ok))
         {
             RoadController.instant!.Commit();
             return;
         }
         // Taken once: the box, a panel or the edit answers, never two of them for one press.
-        if (!World.input.UseKeyDown(KeyCode.Escape))
+        if (!keys.Pressed(World.input, ShortcutAction.Cancel))
         {
             return;
         }
@@ -52,6 +61,8 @@ public sealed class BackKey : Component
         if (BuildController.instant?.currentBuilding != null)
         {
             cancel?.OnClick();
+            return;
         }
+        settings?.Open();
     }
 }

@@ -27,11 +27,19 @@ public sealed class BtnYes : Component, IClickable
         CityRegistry.Of(World).marks?.Clear();
         b.SetConstantOff();
         b.SetOnY();
+        if (b.stat != BuildingState.NEW)
+        {
+            UndoHistory.Of(World).Moved(b, b.prePosition, b.preRot);
+        }
         if (b.stat is BuildingState.NEW or BuildingState.BUILDING)
         {
             if (b.stat == BuildingState.NEW && EventFor(b) is string e)
             {
                 TaskManager.instant?.Listen(e);
+            }
+            if (b.stat == BuildingState.NEW)
+            {
+                UndoHistory.Of(World).Built(b, b.usingCoin, b.exp);
             }
             b.stat = BuildingState.BUILDING;
             b.SetBookTime();
@@ -144,6 +152,7 @@ public sealed class BtnCancelOld : Component, IClickable
 
     private void Demolish(BuildController city, Building b)
     {
+        UndoHistory.Of(World).Demolishing(b);
         PopulationManager? pool = CoinController.instant?.populationManager;
         switch (b)
         {

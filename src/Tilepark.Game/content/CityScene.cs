@@ -143,6 +143,8 @@ public static class CityScene
             panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),
             cancel = hud.canvas.gameObject.GetComponentsInChildren<BtnCancel>(includeInactive: true).FirstOrDefault(),
         });
+        ComfortsUi.AddToCity(world, hud);
+        controllers.GetComponent<BackKey>()!.settings = world.FindObjectsOfType<SettingsScreen>().FirstOrDefault();
     }
 
     /// <summary>The debug panel (F3) with the route search on it, hidden at first.</summary>

@@ -25,6 +25,10 @@ public static class InfoCard
         opera.labelPopulation = Row(business.transform, "Staff", 1);
         opera.coinlabel = Row(business.transform, "Tax", 2);
         opera.labelJoy = Row(business.transform, "Joy", 3);
+        // Over the card: which decorations count toward the joy.
+        opera.labelJoyFrom = Ui.Text(business.transform, "JoyFrom", "", 20f, Color.white, TextAlign.Center, bold: true)
+            .At(Ui.TopCenter, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(340f, 30f));
+        opera.labelJoyFrom.backgroundColor = Ui.PanelDark;
         GameObject up = Group(world, business.transform, "Upgrade", 4);
         opera.upgradeObj = up;
         opera.upgradeCoinLabel = Row(up.transform, "Upgrade cost", 0, top: 0f);

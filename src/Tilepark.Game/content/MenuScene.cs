@@ -51,6 +51,7 @@ public static class MenuScene
         EditPanel.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name });
         HelpPages(world, main.transform);
         HostPanels.AddToMap(world, canvas, main.transform, controller);
+        ComfortsUi.AddToMenu(world, main.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f));
 
         Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(700f, 44f));
@@ -204,6 +205,7 @@ public static class StartScene
         EditPanel.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
         Ui.Button(canvas.transform, "QuitButton", "Quit", Ui.Blue, () => world.platform.Quit(), 24f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
+        ComfortsUi.AddToMenu(world, canvas.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(20f, 20f));
         Hud.BuildNotices(world, canvas.transform);
     }
 }

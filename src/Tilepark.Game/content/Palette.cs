@@ -185,4 +185,13 @@ public static class Palette
     public static readonly Color GroundGrass = Color.FromHex("#4CBF5E");
     public static readonly Color GroundWater = Color.FromHex("#3B8FE0");
     public static readonly Color GroundSnow = Color.FromHex("#F4F8FB");
+    /// <summary>The joy reach while placing: the disc on the ground and the outline of what it reaches.</summary>
+    public static readonly Color JoyReachDisc = new(1f, 0.85f, 0.3f, 0.22f);
+    public static readonly Color JoyReachLit = Color.FromHex("#FFD54A");
+    /// <summary>The statistics plots' bars, one colour a figure.</summary>
+    public static readonly Color StatCoins = Color.FromHex("#F2C230");
+    public static readonly Color StatPopulation = Color.FromHex("#5AB0F0");
+    public static readonly Color StatEmployment = Color.FromHex("#6CCB6A");
+    public static readonly Color StatExperience = Color.FromHex("#C08AF0");
+    public static readonly Color StatHover = new(1f, 1f, 1f, 0.9f);
 }

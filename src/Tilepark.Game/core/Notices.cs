@@ -58,7 +58,7 @@ public sealed class NoticeBanner : Component
     {
         if (_showing)
         {
-            _shownFor += World.time.deltaTime;
+            _shownFor += World.time.unscaledDeltaTime;
             if (_shownFor > seconds)
             {
                 Next();

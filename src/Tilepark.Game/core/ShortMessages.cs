@@ -25,7 +25,7 @@ public sealed class LabelShortMessage : Component
         {
             return;
         }
-        float dt = World.time.deltaTime;
+        float dt = World.time.unscaledDeltaTime;
         if (timer == 0f)
         {
             SetLabel(messages[0]);

@@ -102,6 +102,28 @@ public class BusinessBuilding : Building
         }
     }
 
+    /// <summary>
+    /// The decorations this business's joy measurement finds now (the same sphere, layer and test as
+    /// <see cref="UpdateJoy"/>), whether or not they give joy yet; each once.
+    /// </summary>
+    public void CountedDecorations(List<Decoration> into)
+    {
+        into.Clear();
+        int n;
+        while ((n = World.Physics.OverlapSphereNonAlloc(transform.position, GetCurrentJoyNeed().distance, _overlap, GameLayers.DecorationMask)) == _overlap.Length)
+        {
+            _overlap = new Collider[_overlap.Length * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (_overlap[i] is MeshCollider mc && mc.GetComponent<Decoration>() is { } d && !into.Contains(d))
+            {
+                into.Add(d);
+            }
+            _overlap[i] = null!;
+        }
+    }
+
     private void MeasureOnce()
     {
         if (joyRateIndex == 0)

@@ -13,6 +13,8 @@ public sealed class OperaBusiness : Component
     public Label? coinlabel;
     public Label? labelPopulation;
     public Label? labelJoy;
+    /// <summary>The decorations that count toward the joy, by name.</summary>
+    public Label? labelJoyFrom;
     public GameObject? upgradeObj;
     public Label? upgradeCoinLabel;
     public Label? upgradeTimeLabel;
@@ -70,6 +72,33 @@ public sealed class OperaBusiness : Component
         }
     }
 
+    private readonly List<Decoration> _counted = new();
+
+    /// <summary>Which decorations give this business joy: "Joy from Oak, Bench +2".</summary>
+    internal string JoyText(BusinessBuilding b)
+    {
+        b.CountedDecorations(_counted);
+        int giving = 0;
+        string names = "";
+        foreach (Decoration d in _counted)
+        {
+            if (d.GetCurrentJoy() <= 0)
+            {
+                continue;
+            }
+            giving++;
+            if (giving <= 2)
+            {
+                names += (names.Length > 0 ? ", " : "") + (d.buildingName.Length > 0 ? d.buildingName : "decoration");
+            }
+        }
+        if (giving == 0)
+        {
+            return "No decorations near give joy";
+        }
+        return "Joy from " + names + (giving > 2 ? " +" + Labels.Num(giving - 2) : "");
+    }
+
     public void Refresh()
     {
         if (Selected is not BusinessBuilding b)
@@ -83,6 +112,7 @@ public sealed class OperaBusiness : Component
         Labels.Set(labelPopulation, Labels.Num(b.GetCurrentPopulation()) + "/" + Labels.Num(b.GetTotalPopulation()));
         Labels.Set(coinlabel, "MAX " + Labels.Num(b.GetShowMaxCoin()) + "        " + b.GetShowRemainTime());
         Labels.Set(labelJoy, b.GetJoyRate2());
+        Labels.Set(labelJoyFrom, JoyText(b));
         if (b.stat == BuildingState.OLD)
         {
             upgradingObj?.SetActive(false);

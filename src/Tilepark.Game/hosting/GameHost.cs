@@ -103,6 +103,8 @@ public sealed class GameHost : IDisposable
             });
             world = built;
             GameSetup.Register(world);
+            GameSettings.ApplyToWorld(world);
+            Screenshots.Of(world).dataFolder = dataFolder;
         }
         catch
         {

@@ -459,6 +459,7 @@ public sealed class RoadController : Component
     /// <summary>Fixes every pending tile: free of charge, one "BUILD_ROAD" task event each; road mode ends.</summary>
     public void Commit()
     {
+        UndoHistory.Of(World).RoadsCommitted(World, currentRoads);
         foreach (Road road in currentRoads)
         {
             if (!road.IsAlive())
@@ -545,7 +546,7 @@ public sealed class RoadController : Component
     /// <summary>After a tile was removed at a position (demolished), its former neighbours take their shape from the neighbours they have left.</summary>
     public void RetileAround(Vector3 removedAt) => RetileAround(new List<Vector3> { removedAt });
 
-    private void RetileAround(List<Vector3> removedAt)
+    internal void RetileAround(List<Vector3> removedAt)
     {
         var touched = new List<Road>();
         foreach (Vector3 p in removedAt)
