@@ -6,7 +6,7 @@ namespace Tilepark.Game;
 public sealed class HelpOverlay : Component, IGuiClient, IOverlay
 {
     public const string Title = "Keys and shortcuts";
-    public const float Width = 700f, LineHeight = 22f;
+    public const float Width = 780f, LineHeight = 22f;
 
     public bool shown { get; private set; }
 
@@ -16,8 +16,8 @@ public sealed class HelpOverlay : Component, IGuiClient, IOverlay
         ("Ctrl+Z", "Undo the last build action"),
         ("Arrows / W A S D", "Move the view"),
         ("+ / - / wheel", "Zoom"),
-        ("Home", "Back to the middle of the park"),
-        ("Right button drag", "Move the view (also in road mode)"),
+        ("Home", "Centre the view on the park"),
+        ("Right drag", "Move the view, in road mode too"),
         ("F3", "Debug panel"),
     };
 
