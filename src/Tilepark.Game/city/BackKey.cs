@@ -15,6 +15,11 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
+        if (BuildController.instant?.dragState == BuildController.DragState.VR)
+        {
+            // An inside view runs: its own camera takes the back key.
+            return;
+        }
         bool roadMode = BuildController.instant?.dragState == BuildController.DragState.ROAD && RoadController.instant != null;
         if (roadMode && (tankuang == null || !tankuang.gameObject.activeInHierarchy) && World.input.UseKeyDown(KeyCode.Return))
         {

@@ -29,6 +29,7 @@ public static class Templates
         HouseTemplates.Register(resources);
         DecorationTemplates.Register(resources);
         CarTemplates.Register(resources);
+        InsideViews.Register(resources);
         // The cards that sell these templates show the pictures drawn for them.
         IconArt.Register(resources);
     }

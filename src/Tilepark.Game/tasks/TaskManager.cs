@@ -377,8 +377,12 @@ public sealed class TaskManager : Component, ISaved
     }
 
     /// <summary>A game event named val happened.</summary>
+    /// <summary>Told of every game event the manager hears, before the tasks are.</summary>
+    public event Action<string>? listened;
+
     public void Listen(string val)
     {
+        listened?.Invoke(val);
         EnsureLoaded();
         int before = Successes();
         currentTask_main?.Listen(val);
