@@ -52,6 +52,11 @@ public sealed class HeadTracking : Component, IGyroRigPart
         {
             TurnBy(look.X, look.Y);
         }
+        else
+        {
+            // The rig it rides turns (a chase camera looks at its car): keep the horizon level.
+            Apply();
+        }
     }
 
     /// <summary>A drag turns the view as the gyroscope camera's drag turn does: a tenth of a degree a pixel.</summary>
@@ -73,6 +78,24 @@ public sealed class HeadTracking : Component, IGyroRigPart
         Apply();
     }
 
-    // Looking up is a negative turn about x in this left-handed scene.
-    private void Apply() => transform.localRotation = MathUtil.Euler(-pitch, yaw, 0f);
+    /// <summary>
+    /// The heading turns about the world's up and the pitch is added to the rig's own, so the view
+    /// never rolls, however the rig it rides is tilted. Looking up is a negative turn about x in
+    /// this left-handed scene.
+    /// </summary>
+    private void Apply()
+    {
+        Transform? rig = transform.parent;
+        if (rig == null)
+        {
+            transform.localRotation = MathUtil.Euler(-pitch, yaw, 0f);
+            return;
+        }
+        Vector3 f = rig.forward;
+        float rigYaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        float rigPitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        float up = Math.Clamp(rigPitch + pitch, -89f, 89f);
+        Quaternion world = MathUtil.Euler(-up, rigYaw + yaw, 0f);
+        transform.localRotation = Quaternion.Inverse(rig.rotation) * world;
+    }
 }

@@ -294,8 +294,8 @@ internal static class DecorationTemplates
             b.Beam(new Vector3(x, 0.2f, z), new Vector3(x * 4.4f, 0.02f, z * 4.4f), 0.012f, Palette.Sand);
             b.Cube(new Vector3(x * 4.4f, 0.04f, z * 4.4f), new Vector3(0.08f, 0.08f, 0.08f), Palette.Sand);
         }
-        // The rider's eye, just over the basket's rim, looking out past the burner.
-        b.Group(BalloonSeat, new Vector3(0f, 0.5f, -0.12f), parent: body);
+        // The rider's eye, over the basket's front rim with the burner behind, looking out.
+        b.Group(BalloonSeat, new Vector3(0f, 0.52f, 0.14f), parent: body);
         Transform envelope = b.Group("Envelope", new Vector3(0f, 1.86f, 0f), parent: body);
         b.Cylinder(new Vector3(0f, 0.74f, 0f), new Vector3(0.3f, 0.04f, 0.3f), Palette.Blue, envelope);
     }

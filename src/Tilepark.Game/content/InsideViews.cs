@@ -168,7 +168,8 @@ public static class InsideViews
     {
         // Low and to the right of the line of sight, pointing along it; the muzzle is the gun's own point.
         GameObject model = world.CreateObject("Model", gun);
-        model.transform.localPosition = new Vector3(0.035f, -0.04f, -0.03f);
+        model.transform.localPosition = new Vector3(0.04f, -0.045f, -0.02f);
+        model.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.016f, 0.018f, 0.07f), Palette.Ink);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, -0.02f, -0.022f), new Vector3(0.014f, 0.03f, 0.016f), Palette.DarkWood);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0.011f, 0.03f), new Vector3(0.004f, 0.005f, 0.005f), Palette.Orange);

@@ -75,6 +75,12 @@ public sealed class ViewsDemoSeeder : Component
                 Place(index, new Vector3(x, 0f, z));
             }
         }
+        // Targets come more often here than the city's defaults, so there is something to shoot at once.
+        if (World.FindObjectOfType<QiqiuGenerator>() is { } targets)
+        {
+            targets.minInterval = 0.3f;
+            targets.maxInterval = 1.5f;
+        }
         if (World.FindObjectOfType<CarController>() is { } traffic)
         {
             for (int i = 0; i < cars; i++)

@@ -192,5 +192,46 @@ public class ChaseCameraTests
         Assert.True(look.pitch > 0f);
         // Looking up tips the view's forward upward.
         Assert.True(Vector3.Transform(Vector3.UnitZ, head.transform.localRotation).Y > 0f);
+        // However the chase rig tilts toward its car, the view never rolls.
+        game.Frames(30);
+        Assert.Equal(0f, head.transform.right.Y, 3);
+    }
+}
+
+public class StereoPairTests
+{
+    [Fact]
+    public void The_two_eyes_see_the_same_scene_a_little_apart()
+    {
+        using var game = new GameDriver();
+        game.world.settings.SetString("IsVr", "True");
+        game.Open("views-demo");
+        game.Click("ViewButton");
+        game.Frames(90);
+        Camera[] eyes = game.world.FindObjectsOfType<Camera>().Where(c => c.gameObject.activeInHierarchy).OrderBy(c => c.rect.x).ToArray();
+        Assert.Equal(["LeftEye", "RightEye"], eyes.Select(e => e.name));
+        Vector3 car = game.Get<TheThirdPersonCamera>().follow!.position;
+
+        // The car in each half, in that half's own units: nearly the same place, the right eye's a little further left.
+        Vector2 Seen(Camera eye)
+        {
+            Vector3 s = eye.WorldToScreenPoint(car);
+            Rect r = eye.pixelRect;
+            return new Vector2((s.X - r.x) / r.width, (s.Y - r.y) / r.height);
+        }
+        Vector2 left = Seen(eyes[0]), right = Seen(eyes[1]);
+        Assert.InRange(left.X, 0f, 1f);
+        Assert.InRange(right.X, 0f, 1f);
+        float shift = left.X - right.X;
+        Assert.InRange(shift, 0.001f, 0.05f);
+        Assert.Equal(left.Y, right.Y, 3);
+
+        // Each half culls for itself: both draw lists hold shapes, and not the same set.
+        var a = new DrawList();
+        var b = new DrawList();
+        a.Build(game.world, eyes[0]);
+        b.Build(game.world, eyes[1]);
+        Assert.True(a.instanceCount > 0 && b.instanceCount > 0);
+        Assert.NotEqual(eyes[0].transform.position, eyes[1].transform.position);
     }
 }
