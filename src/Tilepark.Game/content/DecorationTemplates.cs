@@ -297,6 +297,14 @@ internal static class DecorationTemplates
         // The rider's eye, over the basket's front rim with the burner behind, looking out.
         b.Group(BalloonSeat, new Vector3(0f, 0.52f, 0.14f), parent: body);
         Transform envelope = b.Group("Envelope", new Vector3(0f, 1.86f, 0f), parent: body);
+        b.Cone(new Vector3(0f, -0.66f, 0f), new Vector3(0.64f, 0.44f, 0.64f), Palette.Red, envelope, new Vector3(180f, 0f, 0f));
+        b.Sphere(Vector3.Zero, new Vector3(1.4f, 1.5f, 1.4f), Palette.Red, envelope);
+        // Flattened copies slightly bigger than the envelope show as coloured gores.
+        foreach (float deg in (float[])[0f, 60f, 120f])
+        {
+            b.Sphere(Vector3.Zero, new Vector3(1.42f, 1.52f, 0.3f), Palette.Yellow, envelope, new Vector3(0f, deg, 0f));
+        }
+        b.Cylinder(new Vector3(0f, 0.06f, 0f), new Vector3(1.43f, 0.14f, 1.43f), Palette.Blue, envelope);
         b.Cylinder(new Vector3(0f, 0.74f, 0f), new Vector3(0.3f, 0.04f, 0.3f), Palette.Blue, envelope);
     }
 }
