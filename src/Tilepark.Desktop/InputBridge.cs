@@ -104,8 +104,49 @@ internal sealed class InputBridge : IDisposable
         input.pinchFromKeys = _zoomByKeys && input.pinchDelta != 0f;
     }
 
+    private bool _captured;
+    private bool _releasedByEscape;
+
+    /// <summary>
+    /// While the game asks for it (an inside view), the cursor is hidden and held by the window:
+    /// its movement turns the view and the pointer stays in the middle of the screen. Escape gives
+    /// the cursor back at once; it is taken again only when the game asks anew.
+    /// </summary>
+    private bool FeedCapture(Engine.Input input)
+    {
+        if (!input.wantsPointerCapture)
+        {
+            _releasedByEscape = false;
+        }
+        else if (_captured && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _releasedByEscape = true;
+        }
+        bool want = input.wantsPointerCapture && !_releasedByEscape;
+        if (want != _captured)
+        {
+            if (want)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+            }
+            _captured = want;
+            return _captured;
+        }
+        if (_captured)
+        {
+            Vector2 d = Raylib.GetMouseDelta();
+            input.lookDelta = new Vector2(d.X, -d.Y);
+        }
+        return _captured;
+    }
+
     private void FeedMouse(Engine.Input input, int width, int height)
     {
+        bool captured = FeedCapture(input);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         // The X server tells every click; elsewhere the window's gesture detector is the best witness.
@@ -124,7 +165,7 @@ internal sealed class InputBridge : IDisposable
         {
             m = ClampToWindow(m, width, height);
         }
-        var pos = new Vector2(m.X, height - m.Y);
+        var pos = captured ? new Vector2(width / 2f, height / 2f) : new Vector2(m.X, height - m.Y);
         input.mousePosition = pos;
 
         switch (change)

@@ -19,6 +19,7 @@ public sealed class Options
     public string? screenshot;
     public int? benchDraw;
     public int? benchCity;
+    public int? benchStereo;
     public int? benchPictures;
     /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
     public bool staticBatches = true;
@@ -46,6 +47,8 @@ public sealed class Options
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
           --bench-city N      open a park of N buildings and print the median frame time at the
                               default camera and zoomed fully out
+          --bench-stereo N    open a park of N buildings and print the median frame time seen
+                              from inside it through one camera and through the split screen
           --bench-pictures N  make the pictures of every catalogue template N times and print
                               what one and all cost
           --no-static-batches draw every shape instanced, as if nothing stood still
@@ -80,6 +83,7 @@ public sealed class Options
                 case "--screenshot": o.screenshot = r.Value(); break;
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
                 case "--bench-city": o.benchCity = r.Int(0); break;
+                case "--bench-stereo": o.benchStereo = r.Int(0); break;
                 case "--bench-pictures": o.benchPictures = r.Int(1); break;
                 case "--no-static-batches": o.staticBatches = false; break;
                 case "--no-host": o.noHost = true; break;

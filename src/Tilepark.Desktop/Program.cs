@@ -33,6 +33,7 @@ public static class Program
         {
             return options.benchDraw is int n ? BenchDraw.Run(options, n)
                 : options.benchCity is int b ? BenchCity.Run(options, b)
+                : options.benchStereo is int st ? BenchStereo.Run(options, st)
                 : options.benchPictures is int p ? BenchPictures.Run(options, p)
                 : Run(options);
         }

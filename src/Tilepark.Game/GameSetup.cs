@@ -25,6 +25,7 @@ public static class GameSetup
             world.scenes.Register(city.sceneName, CityScene.Builder(city));
         }
         GalleryScene.Register(world);
+        ViewsDemo.Register(world);
         world.scenes.Register(BuildPanels.PreviewScene, BuildPanels.BuildPreview);
     }
 }

@@ -24,6 +24,7 @@ public static class GameState
         BuildController.ResetStatics();
         MycityController.instant = null;
         CameraController.instant = null;
+        BalloonCamera.instant = null;
         TaskManager.instant = null;
         Downdload.ResetStatics();
         MyAdController.instant = null;

@@ -207,6 +207,19 @@ public sealed class World
         return list.ToArray();
     }
 
+    /// <summary>The same into a list of the caller's (cleared first), so a frame that looks allocates nothing.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.isDestroyed && obj.activeInHierarchy && obj.tag == tag)
+            {
+                into.Add(obj);
+            }
+        }
+    }
+
     /// <summary>The first live, active object with the tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {

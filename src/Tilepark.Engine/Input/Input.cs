@@ -97,6 +97,16 @@ public sealed class Input
     /// </summary>
     public bool secondaryHeld { get; set; }
 
+    /// <summary>
+    /// The game asks for the pointer to be captured for looking around (an inside view): the host
+    /// hides the cursor, reports its movement as <see cref="lookDelta"/> and keeps the pointer in
+    /// the middle of the screen. Escape gives the cursor back on the host's side at once.
+    /// </summary>
+    public bool wantsPointerCapture { get; set; }
+
+    /// <summary>The captured mouse's movement this frame, in pixels, y up.</summary>
+    public Vector2 lookDelta { get; set; }
+
     /// <summary>The gyroscope attitude; identity where there is none.</summary>
     public Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
     public bool gyroEnabled { get; set; }
@@ -224,6 +234,7 @@ public sealed class Input
         _down.Clear();
         _up.Clear();
         _buttonsDown.Clear();
+        lookDelta = Vector2.Zero;
         pinchDelta = 0f;
         pinchFromKeys = false;
         for (int i = _pointers.Count - 1; i >= 0; i--)

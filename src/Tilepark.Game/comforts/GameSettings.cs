@@ -16,8 +16,8 @@ public static class GameSettings
     public const string Multisampling = "msaa";
     public const string VolumeMaster = SoundBoard.MasterVolumeKey;
     public const string VolumeEffects = SoundBoard.EffectsVolumeKey;
-    /// <summary>The VR view's option, 1 on and 0 off (the VR view reads it under this name).</summary>
-    public const string Vr = "IsVr";
+    /// <summary>The VR view's option, the text "True" or "False" (<see cref="IsVrCheckBox"/>).</summary>
+    public const string Vr = IsVrCheckBox.Key;
     public const string CloudDensity = CloudSettings.DensityKey;
     public const string CloudDarkness = CloudSettings.DarknessKey;
 

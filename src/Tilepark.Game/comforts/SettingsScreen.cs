@@ -39,7 +39,8 @@ public sealed class SettingsScreen : Component, IGuiClient, IOverlay
 
     protected override void Update()
     {
-        if (!shown && handlesEscape && !Overlays.Of(World).anyOpen && World.input.GetKeyDown(KeyCode.Escape) && !QuestionOpen()
+        bool insideView = BuildController.instant?.dragState == BuildController.DragState.VR;
+        if (!shown && handlesEscape && !insideView && !Overlays.Of(World).anyOpen && World.input.GetKeyDown(KeyCode.Escape) && !QuestionOpen()
             && World.input.UseKeyDown(KeyCode.Escape))
         {
             Open();
@@ -186,10 +187,18 @@ public sealed class SettingsScreen : Component, IGuiClient, IOverlay
         gui.Label(LabelRect(left, top, 3), "Multisampling (from next start)");
         UnitRow(gui, left, top, 4, "Master volume", GameSettings.VolumeMaster, GameSettings.DefaultVolume);
         UnitRow(gui, left, top, 5, "Effects volume", GameSettings.VolumeEffects, GameSettings.DefaultEffectsVolume);
-        bool vr = GameSettings.Flag(s, GameSettings.Vr);
+        bool vr = s.GetString(IsVrCheckBox.Key, "False") == "True";
         if (ToggleRow(gui, left, top, 6, "VR view", vr))
         {
-            GameSettings.SetFlag(s, GameSettings.Vr, !vr);
+            // Stored as the VR option's own text, and every VR switch on screen shows it at once.
+            Config.isVr = !vr;
+            s.SetString(IsVrCheckBox.Key, Config.isVr ? "True" : "False");
+            _vrBoxes.Clear();
+            World.FindObjectsOfType(_vrBoxes);
+            foreach (IsVrCheckBox box in _vrBoxes)
+            {
+                box.Load();
+            }
         }
         UnitRow(gui, left, top, 7, "Cloud density", GameSettings.CloudDensity, GameSettings.DefaultCloudDensity);
         UnitRow(gui, left, top, 8, "Cloud darkness", GameSettings.CloudDarkness, GameSettings.DefaultCloudDarkness);
@@ -265,6 +274,8 @@ public sealed class SettingsScreen : Component, IGuiClient, IOverlay
         }
         return answer;
     }
+
+    private readonly List<IsVrCheckBox> _vrBoxes = new();
 
     private void UnitRow(ImmediateGui gui, float left, float top, int row, string label, string key, float fallback)
     {

@@ -136,6 +136,7 @@ public static class CityScene
         TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();
         RoadPanel.Build(world, controllers, hud);
+        InsideViews.Build(world, controllers, camObj, hud, my, setup.sky);
         CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
         {

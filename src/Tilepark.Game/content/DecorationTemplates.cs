@@ -45,6 +45,25 @@ internal static class DecorationTemplates
             [2, 3], [new(120, 60)], SnowyPine),
     ];
 
+    private const string BalloonBody = "Balloon";
+    private const string BalloonSeat = "Seat";
+
+    private static GameObject? Named(Transform t, string name)
+    {
+        if (t.gameObject.name == name)
+        {
+            return t.gameObject;
+        }
+        foreach (Transform child in t.children)
+        {
+            if (Named(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
     public static void Register(ResourceStore resources)
     {
         foreach (Deco deco in Table)
@@ -72,7 +91,11 @@ internal static class DecorationTemplates
         if (deco.index == BalloonIndex)
         {
             // The buy task and the balloon flights find the balloon by this marker.
-            b.root.AddComponent<HotBalloon>();
+            b.root.AddComponent(new HotBalloon
+            {
+                balloonObj = Named(b.root.transform, BalloonBody),
+                target = Named(b.root.transform, BalloonSeat),
+            });
         }
         return b.root;
     }
@@ -258,18 +281,22 @@ internal static class DecorationTemplates
 
     private static void HotAirBalloon(Blueprint b)
     {
-        // Tethered just off the ground: basket, burner, ropes and a striped envelope.
+        // Tethered just off the ground: basket, burner, ropes and a striped envelope. The basket
+        // and envelope hang from one group, the body that flies; the pad and tethers stay.
         b.Cylinder(new Vector3(0f, 0.01f, 0f), new Vector3(0.9f, 0.02f, 0.9f), Palette.Stone);
-        b.Cube(new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.3f, 0.36f), Palette.Wood);
-        b.Cube(new Vector3(0f, 0.34f, 0f), new Vector3(0.4f, 0.04f, 0.4f), Palette.DarkWood);
-        b.Part(PrimitiveShape.Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.12f, 0.16f, 0.12f), Palette.Orange, lit: false, name: "Flame");
+        Transform body = b.Group(BalloonBody, Vector3.Zero);
+        b.Cube(new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.3f, 0.36f), Palette.Wood, body);
+        b.Cube(new Vector3(0f, 0.34f, 0f), new Vector3(0.4f, 0.04f, 0.4f), Palette.DarkWood, body);
+        b.Part(PrimitiveShape.Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.12f, 0.16f, 0.12f), Palette.Orange, body, lit: false, name: "Flame");
         foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-0.18f, -0.18f), (0.18f, -0.18f), (0.18f, 0.18f), (-0.18f, 0.18f)])
         {
-            b.Beam(new Vector3(x, 0.34f, z), new Vector3(x * 1.6f, 1.08f, z * 1.6f), 0.015f, Palette.DarkWood);
+            b.Beam(new Vector3(x, 0.34f, z), new Vector3(x * 1.6f, 1.08f, z * 1.6f), 0.015f, Palette.DarkWood, body);
             b.Beam(new Vector3(x, 0.2f, z), new Vector3(x * 4.4f, 0.02f, z * 4.4f), 0.012f, Palette.Sand);
             b.Cube(new Vector3(x * 4.4f, 0.04f, z * 4.4f), new Vector3(0.08f, 0.08f, 0.08f), Palette.Sand);
         }
-        Transform envelope = b.Group("Envelope", new Vector3(0f, 1.86f, 0f));
+        // The rider's eye, over the basket's front rim with the burner behind, looking out.
+        b.Group(BalloonSeat, new Vector3(0f, 0.52f, 0.14f), parent: body);
+        Transform envelope = b.Group("Envelope", new Vector3(0f, 1.86f, 0f), parent: body);
         b.Cone(new Vector3(0f, -0.66f, 0f), new Vector3(0.64f, 0.44f, 0.64f), Palette.Red, envelope, new Vector3(180f, 0f, 0f));
         b.Sphere(Vector3.Zero, new Vector3(1.4f, 1.5f, 1.4f), Palette.Red, envelope);
         // Flattened copies slightly bigger than the envelope show as coloured gores.

@@ -51,6 +51,23 @@ public static class IconArt
         IconMark.Circle(P(0.5f, 0.5f), 0.40f, Palette.Gold),
         IconMark.CircleOutline(P(0.5f, 0.5f), 0.28f, 0.03f, Palette.GoldRim));
 
+    /// <summary>An eye: the inside view.</summary>
+    public static readonly IconDrawing Eye = new(
+        IconMark.Circle(P(0.5f, 0.5f), 0.44f, Palette.White),
+        IconMark.CircleOutline(P(0.5f, 0.5f), 0.44f, 0.05f, IconPaint.Tint),
+        IconMark.Circle(P(0.5f, 0.5f), 0.22f, IconPaint.Tint),
+        IconMark.Circle(P(0.5f, 0.5f), 0.1f, Palette.Ink),
+        IconMark.Circle(P(0.58f, 0.58f), 0.05f, Palette.White));
+
+    /// <summary>A hot-air balloon: envelope, ropes and basket.</summary>
+    public static readonly IconDrawing Balloon = new(
+        IconMark.Circle(P(0.5f, 0.62f), 0.34f, Palette.Red),
+        IconMark.Triangle(P(0.2f, 0.52f), P(0.8f, 0.52f), P(0.5f, 0.2f), Palette.Red),
+        IconMark.Rect(P(0.44f, 0.28f), P(0.12f, 0.7f), Palette.Yellow),
+        IconMark.Line(P(0.38f, 0.26f), P(0.42f, 0.14f), 0.03f, Palette.DarkWood),
+        IconMark.Line(P(0.62f, 0.26f), P(0.58f, 0.14f), 0.03f, Palette.DarkWood),
+        IconMark.RoundedRect(P(0.38f, 0.02f), P(0.24f, 0.14f), 0.3f, Palette.Wood));
+
     public static readonly IconDrawing Star = new(
         IconMark.Star(P(0.5f, 0.5f), 0.5f, 0.22f, Palette.Gold));
 
@@ -218,6 +235,8 @@ public static class IconArt
         ArgumentNullException.ThrowIfNull(resources);
         resources.AddIcon("coin", Coin);
         resources.AddIcon("star", Star);
+        resources.AddIcon("eye", Eye);
+        resources.AddIcon("balloon", Balloon);
         resources.AddIcon("people", People);
         resources.AddIcon("work", Work);
         resources.AddIcon("clock", Clock);

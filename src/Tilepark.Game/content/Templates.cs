@@ -30,6 +30,7 @@ public static class Templates
         DecorationTemplates.Register(resources);
         CarTemplates.Register(resources);
         AmbientTemplates.Register(resources);
+        InsideViews.Register(resources);
         // The cards that sell these templates show the pictures drawn for them.
         IconArt.Register(resources);
     }

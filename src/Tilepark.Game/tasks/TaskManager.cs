@@ -377,6 +377,9 @@ public sealed class TaskManager : Component, ISaved
     }
 
     /// <summary>A game event named val happened.</summary>
+    /// <summary>Told of every game event the manager hears, before the tasks are.</summary>
+    public event Action<string>? listened;
+
     public void Listen(string val)
     {
         if (val == "DESTORY_BALLOON")
@@ -384,6 +387,7 @@ public sealed class TaskManager : Component, ISaved
             // Every burst balloon is reported here, so its pop is heard from here.
             GameSounds.Play(world, GameSounds.BalloonBurst);
         }
+        listened?.Invoke(val);
         EnsureLoaded();
         int before = Successes();
         currentTask_main?.Listen(val);

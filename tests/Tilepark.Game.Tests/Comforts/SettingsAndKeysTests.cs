@@ -85,9 +85,22 @@ public class SettingsAndKeysTests : IDisposable
         Assert.Equal(CloudSettings.DefaultDensity + 0.05f, CloudSettings.Of(_game.world).density, 3);
     }
 
+    [Fact]
+    public void The_vr_switch_stores_the_options_text_and_sets_the_option()
+    {
+        Start("start");
+        _game.Click("SettingsButton");
+        ClickRow(_game, "VR view", "Off");
+        Assert.Equal("True", _game.world.settings.GetString(GameSettings.Vr, ""));
+        Assert.True(Config.isVr);
+        _game.Frames(1);
+        ClickRow(_game, "VR view", "On");
+        Assert.Equal("False", _game.world.settings.GetString(GameSettings.Vr, ""));
+        Assert.False(Config.isVr);
+    }
+
     [Theory]
     [InlineData("Full screen", "Off", GameSettings.Fullscreen, 1)]
-    [InlineData("VR view", "Off", GameSettings.Vr, 1)]
     [InlineData("Multisampling (from next start)", "Auto", GameSettings.Multisampling, 1)]
     public void Each_switch_stores_its_value_and_shows_it(string row, string before, string key, int expected)
     {

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tilepark.Engine;
+using Tilepark.Game.Content;
+using Tilepark.Game.Hosting;
+
+namespace Tilepark.Desktop;
+
+/// <summary>
+/// Draw-speed harness of the split screen: a park of N buildings seen from inside it at a
+/// rider's height, first through one full-window camera, then through the stereo pair (two
+/// half-window cameras an eye distance apart, each culled for its own view). Prints both
+/// medians and their ratio.
+/// </summary>
+internal static class BenchStereo
+{
+    private const string Scene = "bench-stereo";
+    private const int WarmupFrames = 60;
+    private const int MeasuredFrames = 200;
+
+    public static int Run(Options options, int buildings)
+    {
+        string? temp = null;
+        if (options.dataDir == null)
+        {
+            temp = Directory.CreateTempSubdirectory("tilepark-bench-").FullName;
+            options.dataDir = temp;
+        }
+        try
+        {
+            return Measure(options, buildings);
+        }
+        finally
+        {
+            if (temp != null)
+            {
+                Directory.Delete(temp, recursive: true);
+            }
+        }
+    }
+
+    private static int Measure(Options options, int buildings)
+    {
+        using Host host = Host.Open(options, benchmark: true);
+        World world = host.world;
+        int side = Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * 4 / 100f)));
+        CitySeeder.RegisterGrassCity(world, Scene, side, side);
+        host.game.LoadScene(Scene);
+        host.game.Step();
+        host.game.SeedCity(buildings);
+
+        // The rider's place: over the park's first corner, looking across it a little downward.
+        float half = side * 5f;
+        var at = new Vector3(-half + 2f, 3f, -half + 2f);
+        Quaternion look = MathUtil.LookRotation(new Vector3(half, -3f, half) - at, Vector3.UnitY);
+        world.mainCamera!.gameObject.SetActive(false);
+        GameObject single = Eye(world, "Single", at, look, Rect.unit);
+        GameObject left = Eye(world, "Left", at + Vector3.Transform(new Vector3(-InsideViews.HalfEyeDistance, 0f, 0f), look), look, new Rect(0f, 0f, 0.5f, 1f));
+        GameObject right = Eye(world, "Right", at + Vector3.Transform(new Vector3(InsideViews.HalfEyeDistance, 0f, 0f), look), look, new Rect(0.5f, 0f, 0.5f, 1f));
+        left.SetActive(false);
+        right.SetActive(false);
+
+        const int phase = WarmupFrames + MeasuredFrames;
+        var times = new List<double>(2 * phase);
+        host.Loop(2 * phase, options.screenshot, ms =>
+        {
+            times.Add(ms);
+            if (times.Count == phase)
+            {
+                single.SetActive(false);
+                left.SetActive(true);
+                right.SetActive(true);
+            }
+        });
+        if (times.Count < 2 * phase)
+        {
+            Console.Error.WriteLine("The window closed before every frame was measured.");
+            return 1;
+        }
+        double one = FrameTimes.Median(times, WarmupFrames, MeasuredFrames);
+        double two = FrameTimes.Median(times, phase + WarmupFrames, MeasuredFrames);
+        Console.WriteLine($"single view: {one:F1} ms");
+        Console.WriteLine($"split screen: {two:F1} ms ({two / one:F2}x)");
+        return 0;
+    }
+
+    private static GameObject Eye(World world, string name, Vector3 at, Quaternion look, Rect rect)
+    {
+        GameObject obj = world.CreateObject(name);
+        obj.transform.SetPositionAndRotation(at, look);
+        Camera cam = obj.AddComponent<Camera>();
+        cam.rect = rect;
+        cam.fieldOfView = InsideViews.FieldOfView;
+        cam.nearClipPlane = InsideViews.NearClip;
+        cam.backgroundColor = Palette.Sky;
+        return obj;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tilepark.Engine;
+
+namespace Tilepark.Game.Tests.Views;
+
+public class BalloonFlightTests
+{
+    /// <summary>A balloon whose body rests at (1, 0, 1) and one building at (4, 0, 7).</summary>
+    private static (GameFixture f, HotBalloon balloon) Field()
+    {
+        GameState.ResetAll();
+        var f = new GameFixture();
+        GameObject deco = f.world.CreateObject("balloon");
+        deco.transform.position = new Vector3(1f, 0f, 1f);
+        GameObject body = f.world.CreateObject("body", deco.transform);
+        GameObject seat = f.world.CreateObject("seat", body.transform);
+        HotBalloon balloon = deco.AddComponent(new HotBalloon { balloonObj = body, target = seat }) as HotBalloon ?? throw new InvalidOperationException();
+        f.world.CreateObject("house").AddComponent<Building>().transform.position = new Vector3(4f, 0f, 7f);
+        f.Steps(1);
+        return (f, balloon);
+    }
+
+    [Fact]
+    public void Every_flight_goes_up_over_the_building_back_and_down_to_its_own_place()
+    {
+        (GameFixture f, HotBalloon balloon) = Field();
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.True(balloon.Move());
+            IReadOnlyList<Vector3> p = balloon.path;
+            Assert.Equal(4, p.Count);
+            Vector3 goal = p[1];
+            Assert.InRange(goal.X, -1f, 9f);
+            Assert.InRange(goal.Z, 2f, 12f);
+            Assert.InRange(goal.Y, 10f, 18f);
+            Assert.Equal(new Vector3(1f, goal.Y, 1f), p[0]);
+            Assert.Equal(p[0], p[2]);
+            Assert.Equal(new Vector3(1f, 0f, 1f), p[3]);
+        }
+        // Flown to the end, the body lands and sits in its place again.
+        f.Steps(10 * 500, 1f / 10f);
+        Assert.Equal(Vector3.Zero, balloon.balloonObj!.transform.localPosition);
+        Assert.False(balloon.balloonObj.GetComponent<PathTween>()!.isRunning);
+    }
+
+    [Fact]
+    public void A_flight_planned_in_the_air_still_ends_on_the_decoration()
+    {
+        (GameFixture f, HotBalloon balloon) = Field();
+        Assert.True(balloon.Move());
+        f.Steps(100, 1f / 10f);
+        Assert.True(balloon.balloonObj!.transform.position.Y > 1f);
+        Assert.True(balloon.Move());
+        Assert.Equal(new Vector3(1f, 0f, 1f), balloon.path[3]);
+    }
+
+    [Fact]
+    public void Blocked_legs_are_drawn_again_a_bounded_number_of_times()
+    {
+        (GameFixture f, HotBalloon balloon) = Field();
+        // A wall across every leg from above the balloon toward the building.
+        GameObject wall = f.world.CreateObject("wall");
+        wall.transform.position = new Vector3(1f, 14f, 1.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(40f, 20f, 0.2f);
+        f.Steps(1);
+        Assert.False(balloon.Move());
+        Assert.False(balloon.balloonObj!.GetComponent<PathTween>()?.isRunning ?? false);
+    }
+}
+
+public class BalloonRideTests
+{
+    private static HotBalloon[] Balloons(GameDriver game) => game.world.FindObjectsOfType<HotBalloon>();
+
+    [Fact]
+    public void The_button_shows_with_a_balloon_and_boards_it_hiding_the_city()
+    {
+        using var game = new GameDriver();
+        game.Open("views-demo");
+        game.Frames(20);
+        Assert.True(game.Button("BalloonButton").isVisible);
+        BuildController build = BuildController.instant!;
+        BtnBalloon button = game.Button("BalloonButton").GetComponent<BtnBalloon>()!;
+        game.Click("BalloonButton");
+        BalloonCamera ride = BalloonCamera.instant!;
+        HotBalloon balloon = Assert.Single(Balloons(game));
+        Assert.Same(balloon.target!.transform, ride.transform.parent);
+        Assert.Equal(Vector3.Zero, ride.transform.localPosition);
+        Assert.True(balloon.balloonObj!.GetComponent<PathTween>()!.isRunning);
+        Assert.Equal(BuildController.DragState.VR, build.dragState);
+        Assert.False(build.uiMain!.activeInHierarchy);
+        Assert.Null(game.world.mainCamera);
+
+        // A second press during the flight: a new ride, the camera still aboard.
+        Vector3 before = balloon.balloonObj.transform.position;
+        button.OnClick();
+        Assert.Same(balloon.target.transform, ride.transform.parent);
+        Assert.Equal(before.X, balloon.path[0].X, 4);
+
+        game.Press(KeyCode.Escape);
+        Assert.Null(ride.transform.parent);
+        Assert.False(ride.gameObject.activeInHierarchy);
+        Assert.Equal(BuildController.DragState.CAMERA, build.dragState);
+        Assert.True(build.uiMain.activeInHierarchy);
+        Assert.NotNull(game.world.mainCamera);
+        // The balloon finishes its flight on its own.
+        Assert.True(balloon.balloonObj.GetComponent<PathTween>()!.isRunning);
+    }
+
+    [Fact]
+    public void Without_a_balloon_the_button_says_so()
+    {
+        using var game = new GameDriver();
+        game.Open("scene1");
+        game.Frames(20);
+        GameObject button = game.world.objects.Single(o => o.name == "BalloonButton");
+        Assert.False(button.activeSelf);
+        button.GetComponent<BtnBalloon>()!.OnClick();
+        Assert.Contains("You have no balloon!", LabelShortMessage.messages);
+        Assert.Equal(BuildController.DragState.CAMERA, BuildController.instant!.dragState);
+    }
+
+    [Fact]
+    public void The_ride_camera_keeps_its_first_choice_for_later_rides()
+    {
+        using var game = new GameDriver();
+        game.Open("views-demo");
+        game.Frames(20);
+        game.Click("BalloonButton");
+        BalloonCamera ride = BalloonCamera.instant!;
+        Assert.False(ride.vrCamera!.activeSelf);
+        Assert.True(ride.gCamera!.activeSelf);
+        game.Press(KeyCode.Escape);
+        Toggle vr = game.Get<IsVrCheckBox>().GetComponent<Toggle>()!;
+        game.Tap(vr.screenRect.center);
+        Assert.True(Config.isVr);
+        game.Click("BalloonButton");
+        Assert.False(ride.vrCamera.activeSelf);
+        Assert.True(ride.gCamera.activeSelf);
+    }
+
+    [Fact]
+    public void The_end_of_another_balloons_flight_does_not_unseat_the_rider()
+    {
+        using var game = new GameDriver();
+        game.Open("views-demo");
+        HotBalloon only = Assert.Single(Balloons(game));
+        game.world.Instantiate(only.gameObject, only.transform.position + new Vector3(8f, 0f, 8f), only.transform.rotation);
+        game.Frames(1);
+        game.Click("BalloonButton");
+        BalloonCamera ride = BalloonCamera.instant!;
+        HotBalloon mounted = Balloons(game).Single(b => ride.transform.parent == b.target!.transform);
+        HotBalloon other = Balloons(game).Single(b => b != mounted);
+
+        other.EndPath(null);
+        Assert.Same(mounted.target!.transform, ride.transform.parent);
+        mounted.EndPath(null);
+        Assert.Null(ride.transform.parent);
+        Assert.Equal(Vector3.Zero, mounted.balloonObj!.transform.localPosition);
+    }
+}
