@@ -11,68 +11,33 @@ namespace Tilepark.Desktop;
 internal static class BenchCity
 {
     private const string Scene = "bench-city";
-    // The seeded mix averages about three cells a building; a square city of about four a
-    // building is nearly full, so the park surrounds the camera rather than one corner of the ground.
-    private const int CellsPerBuilding = 4;
-    private const int CellsPerTile = 100;
-    private const int WarmupFrames = 60;
-    private const int MeasuredFrames = 200;
 
-    public static int Run(Options options, int buildings)
-    {
-        // A throwaway data folder: the seeded park must neither read nor overwrite the player's own.
-        string? temp = null;
-        if (options.dataDir == null)
-        {
-            temp = Directory.CreateTempSubdirectory("tilepark-bench-").FullName;
-            options.dataDir = temp;
-        }
-        try
-        {
-            return Measure(options, buildings);
-        }
-        finally
-        {
-            if (temp != null)
-            {
-                Directory.Delete(temp, recursive: true);
-            }
-        }
-    }
+    public static int Run(Options options, int buildings) => BenchPark.InThrowawayFolder(options, o => Measure(o, buildings));
 
     private static int Measure(Options options, int buildings)
     {
         using Host host = Host.Open(options, benchmark: true);
-        int side = Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * CellsPerBuilding / (float)CellsPerTile)));
-        CitySeeder.RegisterGrassCity(host.world, Scene, side, side);
-        host.game.LoadScene(Scene);
-        host.game.Step();
-        host.game.SeedCity(buildings);
-
-        const int phase = WarmupFrames + MeasuredFrames;
-        var times = new List<double>(2 * phase);
-        host.Loop(2 * phase, options.screenshot, ms =>
+        BenchPark.Seed(host, Scene, buildings);
+        (double, double)? medians = BenchPark.TwoPhases(host, options, frame =>
         {
-            times.Add(ms);
-            if (times.Count == phase - 1 || times.Count == 2 * phase - 1)
+            if (frame == BenchPark.Phase - 1 || frame == 2 * BenchPark.Phase - 1)
             {
                 DrawList d = host.renderer.drawList;
                 int triangles = d.batches.Sum(b => b.count * ShapeMeshes.Build(b.shape).triangleCount);
                 Console.Error.WriteLine($"  {d.instanceCount} shapes drawn ({triangles} triangles) in {d.batches.Count(b => b.count > 0)} batches, " +
                     $"{d.staticPartCount} in {d.staticOpaque.Count + d.staticSeeThrough.Count} static meshes ({d.staticTriangleCount} triangles), {d.culledCount} culled");
             }
-            if (times.Count == phase)
+            if (frame == BenchPark.Phase)
             {
                 ZoomOut(host.world);
             }
         });
-        if (times.Count < 2 * phase)
+        if (medians is not (double atDefault, double zoomedOut))
         {
-            Console.Error.WriteLine("The window closed before every frame was measured.");
             return 1;
         }
-        Console.WriteLine($"default camera: {FrameTimes.Median(times, WarmupFrames, MeasuredFrames):F1} ms");
-        Console.WriteLine($"zoomed out: {FrameTimes.Median(times, phase + WarmupFrames, MeasuredFrames):F1} ms");
+        Console.WriteLine($"default camera: {atDefault:F1} ms");
+        Console.WriteLine($"zoomed out: {zoomedOut:F1} ms");
         return 0;
     }
 
@@ -83,6 +48,75 @@ internal static class BenchCity
         {
             cam.transform.position = CameraController.FullyZoomedOut(cam.transform.position, cam.transform.forward);
         }
+    }
+}
+
+/// <summary>What the draw-speed harnesses on a seeded park share: its folder, its seeding and its two measured phases.</summary>
+internal static class BenchPark
+{
+    public const int WarmupFrames = 60;
+    public const int MeasuredFrames = 200;
+
+    /// <summary>Frames in one phase: the warm-up, then the measured run.</summary>
+    public const int Phase = WarmupFrames + MeasuredFrames;
+
+    // The seeded mix averages about three cells a building; a square city of about four a
+    // building is nearly full, so the park surrounds the camera rather than one corner of the ground.
+    private const int CellsPerBuilding = 4;
+    private const int CellsPerTile = 100;
+
+    /// <summary>Runs in a throwaway data folder unless one was given: the seeded park must neither read nor overwrite the player's own.</summary>
+    public static int InThrowawayFolder(Options options, Func<Options, int> run)
+    {
+        string? temp = null;
+        if (options.dataDir == null)
+        {
+            temp = Directory.CreateTempSubdirectory("tilepark-bench-").FullName;
+            options.dataDir = temp;
+        }
+        try
+        {
+            return run(options);
+        }
+        finally
+        {
+            if (temp != null)
+            {
+                Directory.Delete(temp, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Opens a square grass city just big enough for the buildings and fills it with the game's own seeder; returns its tiles a side.</summary>
+    public static int Seed(Host host, string scene, int buildings)
+    {
+        int side = Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * CellsPerBuilding / (float)CellsPerTile)));
+        CitySeeder.RegisterGrassCity(host.world, scene, side, side);
+        host.game.LoadScene(scene);
+        host.game.Step();
+        host.game.SeedCity(buildings);
+        return side;
+    }
+
+    /// <summary>
+    /// Two phases of frames; <paramref name="afterFrame"/> hears how many have been timed after
+    /// each one, so it can switch the view when the first phase ends. The two measured medians, or
+    /// null (said on the error stream) when the window closed early.
+    /// </summary>
+    public static (double first, double second)? TwoPhases(Host host, Options options, Action<int> afterFrame)
+    {
+        var times = new List<double>(2 * Phase);
+        host.Loop(2 * Phase, options.screenshot, ms =>
+        {
+            times.Add(ms);
+            afterFrame(times.Count);
+        });
+        if (times.Count < 2 * Phase)
+        {
+            Console.Error.WriteLine("The window closed before every frame was measured.");
+            return null;
+        }
+        return (FrameTimes.Median(times, WarmupFrames, MeasuredFrames), FrameTimes.Median(times, Phase + WarmupFrames, MeasuredFrames));
     }
 }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Content;
-using Tilepark.Game.Hosting;
 
 namespace Tilepark.Desktop;
 
@@ -14,39 +13,14 @@ namespace Tilepark.Desktop;
 internal static class BenchStereo
 {
     private const string Scene = "bench-stereo";
-    private const int WarmupFrames = 60;
-    private const int MeasuredFrames = 200;
 
-    public static int Run(Options options, int buildings)
-    {
-        string? temp = null;
-        if (options.dataDir == null)
-        {
-            temp = Directory.CreateTempSubdirectory("tilepark-bench-").FullName;
-            options.dataDir = temp;
-        }
-        try
-        {
-            return Measure(options, buildings);
-        }
-        finally
-        {
-            if (temp != null)
-            {
-                Directory.Delete(temp, recursive: true);
-            }
-        }
-    }
+    public static int Run(Options options, int buildings) => BenchPark.InThrowawayFolder(options, o => Measure(o, buildings));
 
     private static int Measure(Options options, int buildings)
     {
         using Host host = Host.Open(options, benchmark: true);
         World world = host.world;
-        int side = Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * 4 / 100f)));
-        CitySeeder.RegisterGrassCity(world, Scene, side, side);
-        host.game.LoadScene(Scene);
-        host.game.Step();
-        host.game.SeedCity(buildings);
+        int side = BenchPark.Seed(host, Scene, buildings);
 
         // The rider's place: over the park's first corner, looking across it a little downward.
         float half = side * 5f;
@@ -59,25 +33,19 @@ internal static class BenchStereo
         left.SetActive(false);
         right.SetActive(false);
 
-        const int phase = WarmupFrames + MeasuredFrames;
-        var times = new List<double>(2 * phase);
-        host.Loop(2 * phase, options.screenshot, ms =>
+        (double, double)? medians = BenchPark.TwoPhases(host, options, frame =>
         {
-            times.Add(ms);
-            if (times.Count == phase)
+            if (frame == BenchPark.Phase)
             {
                 single.SetActive(false);
                 left.SetActive(true);
                 right.SetActive(true);
             }
         });
-        if (times.Count < 2 * phase)
+        if (medians is not (double one, double two))
         {
-            Console.Error.WriteLine("The window closed before every frame was measured.");
             return 1;
         }
-        double one = FrameTimes.Median(times, WarmupFrames, MeasuredFrames);
-        double two = FrameTimes.Median(times, phase + WarmupFrames, MeasuredFrames);
         Console.WriteLine($"single view: {one:F1} ms");
         Console.WriteLine($"split screen: {two:F1} ms ({two / one:F2}x)");
         return 0;
