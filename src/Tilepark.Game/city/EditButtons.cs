@@ -153,16 +153,7 @@ public sealed class BtnCancelOld : Component, IClickable
     private void Demolish(BuildController city, Building b)
     {
         UndoHistory.Of(World).Demolishing(b);
-        PopulationManager? pool = CoinController.instant?.populationManager;
-        switch (b)
-        {
-            case HouseBuilding house:
-                pool?.RemoveTotal(house.inPopuTotal);
-                break;
-            case BusinessBuilding business:
-                pool?.AddRemain(business.currentPopulation);
-                break;
-        }
+        CoinController.instant?.populationManager.Release(b);
         // Out of the city at once (the object itself goes at the frame's end), and stored so: a quit
         // before the next autosave must not bring it back.
         b.gameObject.SetActive(false);

@@ -151,16 +151,7 @@ public sealed class UndoHistory
         {
             return null;
         }
-        PopulationManager? pool = CoinController.instant?.populationManager;
-        switch (b)
-        {
-            case HouseBuilding house:
-                pool?.RemoveTotal(house.inPopuTotal);
-                break;
-            case BusinessBuilding business:
-                pool?.AddRemain(business.currentPopulation);
-                break;
-        }
+        CoinController.instant?.populationManager.Release(b);
         CoinController.AddCoins(_paid);
         if (CoinController.instant != null)
         {

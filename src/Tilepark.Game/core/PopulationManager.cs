@@ -26,6 +26,23 @@ public sealed class PopulationManager
     }
 
     public void AddRemain(int count) => remain += count;
+
+    /// <summary>
+    /// What a building leaving the city gives back: a house's residents leave the pool, a
+    /// business's staff are free for other jobs again.
+    /// </summary>
+    public void Release(Building b)
+    {
+        switch (b)
+        {
+            case HouseBuilding house:
+                RemoveTotal(house.inPopuTotal);
+                break;
+            case BusinessBuilding business:
+                AddRemain(business.currentPopulation);
+                break;
+        }
+    }
     public void RemoveRemain(int count) => remain -= count;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
