@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using Tilepark.Engine;
 
@@ -151,24 +150,7 @@ internal static class ButtonList
         }
     }
 
-    public static XDocument? Load(World world, string resourceName)
-    {
-        string? text = world.resources.LoadText(resourceName);
-        if (text == null)
-        {
-            world.log.Error($"The button list '{resourceName}' is missing.");
-            return null;
-        }
-        try
-        {
-            return XDocument.Parse(text);
-        }
-        catch (XmlException ex)
-        {
-            world.log.Error($"The button list '{resourceName}' cannot be read: {ex.Message}");
-            return null;
-        }
-    }
+    public static XDocument? Load(World world, string resourceName) => XmlResources.Load(world, resourceName, "button list");
 
     /// <summary>Reads the six values; false (logged) when one is missing or does not parse.</summary>
     public static bool TryRead(World world, string resourceName, XElement e, out Entry entry)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Xml;
 using System.Xml.Linq;
 using Tilepark.Engine;
 
@@ -29,20 +28,8 @@ public sealed partial class MainSceneController : Component
     /// <summary>One slot per "Building" element at any depth, in document order.</summary>
     internal static void ReadCatalogue(World world, string resourceName)
     {
-        string? text = world.resources.LoadText(resourceName);
-        if (text == null)
+        if (XmlResources.Load(world, resourceName, "building catalogue") is not { } doc)
         {
-            world.log.Error($"The building catalogue '{resourceName}' is missing.");
-            return;
-        }
-        XDocument doc;
-        try
-        {
-            doc = XDocument.Parse(text);
-        }
-        catch (XmlException ex)
-        {
-            world.log.Error($"The building catalogue '{resourceName}' cannot be read: {ex.Message}");
             return;
         }
         XElement[] entries = doc.Descendants("Building").ToArray();

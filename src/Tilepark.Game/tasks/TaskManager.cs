@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using Tilepark.Engine;
 
@@ -102,20 +101,8 @@ public sealed class TaskManager : Component, ISaved
     private void ReadTaskFile(string resource, List<sTask> into)
     {
         into.Clear();
-        string? text = World.resources.LoadText(resource);
-        if (text == null)
+        if (XmlResources.Load(World, resource, "task file") is not { } doc)
         {
-            World.log.Warning($"There is no task file '{resource}'.");
-            return;
-        }
-        XDocument doc;
-        try
-        {
-            doc = XDocument.Parse(text);
-        }
-        catch (XmlException e)
-        {
-            World.log.Error($"The task file '{resource}' is not XML ({e.Message}); it holds no tasks.");
             return;
         }
         foreach (XElement e in doc.Descendants("Task"))
