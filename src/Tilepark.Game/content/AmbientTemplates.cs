@@ -74,17 +74,6 @@ public static class AmbientTemplates
         return MeshMerger.MergeLeaves(root);
     }
 
-    private static void Part(Transform parent, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler)
-    {
-        var obj = new GameObject(shape.ToString());
-        obj.transform.SetParent(parent, false);
-        obj.transform.localPosition = at;
-        obj.transform.localScale = size;
-        if (euler != Vector3.Zero)
-        {
-            obj.transform.localRotation = MathUtil.Euler(euler);
-        }
-        obj.AddComponent<MeshRenderer>().shape = shape;
-        obj.GetComponent<MeshRenderer>()!.color = color;
-    }
+    private static void Part(Transform parent, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler) =>
+        Blueprint.Shape(parent, shape, at, size, color, euler);
 }

@@ -83,10 +83,14 @@ internal sealed class Blueprint
     /// scale, both in world units relative to <paramref name="parent"/> (the body by default); a
     /// plane is ten units across at scale one.
     /// </summary>
-    public GameObject Part(PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Transform? parent = null, Vector3 euler = default, bool lit = true, string? name = null)
+    public GameObject Part(PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Transform? parent = null, Vector3 euler = default, bool lit = true, string? name = null) =>
+        Shape(parent ?? body, shape, at, size, color, euler, lit, name);
+
+    /// <summary>One plain shape under any node, outside a blueprint (car bodies, bundle content, scenery).</summary>
+    public static GameObject Shape(Transform parent, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default, bool lit = true, string? name = null)
     {
         var obj = new GameObject(name ?? shape.ToString());
-        obj.transform.SetParent(parent ?? body, false);
+        obj.transform.SetParent(parent, false);
         obj.transform.localPosition = at;
         obj.transform.localScale = size;
         if (euler != Vector3.Zero)

@@ -67,21 +67,8 @@ public static class BundleContent
 
     private static GameObject Root(string name) => new(name);
 
-    private static GameObject Part(GameObject root, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, float turn = 0f)
-    {
-        var obj = new GameObject(shape.ToString());
-        obj.transform.SetParent(root.transform, false);
-        obj.transform.localPosition = at;
-        obj.transform.localScale = size;
-        if (turn != 0f)
-        {
-            obj.transform.localRotation = MathUtil.Euler(0f, turn, 0f);
-        }
-        var r = obj.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        return obj;
-    }
+    private static GameObject Part(GameObject root, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, float turn = 0f) =>
+        Blueprint.Shape(root.transform, shape, at, size, color, new Vector3(0f, turn, 0f));
 
     internal static GameObject SandCastle()
     {

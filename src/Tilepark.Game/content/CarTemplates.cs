@@ -199,19 +199,7 @@ internal static class CarTemplates
     {
         public void Box(Vector3 at, Vector3 size, Color color) => Shape(PrimitiveShape.Cube, at, size, color, default);
 
-        public void Shape(PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler)
-        {
-            var obj = new GameObject(shape.ToString());
-            obj.transform.SetParent(parent, false);
-            obj.transform.localPosition = at;
-            obj.transform.localScale = size;
-            if (euler != Vector3.Zero)
-            {
-                obj.transform.localRotation = MathUtil.Euler(euler);
-            }
-            var r = obj.AddComponent<MeshRenderer>();
-            r.shape = shape;
-            r.color = color;
-        }
+        public void Shape(PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler) =>
+            Blueprint.Shape(parent, shape, at, size, color, euler);
     }
 }

@@ -282,21 +282,8 @@ public static class InsideViews
         return root;
     }
 
-    private static GameObject Shape(Transform parent, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default)
-    {
-        var obj = new GameObject(shape.ToString());
-        obj.transform.SetParent(parent, false);
-        obj.transform.localPosition = at;
-        obj.transform.localScale = size;
-        if (euler != Vector3.Zero)
-        {
-            obj.transform.localRotation = MathUtil.Euler(euler);
-        }
-        var r = obj.AddComponent<MeshRenderer>();
-        r.shape = shape;
-        r.color = color;
-        return obj;
-    }
+    private static GameObject Shape(Transform parent, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default) =>
+        Blueprint.Shape(parent, shape, at, size, color, euler);
 }
 
 /// <summary>One crosshair in the middle of the single view, or one in the middle of each half of the split screen.</summary>
