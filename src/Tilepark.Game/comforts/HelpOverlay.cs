@@ -3,12 +3,11 @@ using Tilepark.Engine;
 namespace Tilepark.Game;
 
 /// <summary>The list of every shortcut (F1 by default), with the keys as they are bound now.</summary>
-public sealed class HelpOverlay : Component, IGuiClient, IOverlay
+public sealed class HelpOverlay : OverlayPanel
 {
     public const string Title = "Keys and shortcuts";
     public const float Width = 780f, LineHeight = 22f;
 
-    public bool shown { get; private set; }
 
     /// <summary>The fixed keys, always listed after the bindable ones.</summary>
     public static readonly (string keys, string what)[] FixedKeys =
@@ -24,14 +23,6 @@ public sealed class HelpOverlay : Component, IGuiClient, IOverlay
     private string[] _lines = Array.Empty<string>();
     private int _linesVersion = -1;
 
-    protected override void OnEnable() => World.ui.gui.Add(this);
-
-    protected override void OnDisable()
-    {
-        World.ui.gui.Remove(this);
-        Overlays.Of(World).Closed(this);
-    }
-
     protected override void Update()
     {
         Overlays overlays = Overlays.Of(World);
@@ -46,18 +37,6 @@ public sealed class HelpOverlay : Component, IGuiClient, IOverlay
                 Open();
             }
         }
-    }
-
-    public void Open()
-    {
-        shown = true;
-        Overlays.Of(World).Opened(this);
-    }
-
-    public void Close()
-    {
-        shown = false;
-        Overlays.Of(World).Closed(this);
     }
 
     /// <summary>Every line the overlay lists: each action with its bound key, then the fixed keys.</summary>
@@ -86,7 +65,7 @@ public sealed class HelpOverlay : Component, IGuiClient, IOverlay
         return _lines;
     }
 
-    public void OnGUI(ImmediateGui gui)
+    public override void OnGUI(ImmediateGui gui)
     {
         if (!shown)
         {

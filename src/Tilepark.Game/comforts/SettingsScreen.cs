@@ -10,7 +10,7 @@ namespace Tilepark.Game;
 /// the window's settings as the desktop next polls them (multisampling from the next start, since
 /// a window's pixel format is fixed when it opens).
 /// </summary>
-public sealed class SettingsScreen : Component, IGuiClient, IOverlay
+public sealed class SettingsScreen : OverlayPanel
 {
     public const string Title = "Settings";
     public const float Width = 600f, RowHeight = 26f, RowGap = 4f;
@@ -18,7 +18,6 @@ public sealed class SettingsScreen : Component, IGuiClient, IOverlay
     /// <summary>On scenes without a back key of their own (title, map) Escape with nothing open shows the screen.</summary>
     public bool handlesEscape;
 
-    public bool shown { get; private set; }
 
     /// <summary>The keys page rather than the general one.</summary>
     public bool keysPage;
@@ -28,14 +27,6 @@ public sealed class SettingsScreen : Component, IGuiClient, IOverlay
 
     private const float Step = 0.05f;
     private readonly Dictionary<(int row, int value), string> _texts = new();
-
-    protected override void OnEnable() => World.ui.gui.Add(this);
-
-    protected override void OnDisable()
-    {
-        World.ui.gui.Remove(this);
-        Overlays.Of(World).Closed(this);
-    }
 
     protected override void Update()
     {
@@ -64,37 +55,18 @@ public sealed class SettingsScreen : Component, IGuiClient, IOverlay
         return false;
     }
 
-    public void Open()
+    protected override void Opening()
     {
-        shown = true;
         keysPage = false;
         capturing = null;
-        Overlays.Of(World).Opened(this);
     }
 
-    public void Close()
-    {
-        shown = false;
-        capturing = null;
-        Overlays.Of(World).Closed(this);
-    }
-
-    public void Toggle()
-    {
-        if (shown)
-        {
-            Close();
-        }
-        else
-        {
-            Open();
-        }
-    }
+    protected override void Closing() => capturing = null;
 
     /// <summary>Starts waiting for the key to bind to an action (the next key pressed; Escape gives up).</summary>
     public void StartCapture(ShortcutAction a) => capturing = a;
 
-    public void OnGUI(ImmediateGui gui)
+    public override void OnGUI(ImmediateGui gui)
     {
         if (!shown)
         {

@@ -9,7 +9,7 @@ namespace Tilepark.Game;
 /// kept samples, as bars in the immediate-mode GUI (the newest on the right). The mouse over a
 /// plot shows the value and the minute of play of the bar under it.
 /// </summary>
-public sealed class StatsPanel : Component, IGuiClient, IOverlay
+public sealed class StatsPanel : OverlayPanel
 {
     public const string Title = "Statistics";
     public const float BarPixels = 3f;
@@ -17,7 +17,6 @@ public sealed class StatsPanel : Component, IGuiClient, IOverlay
 
     public CityStats? stats;
 
-    public bool shown { get; private set; }
 
     private static readonly string[] Names = { "Coins", "Population", "Employed", "Experience" };
     private static readonly Color[] Colours = { Palette.StatCoins, Palette.StatPopulation, Palette.StatEmployment, Palette.StatExperience };
@@ -31,39 +30,7 @@ public sealed class StatsPanel : Component, IGuiClient, IOverlay
     /// <summary>The hover text of the last pass, empty when the mouse is over no bar.</summary>
     public string hoverText { get; private set; } = "";
 
-    protected override void OnEnable() => World.ui.gui.Add(this);
-
-    protected override void OnDisable()
-    {
-        World.ui.gui.Remove(this);
-        Overlays.Of(World).Closed(this);
-    }
-
-    public void Open()
-    {
-        shown = true;
-        Overlays.Of(World).Opened(this);
-    }
-
-    public void Close()
-    {
-        shown = false;
-        Overlays.Of(World).Closed(this);
-    }
-
-    public void Toggle()
-    {
-        if (shown)
-        {
-            Close();
-        }
-        else
-        {
-            Open();
-        }
-    }
-
-    public void OnGUI(ImmediateGui gui)
+    public override void OnGUI(ImmediateGui gui)
     {
         hoverText = "";
         if (!shown)

@@ -21,6 +21,7 @@ public static class Subsystems
         [typeof(Aircraft)] = "ambient",
         [typeof(ConstantTurn)] = "ambient",
         [typeof(AmbientSound)] = "ambient",
+        [typeof(OverlayPanel)] = "comforts",
         [typeof(SettingsScreen)] = "comforts",
         [typeof(HelpOverlay)] = "comforts",
         [typeof(Shortcuts)] = "comforts",
