@@ -39,18 +39,7 @@ public class Road : Building
     }
 
     /// <summary>Straight through (also the first and last tile of a route): the right-hand lane.</summary>
-    public void AddRight(Vector3 p1, Vector3 p2, List<Vector3> lst)
-    {
-        Sides s = Split(p1, p2);
-        if (s.rightCount == 2)
-        {
-            AddInOrder(s.right0, s.right1, p2 - p1, lst);
-        }
-        else
-        {
-            AddRightSet(p1, p2, lst);
-        }
-    }
+    public void AddRight(Vector3 p1, Vector3 p2, List<Vector3> lst) => AddRightLane(Split(p1, p2), p1, p2, lst);
 
     /// <summary>A right turn cuts the inner corner: the first right-hand point only.</summary>
     public void AddTurnRight(Vector3 p1, Vector3 p2, List<Vector3> lst)
@@ -83,14 +72,7 @@ public class Road : Building
     public void AddRound(Vector3 p1, Vector3 p2, List<Vector3> lst)
     {
         Sides s = Split(p1, p2);
-        if (s.rightCount == 2)
-        {
-            AddInOrder(s.right0, s.right1, p2 - p1, lst);
-        }
-        else
-        {
-            AddRightSet(p1, p2, lst);
-        }
+        AddRightLane(s, p1, p2, lst);
         if (s.leftCount == 2)
         {
             AddInOrder(s.left0, s.left1, p1 - p2, lst);
@@ -105,6 +87,19 @@ public class Road : Building
                     lst.Add(p);
                 }
             }
+        }
+    }
+
+    /// <summary>The right-hand lane: its two points in travel order, or with any other count every right-set point in stored order.</summary>
+    private void AddRightLane(in Sides s, Vector3 p1, Vector3 p2, List<Vector3> lst)
+    {
+        if (s.rightCount == 2)
+        {
+            AddInOrder(s.right0, s.right1, p2 - p1, lst);
+        }
+        else
+        {
+            AddRightSet(p1, p2, lst);
         }
     }
 
