@@ -13,7 +13,8 @@ namespace Tilepark.Desktop;
 internal sealed class GuiRenderer
 {
     private const float TextSize = 17f;
-    private static readonly RColor PanelColor = new(24, 30, 42, 215);
+    // Solid, as every dialog is: text over a see-through panel fights the park behind it.
+    private static readonly RColor PanelColor = new(24, 30, 42, 255);
     private static readonly RColor PanelEdge = new(255, 255, 255, 60);
     private static readonly RColor ButtonColor = new(59, 130, 214, 255);
     private static readonly RColor ButtonHover = new(88, 152, 226, 255);
@@ -54,8 +55,7 @@ internal sealed class GuiRenderer
                     Text(item.text, r, centred: true);
                     break;
                 case GuiItemKind.Fill:
-                    Engine.Color f = item.color;
-                    Raylib.DrawRectangleRec(r, new RColor((byte)(f.r * 255f), (byte)(f.g * 255f), (byte)(f.b * 255f), (byte)(f.a * 255f)));
+                    Raylib.DrawRectangleRec(r, SceneRenderer.ToRaylib(item.color));
                     break;
             }
         }
