@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Content;
+using Tilepark.Game.Ambient;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Bench;
 
@@ -53,7 +55,7 @@ public class AmbientFrameBenchmark
 [MemoryDiagnoser]
 public class OccluderBenchmark
 {
-    private Tilepark.Game.Hosting.GameHost _host = null!;
+    private GameHost _host = null!;
     private readonly DrawList _draw = new();
     private readonly OccluderList _occluders = new();
     private Camera _camera = null!;

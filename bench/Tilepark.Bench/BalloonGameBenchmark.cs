@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
-using Tilepark.Game.Content;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Bench;
 

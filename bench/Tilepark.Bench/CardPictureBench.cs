@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.City;
+using Tilepark.Game.Headless;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Bench;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Bench;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.City;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Bench;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Content;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Rides;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Bench;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.City;
+using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
 
 namespace Tilepark.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Tilepark.Game;
+using Tilepark.Game.City;
+using Tilepark.Game.Tasks;
 
 namespace Tilepark.Bench;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Content;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Bench;
 

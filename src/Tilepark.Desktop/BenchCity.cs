@@ -1,6 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Desktop;
 

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Content;
+using Tilepark.Game.City;
 
 namespace Tilepark.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop;
 

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tilepark.Engine;
-using Tilepark.Game;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Comforts;
+using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Desktop;
 

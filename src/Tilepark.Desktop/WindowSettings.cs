@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Tilepark.Engine;
-using Tilepark.Game;
+using Tilepark.Game.Comforts;
 
 namespace Tilepark.Desktop;
 

@@ -1,5 +1,5 @@
 using Tilepark.Engine;
-using Tilepark.Game;
+using Tilepark.Game.Ambient;
 
 namespace Tilepark.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop.HostServices;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game;
+using Tilepark.Game.Core;
 
 namespace Tilepark.Desktop.HostServices;
 

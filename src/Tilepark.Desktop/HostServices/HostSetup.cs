@@ -2,8 +2,8 @@ using System.Reflection;
 using System.Xml;
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Headless;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.HostServices;
 
@@ -117,7 +117,7 @@ internal static class PackBundleCommand
         Directory.CreateDirectory(dir);
         foreach ((string name, byte[] bytes) in BundleContent.Pack())
         {
-            string path = Path.Combine(dir, name + Game.Downdload.Ending);
+            string path = Path.Combine(dir, name + Downdload.Ending);
             DataFile.WriteAllBytes(path, bytes);
             Console.WriteLine($"{path}: {bytes.Length} bytes");
         }

@@ -421,6 +421,36 @@ public sealed class AssetBundle
         return obj;
     }
 
+    /// <summary>
+    /// A bundle written before its classes were sorted into sub-namespaces names them by their
+    /// old namespace ("Game.Decoration" for what is now "Game.Economy.Decoration"). Such a name
+    /// still finds its class when exactly one component class of the assembly has that name
+    /// one or more namespace levels further down.
+    /// </summary>
+    private static Type? MovedComponentType(Assembly asm, string typeName)
+    {
+        int dot = typeName.LastIndexOf('.');
+        if (dot <= 0)
+        {
+            return null;
+        }
+        string oldNamespace = typeName[..dot];
+        string name = typeName[(dot + 1)..];
+        Type? found = null;
+        foreach (Type t in asm.GetTypes())
+        {
+            if (t.Name == name && !t.IsNested && t.Namespace != null && t.Namespace.StartsWith(oldNamespace + ".", StringComparison.Ordinal) && t.IsSubclassOf(typeof(Component)))
+            {
+                if (found != null)
+                {
+                    return null;
+                }
+                found = t;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Finds the class without loading anything: only classes of assemblies already in the process qualify.</summary>
     private static Type ResolveComponentType(string typeName, string assemblyName, string where)
     {
@@ -434,7 +464,7 @@ public sealed class AssetBundle
         {
             if (asm.GetName().Name == assemblyName)
             {
-                type = asm.GetType(typeName, throwOnError: false, ignoreCase: false);
+                type = asm.GetType(typeName, throwOnError: false, ignoreCase: false) ?? MovedComponentType(asm, typeName);
                 if (type != null)
                 {
                     break;

@@ -1,6 +1,9 @@
 using Tilepark.Desktop.HostServices;
 using Tilepark.Engine;
-using Tilepark.Game;
+using Tilepark.Game.Core;
+using Tilepark.Game.Host;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.Tests.HostServices;
 

@@ -259,6 +259,19 @@ public class AssetBundleTests
         Assert.Equal(-7, AssetBundle.Load(Wrap(json)).LoadAsset("gate")!.GetComponent<BundleProbe>()!.count);
     }
 
+    [Fact]
+    public void AClassNamedByTheNamespaceItWasInBeforeItMovedDownStillLoads()
+    {
+        string json = Encoding.UTF8.GetString(WriteBoth().AsSpan(48));
+        string moved = json.Replace("\"Tilepark.Engine.Tests.Storage.BundleProbe\"", "\"Tilepark.Engine.Tests.BundleProbe\"", StringComparison.Ordinal);
+        Assert.NotEqual(json, moved);
+
+        Assert.Equal(-7, AssetBundle.Load(Wrap(moved)).LoadAsset("gate")!.GetComponent<BundleProbe>()!.count);
+        // A name that is no class at any depth is still refused.
+        var ex = Assert.Throws<InvalidDataException>(() => AssetBundle.Load(Wrap(json.Replace("Tilepark.Engine.Tests.Storage.BundleProbe", "Tilepark.Engine.Tests.NoSuchProbe", StringComparison.Ordinal))));
+        Assert.Contains("there is no class", ex.Message, StringComparison.Ordinal);
+    }
+
     internal static byte[] Wrap(string json) => Wrap(Encoding.UTF8.GetBytes(json));
 
     internal static byte[] Wrap(byte[] payload)

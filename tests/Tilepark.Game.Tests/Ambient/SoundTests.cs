@@ -1,5 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Ambient;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Ambient;
 

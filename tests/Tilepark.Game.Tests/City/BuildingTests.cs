@@ -1,5 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.City;
 

@@ -2,6 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Xml.Linq;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.City;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Tests.Tasks;
+using Tilepark.Game.Balloons;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
+using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.City;
 

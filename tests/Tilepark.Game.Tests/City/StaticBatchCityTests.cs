@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.City;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Game.Tests.City;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using System.Xml.Linq;
 using Tilepark.Engine;
+using Tilepark.Game.Balloons;
+using Tilepark.Game.City;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Content;
 

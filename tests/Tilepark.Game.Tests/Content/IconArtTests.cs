@@ -1,6 +1,8 @@
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Content;
 

@@ -1,5 +1,11 @@
 using System.Xml.Linq;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
+using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Content;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Core;
 

@@ -1,3 +1,4 @@
+using Tilepark.Game.Core;
 namespace Tilepark.Game.Tests.Core;
 
 public class ClockTests

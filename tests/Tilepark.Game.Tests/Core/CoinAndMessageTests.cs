@@ -1,5 +1,8 @@
 using System.Collections;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Core;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Tests.City;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Economy;
 

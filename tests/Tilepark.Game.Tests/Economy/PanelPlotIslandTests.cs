@@ -1,6 +1,11 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Tests.City;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Economy;
 

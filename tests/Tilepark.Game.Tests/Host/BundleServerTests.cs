@@ -1,5 +1,5 @@
 using Tilepark.Engine;
-using Tilepark.Game.Content;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Host;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Host;
 

@@ -1,4 +1,5 @@
 using Tilepark.Engine;
+using Tilepark.Game.Host;
 
 namespace Tilepark.Game.Tests.Host;
 

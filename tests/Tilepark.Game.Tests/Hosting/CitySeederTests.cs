@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.City;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Tests.Hosting;
 

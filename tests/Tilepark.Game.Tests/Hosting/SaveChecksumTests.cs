@@ -1,5 +1,5 @@
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Game.Tests.Hosting;
 

@@ -1,5 +1,5 @@
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Headless;
 
 namespace Tilepark.Game.Tests.Hosting;
 
@@ -57,8 +57,8 @@ public class SimulationTests : IDisposable
         Assert.Matches("^[0-9a-f]{64}$", a.checksum);
         IReadOnlyList<(string kind, string name, double milliseconds)> rows = a.profile.Report();
         Assert.Equal(Enum.GetNames<FramePhase>(), rows.Where(r => r.kind == "phase").Select(r => r.name));
-        Assert.Contains(rows, r => r.kind == "subsystem" && r.name == "city" && r.milliseconds > 0);
-        Assert.DoesNotContain(rows, r => r.name == Subsystems.Unmapped);
+        Assert.Contains(rows, r => r.kind == "subsystem" && r.name == "City" && r.milliseconds > 0);
+        Assert.DoesNotContain(rows, r => r.name == SubsystemProfiler.Other);
     }
 
     [Fact]

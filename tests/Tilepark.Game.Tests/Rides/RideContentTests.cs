@@ -1,5 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Rides;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Rides;
 

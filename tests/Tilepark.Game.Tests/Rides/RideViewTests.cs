@@ -1,5 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Rides;
 
 namespace Tilepark.Game.Tests.Rides;
 

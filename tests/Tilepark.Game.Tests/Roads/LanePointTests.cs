@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Tests;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
-using Tilepark.Game.Hosting;
 using Tilepark.Game.Tests.City;
+using Tilepark.Game.City;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Roads;
 

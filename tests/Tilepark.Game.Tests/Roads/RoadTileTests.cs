@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Content;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Roads;
 

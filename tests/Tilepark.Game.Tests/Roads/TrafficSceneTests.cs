@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Hosting;
+using Tilepark.Game.Ambient;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Tests.Roads;
 

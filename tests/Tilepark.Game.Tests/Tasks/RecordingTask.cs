@@ -1,3 +1,6 @@
+using Tilepark.Game.Tasks;
+using Task = Tilepark.Game.Tasks.Task;
+
 namespace Tilepark.Game.Tests.Tasks;
 
 /// <summary>A task that only writes down the events it is handed.</summary>

@@ -1,5 +1,12 @@
 using Tilepark.Engine;
 using Tilepark.Game.Tests.City;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+using Tilepark.Game.Tasks;
+using Task = Tilepark.Game.Tasks.Task;
 
 namespace Tilepark.Game.Tests.Tasks;
 

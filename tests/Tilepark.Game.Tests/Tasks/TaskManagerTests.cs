@@ -1,5 +1,10 @@
 using Tilepark.Engine;
 using static Tilepark.Game.Tests.Tasks.TaskRig;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Tasks;
+using Task = Tilepark.Game.Tasks.Task;
 
 namespace Tilepark.Game.Tests.Tasks;
 

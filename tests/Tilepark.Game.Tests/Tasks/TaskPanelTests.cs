@@ -1,5 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Tasks;
 

@@ -1,4 +1,6 @@
 using Tilepark.Engine;
+using Tilepark.Game.Core;
+using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Tasks;
 

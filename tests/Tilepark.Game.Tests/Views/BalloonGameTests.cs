@@ -1,5 +1,10 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Balloons;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Views;
 

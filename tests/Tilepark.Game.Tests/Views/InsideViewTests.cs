@@ -1,5 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Views;
 

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Tasks;
+
+namespace Tilepark.Game.Balloons;
+
+/// <summary>
+/// Lets target balloons float above the park's decorations: at random intervals it draws how
+/// many targets it wants (about two for every three decorations) and adds one while there are fewer.
+/// </summary>
+public sealed class QiqiuGenerator : Component
+{
+    public const string TargetTag = "qiqiu";
+    public const string BlackTag = "qiqiublack";
+
+    public GameObject?[] qiqiuObjs = Array.Empty<GameObject?>();
+    public float time;
+    public int minCount = 1;
+    public int maxCount = 20;
+    public int currentCount = 1;
+    public float minInterval = 1f;
+    public float maxInterval = 10f;
+    public float currentInterval = 1f;
+    public float minLifeTime = 5f;
+    public float maxLifeTime = 20f;
+    public Vector3 t;
+
+    private readonly List<GameObject> _targets = new();
+
+    protected override void Update()
+    {
+        time += World.time.deltaTime;
+        if (!(time > currentInterval))
+        {
+            return;
+        }
+        time = 0f;
+        currentInterval = World.random.Range(minInterval, maxInterval);
+        DrawWantedCount(CityRegistry.Of(World).decorations.Count);
+        World.FindGameObjectsWithTag(TargetTag, _targets);
+        int live = _targets.Count;
+        _targets.Clear();
+        if (live > 0 && live >= currentCount)
+        {
+            return;
+        }
+        Generate();
+    }
+
+    /// <summary>The wanted number of targets for n decorations: 1 up to (but not counting) n / 1.5 rounded up.</summary>
+    public void DrawWantedCount(int decorations)
+    {
+        if (decorations > 0)
+        {
+            minCount = 1;
+            maxCount = (int)MathF.Ceiling(decorations / 1.5f);
+        }
+        else
+        {
+            minCount = 0;
+            maxCount = 0;
+        }
+        currentCount = World.random.Range(minCount, maxCount);
+    }
+
+    /// <summary>Spawns one target over a decoration chosen at random, 3 to 13 units up, for a random lifetime.</summary>
+    public GameObject? Generate()
+    {
+        List<Decoration> decorations = CityRegistry.Of(World).decorations;
+        if (decorations.Count == 0 || qiqiuObjs.Length == 0)
+        {
+            return null;
+        }
+        RandomSource random = World.random;
+        t = decorations[random.Range(0, decorations.Count)].transform.position;
+        float h = random.Range(2f, 12f);
+        float life = random.Range(minLifeTime, maxLifeTime);
+        GameObject? template = qiqiuObjs[random.Range(0, qiqiuObjs.Length)];
+        if (template == null)
+        {
+            return null;
+        }
+        GameObject target = World.Instantiate(template, new Vector3(t.X, h + 1f, t.Z), template.transform.rotation);
+        World.Destroy(target, life);
+        return target;
+    }
+}
+
+/// <summary>
+/// The gun of the shooting view: each press of "Fire1" and each press of Space sends a bullet
+/// from the gun along the line of sight, from between the eyes through the gun.
+/// </summary>
+public sealed class ShotController : Component
+{
+    public const float BulletLife = 20f;
+
+    public GameObject? obj;
+    public Transform? camera01;
+    public Transform? camera02;
+    public float speed = 10f;
+    public AudioSource? aus;
+
+    protected override void Update()
+    {
+        Input input = World.input;
+        if (input.GetButtonDown("Fire1"))
+        {
+            Fire();
+        }
+        if (input.GetKeyDown(KeyCode.Space))
+        {
+            Fire();
+        }
+    }
+
+    /// <summary>The outermost object the gun rides on (the balloon decoration), whose own volumes a shot passes through.</summary>
+    private Transform? Vehicle()
+    {
+        Transform? t = transform;
+        while (t.parent != null)
+        {
+            t = t.parent;
+        }
+        return t == transform ? null : t;
+    }
+
+    public GameObject? Fire()
+    {
+        aus?.Play();
+        if (obj == null)
+        {
+            return null;
+        }
+        GameObject bullet = World.Instantiate(obj, transform.position, transform.rotation);
+        Vector3 eyes = camera01 != null && camera02 != null
+            ? (camera01.position + camera02.position) * 0.5f
+            : transform.parent?.position ?? transform.position - transform.forward;
+        Vector3 dir = transform.position - eyes;
+        if (dir.LengthSquared() < 1e-10f)
+        {
+            dir = transform.forward;
+        }
+        if (bullet.GetComponent<BulletCollider>() is { } shot)
+        {
+            shot.ignore = Vehicle();
+        }
+        if (bullet.GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Normalize(dir) * speed;
+        }
+        World.Destroy(bullet, BulletLife);
+        return bullet;
+    }
+}
+
+/// <summary>The bullet: bursts a target balloon it meets (paying for an ordinary one) and is spent by whatever it meets.</summary>
+public sealed class BulletCollider : Component
+{
+    public AudioSource? aus;
+    /// <summary>Shown where a target bursts.</summary>
+    public GameObject? burst;
+
+    /// <summary>What fired it rides on; the bullet starts inside its volumes and passes through them.</summary>
+    public Transform? ignore;
+
+    private bool _spent;
+
+    public bool spent => _spent;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_spent || other.GetComponentInParent<BulletCollider>() != null || (ignore != null && other.transform.IsChildOf(ignore)))
+        {
+            // Two bullets fired in one frame start together and never spend each other; nor does
+            // the balloon the shooter stands in.
+            return;
+        }
+        GameObject hit = other.gameObject;
+        World.log.Info(hit.name);
+        int coins = World.random.Range(10, 500);
+        if (hit.tag == QiqiuGenerator.TargetTag)
+        {
+            CoinController.AddCoins(coins);
+            TaskManager.instant?.Listen("DESTORY_BALLOON");
+            LabelShortMessage.AddShortMessage("Balloon hit! +" + Labels.Num(coins) + " coins");
+            Burst(hit);
+        }
+        else if (hit.tag == QiqiuGenerator.BlackTag)
+        {
+            Burst(hit);
+        }
+        Spend();
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => World.Destroy(gameObject);
+
+    private void Burst(GameObject target)
+    {
+        if (burst != null)
+        {
+            GameObject fx = World.Instantiate(burst, target.transform.position, Quaternion.Identity);
+            World.Destroy(fx, BurstEffect.Seconds);
+        }
+        World.Destroy(target);
+    }
+
+    private void Spend()
+    {
+        _spent = true;
+        GetComponent<Rigidbody>()?.Sleep();
+        foreach (Collider c in gameObject.GetComponentsInChildren<Collider>())
+        {
+            c.enabled = false;
+        }
+        foreach (MeshRenderer r in gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            r.enabled = false;
+        }
+        aus?.Play();
+    }
+}
+
+/// <summary>A target's burst: its pieces fly apart and shrink away.</summary>
+public sealed class BurstEffect : Component
+{
+    public const float Seconds = 0.6f;
+    private float _age;
+
+    protected override void Update()
+    {
+        _age += World.time.deltaTime;
+        float k = MathUtil.Clamp01(_age / Seconds);
+        transform.localScale = Vector3.One * (0.4f + 2.2f * k) * (1f - k * k);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Tilepark.Engine;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
+
+namespace Tilepark.Game.City;
+
+/// <summary>
+/// The city's controller: the city key, the catalogue, the building being placed or edited,
+/// the drag state that decides who gets touches, and loading and saving the city's buildings.
+/// </summary>
+public sealed class BuildController : Component, ISaved
+{
+    public const string DefaultPrefName = "scene1";
+
+    public enum DragState
+    {
+        CAMERA = 0,
+        ROAD = 1,
+        PANEL = 2,
+        VR = 3,
+    }
+
+    [ThreadStatic] public static BuildController? instant;
+
+    /// <summary>The building catalogue: slot i holds the template of catalogue index i, or null.</summary>
+    [ThreadStatic] public static GameObject?[]? static_buildings;
+
+    // Class-wide values live per thread, so that separate games (the tests) can run side by side;
+    // GameState.ResetAll gives them their starting values.
+    [ThreadStatic] public static float meshLength;
+    [ThreadStatic] public static float changedY;
+    [ThreadStatic] public static float onY;
+    [ThreadStatic] public static float shotDis;
+    [ThreadStatic] public static bool ShowAllLevel;
+
+    public GameObject?[] buildings = Array.Empty<GameObject?>();
+    public string prefName = DefaultPrefName;
+    public string[] floorNames = { "Floor", "Floor_Water", "Floor_Snow" };
+    public Building? currentBuilding;
+    /// <summary>Who gets drags and taps; changed only through <see cref="SetDragState"/>.</summary>
+    public DragState dragState { get; private set; } = DragState.CAMERA;
+    public GameObject? uiMain;
+    public GameObject? uiOperaCurrent;
+    public GameObject[] uiOldBuilding = Array.Empty<GameObject>();
+    public GameObject? uiUpgradeBtn;
+    public GameObject? changeBuildingObj;
+    public GameObject? changeDecObj;
+    public GameObject[] cloudObjs = Array.Empty<GameObject>();
+
+    /// <summary>The running mode's handler of the input route (road laying, balloon aiming, an inside view).</summary>
+    public IGestureHandler? mode;
+
+    internal static void ResetStatics()
+    {
+        instant = null;
+        static_buildings = null;
+        meshLength = 1f;
+        changedY = 0.02f;
+        onY = 0.01f;
+        shotDis = 1f;
+        ShowAllLevel = false;
+    }
+
+    protected override void Awake()
+    {
+        instant = this;
+        if (static_buildings == null)
+        {
+            // A city opened without the menu first (a direct start): without the catalogue every
+            // saved building would be skipped and the next autosave would write an empty city.
+            World.log.Warning("The city started before the catalogue was read; reading it now.");
+            MainSceneController.ReadCatalogue(World, "buildings");
+        }
+        buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
+    }
+
+    /// <summary>
+    /// The one place the drag state changes: panels opening and closing, the message box, a new
+    /// preview, the modes. Everything that acts on touches reads it through the input route.
+    /// </summary>
+    public void SetDragState(DragState state) => dragState = state;
+
+    public int saveOrder => SaveRegistry.CityOrder;
+
+    protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
+
+    protected override void Start()
+    {
+        Load();
+        if (cloudObjs.Length > 0)
+        {
+            cloudObjs[World.random.Range(0, cloudObjs.Length)].SetActive(true);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    /// <summary>
+    /// Recreates every saved building of this city. A record that does not read costs only its
+    /// own building: the others load, the whole old text is kept aside and the player is told.
+    /// </summary>
+    public void Load()
+    {
+        string text = World.settings.GetString(prefName, "");
+        if (text == "")
+        {
+            return;
+        }
+        var records = new List<SaveInfoType>();
+        if (!SaveRecordReader.TryRead(text, records, out int unreadable))
+        {
+            StoredRecord.SetAside(World, prefName, text, "city save");
+            PlayerNotices.Of(World).Add("The city's save could not be read, so the city starts empty; a copy of it was kept.");
+            return;
+        }
+        if (unreadable > 0)
+        {
+            StoredRecord.SetAside(World, prefName, text, "city save");
+            PlayerNotices.Of(World).Add(unreadable == 1
+                ? "One building could not be read and was left out; a copy of the old save was kept."
+                : Labels.Num(unreadable) + " buildings could not be read and were left out; a copy of the old save was kept.");
+        }
+        foreach (SaveInfoType sit in records)
+        {
+            CreateBuilding(sit);
+        }
+    }
+
+    /// <summary>Recreates one building from its record; a record naming no template is skipped.</summary>
+    public Building? CreateBuilding(SaveInfoType sit)
+    {
+        GameObject? template = sit.index >= 0 && sit.index < buildings.Length ? buildings[sit.index] : null;
+        if (template == null)
+        {
+            World.log.Warning($"City '{prefName}': no template for catalogue index {sit.index}; the building is skipped.");
+            return null;
+        }
+        Vector3 at = SVector3.ToVector3(sit.sPosition ?? new SVector3());
+        GameObject obj = World.Instantiate(template, float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z) ? at : Vector3.Zero,
+            SQuaternion.ToQuaternion(sit.sRot ?? new SQuaternion()));
+        Building? b = obj.GetComponent<Building>();
+        if (b == null)
+        {
+            World.log.Warning($"City '{prefName}': template {sit.index} carries no building; skipped.");
+            World.Destroy(obj);
+            return null;
+        }
+        float fullBuild = b.buildingSecond;
+        switch (b)
+        {
+            case HouseBuilding house:
+                house.current = sit.currentPopulation;
+                house.inPopuTotal = sit.inPopuTotal;
+                break;
+            case BusinessBuilding business:
+                business.currentPopulation = sit.currentPopulation;
+                break;
+        }
+        b.stat = BuildingState.OLD;
+        b.isOpera = false;
+        b.index = sit.index;
+        b.bookTime = sit.bookTime;
+        b.upgradeStartTime = sit.upgradeStartTime;
+        b.lv = sit.lv;
+        // Only the four names count: not numbers, not other letter cases.
+        b.stat = sit.stat switch
+        {
+            "NEW" => BuildingState.NEW,
+            "UPGRADING" => BuildingState.UPGRADING,
+            "BUILDING" => BuildingState.BUILDING,
+            _ => BuildingState.OLD,
+        };
+        if (b.stat == BuildingState.BUILDING)
+        {
+            float remaining = Texts.ParseFloat(sit.buildingSecond);
+            Texts.TryParseLong(TimeController.GetTimeStamp(), out long now);
+            long saved = Texts.TryParseLong(sit.saveTime, out long s) ? s : now;
+            float elapsed = now - saved;
+            if (remaining < elapsed)
+            {
+                b.stat = BuildingState.OLD;
+            }
+            else
+            {
+                b.buildingSecond = remaining - elapsed;
+            }
+        }
+        SavedValues.Mend(b, at, fullBuild, prefName);
+        b.CloseMesh();
+        return b;
+    }
+
+    /// <summary>
+    /// Writes the whole city under the city key. Only the buildings' values are copied now; the
+    /// JSON is made when the store needs the text, which a file store does off the frame.
+    /// </summary>
+    public bool Save()
+    {
+        CitySnapshot snapshot = CitySnapshot.Take(CityRegistry.Of(World).buildings);
+        World.settings.SetStringLater(prefName, snapshot.Encode);
+        return true;
+    }
+
+    void ISaved.Save() => Save();
+
+    public void ShowOpera() => uiOperaCurrent?.SetActive(true);
+
+    public void ShowUiOld()
+    {
+        foreach (GameObject o in uiOldBuilding)
+        {
+            o.SetActive(true);
+        }
+    }
+
+    public void HidUiOld()
+    {
+        foreach (GameObject o in uiOldBuilding)
+        {
+            o.SetActive(false);
+        }
+    }
+
+    public void UnActiveChangeBuilding()
+    {
+        if (changeBuildingObj != null && changeBuildingObj.activeSelf)
+        {
+            changeBuildingObj.SetActive(false);
+        }
+        if (changeDecObj != null && changeDecObj.activeSelf)
+        {
+            changeDecObj.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,526 @@
+using System.Numerics;
+using Tilepark.Engine;
+using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
+
+namespace Tilepark.Game.City;
+
+/// <summary>The states a building goes through; saved by name.</summary>
+public enum BuildingState
+{
+    NEW = 0,
+    OLD = 1,
+    UPGRADING = 2,
+    BUILDING = 3,
+}
+
+/// <summary>The cost and duration of one upgrade step.</summary>
+[Serializable]
+public sealed class UpgradeInfo
+{
+    public int upgradeCost;
+    public int upgradeTime;
+
+    public UpgradeInfo()
+    {
+    }
+
+    public UpgradeInfo(int cost, int seconds)
+    {
+        upgradeCost = cost;
+        upgradeTime = seconds;
+    }
+}
+
+/// <summary>
+/// Every placeable thing: identity (catalogue index), state, level and timed upgrade,
+/// construction count-down and the label floating above it.
+/// </summary>
+public partial class Building : Component, ITappable
+{
+    public string buildingName = "";
+
+    /// <summary>Construction time; while building, the seconds left.</summary>
+    public float buildingSecond = 10f;
+
+    /// <summary>The count-down or level label; its parent is turned to face the viewer.</summary>
+    public TextMesh? textTime;
+
+    /// <summary>Ground kinds this building may stand on, e.g. "Floor" or "Floor,Floor_Water".</summary>
+    public string floorNamelst = "Floor";
+
+    public int width = 1;
+    public int length = 1;
+
+    /// <summary>Edit mode: the building follows drags.</summary>
+    public bool isOpera = true;
+
+    public Vector3 prePosition;
+    public Quaternion preRot = Quaternion.Identity;
+
+    public int index;
+    public string? bookTime;
+    public int lv;
+
+    /// <summary>Experience awarded when the building is confirmed.</summary>
+    public int exp;
+
+    public UpgradeInfo[]? upgradeInfos;
+    public string? upgradeStartTime;
+
+    /// <summary>Price paid for the preview, refunded if it is cancelled.</summary>
+    public int usingCoin;
+
+    public BuildingState stat = BuildingState.NEW;
+
+    /// <summary>The ground layer mask used by drag rays.</summary>
+    public int mask;
+
+    // Where the city's cell map has this building, and the root's version it was marked at.
+    internal CityGrid.CellRect gridCells;
+    internal int gridVersion = -1;
+    internal int gridSlot = -1;
+
+    protected override void OnEnable() => CityRegistry.Of(World).Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).Remove(this);
+
+    /// <summary>The per-frame state step; houses, businesses and decorations call it first in their update.</summary>
+    public void UpdateUpgrade()
+    {
+        switch (stat)
+        {
+            case BuildingState.NEW:
+                if (BuildController.instant == null || BuildController.instant.currentBuilding == null)
+                {
+                    stat = BuildingState.BUILDING;
+                }
+                break;
+            case BuildingState.BUILDING:
+                ShowText();
+                buildingSecond -= World.time.deltaTime;
+                if (buildingSecond < 0f)
+                {
+                    stat = BuildingState.OLD;
+                    HideText();
+                }
+                else if ((long)buildingSecond != _shownSeconds)
+                {
+                    // The text only changes once a second; building it every frame would make garbage.
+                    SetText(TimeController.FloatToTime(buildingSecond));
+                    _shownSeconds = (long)buildingSecond;
+                }
+                break;
+            case BuildingState.UPGRADING:
+                double r = UpgradRemainTime();
+                if (r <= 0)
+                {
+                    lv++;
+                    stat = BuildingState.OLD;
+                    upgradeStartTime = "";
+                    HideText();
+                }
+                else if (textTime != null)
+                {
+                    ShowText();
+                    if ((long)r != _shownSeconds)
+                    {
+                        SetText(TimeController.DubleToTime(r));
+                        _shownSeconds = (long)r;
+                    }
+                }
+                break;
+        }
+    }
+
+    private string _shownText = "";
+    private long _shownSeconds = long.MinValue;
+
+    /// <summary>Sets the label text only when it changes, so the per-frame step makes no garbage.</summary>
+    protected void SetText(string text)
+    {
+        if (textTime != null && _shownText != text)
+        {
+            _shownText = text;
+            textTime.text = text;
+            // Any other text (a level badge) means the count-down must be written again.
+            _shownSeconds = long.MinValue;
+        }
+    }
+
+    protected void ShowText()
+    {
+        if (textTime != null && !textTime.gameObject.activeSelf)
+        {
+            RefreshTextForward();
+            textTime.gameObject.SetActive(true);
+        }
+    }
+
+    protected void HideText()
+    {
+        if (textTime != null && textTime.gameObject.activeSelf)
+        {
+            textTime.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Starts the next upgrade if it is affordable.</summary>
+    public void Upgrade()
+    {
+        if (upgradeInfos == null || lv >= upgradeInfos.Length)
+        {
+            LabelShortMessage.AddShortMessage("Can't upgrade again.");
+            return;
+        }
+        if (!CoinController.UseCoins(upgradeInfos[lv].upgradeCost))
+        {
+            LabelShortMessage.AddShortMessage("Not enough coins.");
+            return;
+        }
+        stat = BuildingState.UPGRADING;
+        upgradeStartTime = Texts.DateTimeText(World.clock.LocalNow);
+    }
+
+    /// <summary>Seconds left in the running upgrade; negative when overdue.</summary>
+    public double UpgradRemainTime()
+    {
+        if (upgradeInfos == null || lv >= upgradeInfos.Length)
+        {
+            return 0;
+        }
+        if (!Texts.TryParseDateTime(upgradeStartTime, out DateTime started))
+        {
+            // A start time that cannot be read counts as an upgrade that has just run out.
+            return 0;
+        }
+        return upgradeInfos[lv].upgradeTime - (World.clock.LocalNow - started).TotalSeconds;
+    }
+
+    public bool IsMaxGrade() => upgradeInfos == null || lv >= upgradeInfos.Length;
+
+    public void SetBookTime() => bookTime = Texts.DateTimeText(World.clock.LocalNow);
+
+    // ------------------------------------------------------------------ grid geometry and edit mode
+
+    /// <summary>The city's cell size.</summary>
+    private float CellSize => CityRegistry.Of(World).grid is { tiles.Count: > 0 } g ? g.cellSize : BuildController.meshLength;
+
+    /// <summary>Facing along z: the x part of the forward direction is at most 0.1.</summary>
+    public bool IsWorld() => CityGrid.FacesZ(transform);
+
+    /// <summary>Centre of the footprint's first cell (lowest x and z).</summary>
+    public Vector3 GetWorldMin()
+    {
+        Vector3 s = transform.localScale;
+        Vector3 pos = transform.position;
+        float m = CellSize;
+        float hx = 10f * s.X / 2f, hz = 10f * s.Z / 2f;
+        return IsWorld()
+            ? new Vector3(pos.X - hx + m / 2f, pos.Y, pos.Z - hz + m / 2f)
+            : new Vector3(pos.X - hz + m / 2f, pos.Y, pos.Z - hx + m / 2f);
+    }
+
+    /// <summary>Is the cell centred at v free for this building: ground of an allowed kind right below, nothing else first.</summary>
+    public bool Check(Vector3 v)
+    {
+        if (!World.Physics.Raycast(new Vector3(v.X, v.Y - 0.001f, v.Z), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
+        {
+            return false;
+        }
+        GameObject ground = hit.collider.gameObject;
+        return ground.tag == "Floor" && floorNamelst.Contains(ground.name, StringComparison.Ordinal);
+    }
+
+    /// <summary>Does the whole footprint fit where the building stands; colours it green or red.</summary>
+    public bool IsEnoughMesh()
+    {
+        float m = CellSize;
+        Vector3 s = transform.localScale;
+        width = CityGrid.Cells(10f * s.X, m);
+        length = CityGrid.Cells(10f * s.Z, m);
+        Vector3 min = GetWorldMin();
+        bool facingZ = IsWorld();
+        for (int col = 0; col < width; col++)
+        {
+            for (int row = 0; row < length; row++)
+            {
+                Vector3 cell = FootprintCell(min, col, row, facingZ, m);
+                if (!Check(cell))
+                {
+                    SetMaterialRed();
+                    return false;
+                }
+            }
+        }
+        SetMaterialGreen();
+        return true;
+    }
+
+    /// <summary>Centre of footprint cell (col, row) from the first cell's centre; a turned building's own x runs along world z.</summary>
+    private static Vector3 FootprintCell(Vector3 min, int col, int row, bool facingZ, float m) => facingZ
+        ? new Vector3(min.X + m * col, min.Y, min.Z + m * row)
+        : new Vector3(min.X + m * row, min.Y, min.Z + m * col);
+
+    /// <summary>Why a footprint does not fit, in the order a player would look for the cause.</summary>
+    public enum FitProblem
+    {
+        None,
+        Taken,
+        ForSale,
+        WrongGround,
+        OffGround,
+    }
+
+    /// <summary>
+    /// Tests every footprint cell as the fit test does and tells the worst reason any fails; the
+    /// failing cells' centres go into the list when one is given.
+    /// </summary>
+    public FitProblem ExplainFit(List<Vector3>? badCells = null)
+    {
+        badCells?.Clear();
+        float m = CellSize;
+        Vector3 s = transform.localScale;
+        int w = CityGrid.Cells(10f * s.X, m), l = CityGrid.Cells(10f * s.Z, m);
+        Vector3 min = GetWorldMin();
+        bool facingZ = IsWorld();
+        FitProblem worst = FitProblem.None;
+        for (int col = 0; col < w; col++)
+        {
+            for (int row = 0; row < l; row++)
+            {
+                Vector3 cell = FootprintCell(min, col, row, facingZ, m);
+                FitProblem p = CellProblem(cell);
+                if (p != FitProblem.None)
+                {
+                    badCells?.Add(cell);
+                    worst = (FitProblem)Math.Max((int)worst, (int)p);
+                }
+            }
+        }
+        return worst;
+    }
+
+    private FitProblem CellProblem(Vector3 v)
+    {
+        if (!World.Physics.Raycast(new Vector3(v.X, v.Y - 0.001f, v.Z), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
+        {
+            return FitProblem.OffGround;
+        }
+        GameObject first = hit.collider.gameObject;
+        if (first.tag == "Floor")
+        {
+            return floorNamelst.Contains(first.name, StringComparison.Ordinal) ? FitProblem.None : FitProblem.WrongGround;
+        }
+        return first.GetComponent<FloorLocker>() != null ? FitProblem.ForSale : FitProblem.Taken;
+    }
+
+    /// <summary>The short message that says why a building cannot be put down.</summary>
+    public static string FitMessage(FitProblem p) => p switch
+    {
+        FitProblem.Taken => "A cell is taken: move it onto free ground.",
+        FitProblem.ForSale => "That land is for sale: buy the plot first.",
+        FitProblem.WrongGround => "It cannot stand on that ground.",
+        FitProblem.OffGround => "Part of it is off the ground.",
+        _ => "",
+    };
+
+    /// <summary>Marks the cells that do not fit while the building is red; clears them once it fits.</summary>
+    internal void ShowFit(bool fits)
+    {
+        FootprintMarks? marks = CityRegistry.Of(World).marks;
+        if (marks == null)
+        {
+            return;
+        }
+        if (fits)
+        {
+            marks.Clear();
+        }
+        else
+        {
+            marks.Show(this);
+        }
+    }
+
+    /// <summary>The same fit test, for road laying.</summary>
+    public bool SetAlphaMat() => IsEnoughMesh();
+
+    /// <summary>Snaps a point on the ground to the nearest cell centre (halves to even); (1,1,1) over nothing, (0,0,0) over something that is not ground.</summary>
+    public static Vector3 GetMeshCenter(Vector3 position)
+    {
+        World world = GameWorld.current;
+        if (!world.Physics.Raycast(position + new Vector3(0f, 0.001f, 0f), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
+        {
+            return Vector3.One;
+        }
+        Floor? floor = hit.collider.gameObject.GetComponent<Floor>();
+        if (floor == null)
+        {
+            return Vector3.Zero;
+        }
+        return CityGrid.SnapNearest(position, CityGrid.FirstCell(floor.transform, floor.meshLength), floor.meshLength);
+    }
+
+    /// <summary>Moves the edited building so its footprint lies on the cells under the point, then colours it.</summary>
+    public void SetPosition(Vector3 position)
+    {
+        Vector3 c = GetMeshCenter(position);
+        if (c == Vector3.Zero)
+        {
+            return;
+        }
+        float m = CellSize;
+        (int nx, int nz) = CityGrid.Span(transform, m);
+        transform.position = new Vector3(c.X + m * CityGrid.HalfIfEven(nx), c.Y + 0.02f, c.Z + m * CityGrid.HalfIfEven(nz));
+        ShowFit(IsEnoughMesh());
+    }
+
+    /// <summary>A drag on this building: it follows the finger over the ground while in edit mode.</summary>
+    public void OnDrag(Vector2 screenPosition)
+    {
+        if (!isOpera)
+        {
+            return;
+        }
+        mask = GameLayers.FloorMask;
+        Camera? cam = World.mainCamera;
+        if (cam == null)
+        {
+            return;
+        }
+        Ray ray = cam.ScreenPointToRay(screenPosition);
+        if (World.Physics.Raycast(ray.origin, ray.direction, out RaycastHit hit, 1000f, mask) && hit.collider.gameObject.tag == "Floor")
+        {
+            SetPosition(hit.point);
+        }
+    }
+
+    bool ITappable.OnTap(in Gesture g)
+    {
+        OnSimpleTap();
+        return true;
+    }
+
+    /// <summary>A tap on this building: select it for editing when nothing else is being edited.</summary>
+    public void OnSimpleTap()
+    {
+        BuildController? city = BuildController.instant;
+        if (city == null || city.currentBuilding != null || city.dragState != BuildController.DragState.CAMERA || stat == BuildingState.NEW)
+        {
+            return;
+        }
+        SetMaterialGreen();
+        prePosition = transform.position;
+        preRot = transform.rotation;
+        SetChangedY();
+        city.currentBuilding = this;
+        city.uiMain?.SetActive(false);
+        city.ShowOpera();
+        city.ShowUiOld();
+        city.uiUpgradeBtn?.SetActive(upgradeInfos != null && lv < upgradeInfos.Length && stat != BuildingState.UPGRADING);
+    }
+
+    /// <summary>Lifts the building into edit mode.</summary>
+    public void SetChangedY() => SetHeight(BuildController.changedY, true);
+
+    /// <summary>Puts the building down and leaves edit mode.</summary>
+    public void SetOnY() => SetHeight(BuildController.onY, false);
+
+    private void SetHeight(float above, bool editing)
+    {
+        Vector3 pos = transform.position;
+        if (!World.Physics.Raycast(new Vector3(pos.X, pos.Y - 0.001f, pos.Z), new Vector3(0f, -BuildController.shotDis, 0f), out RaycastHit hit, 1f, Layers.All)
+            || hit.collider.gameObject.tag != "Floor")
+        {
+            return;
+        }
+        transform.position = new Vector3(pos.X, hit.collider.transform.position.Y + above, pos.Z);
+        isOpera = editing;
+        if (editing)
+        {
+            OpenMesh();
+        }
+        else
+        {
+            CloseMesh();
+        }
+    }
+
+    /// <summary>The pivot of a quarter turn that keeps an even-by-odd footprint on whole cells.</summary>
+    public Vector3 GetWorldCenter()
+    {
+        Vector3 p = transform.position;
+        Vector3 s = transform.localScale;
+        float m = CellSize;
+        bool evenX = CityGrid.Cells(10f * s.X, 1f) % 2 == 0;
+        bool evenZ = CityGrid.Cells(10f * s.Z, 1f) % 2 == 0;
+        if (IsWorld())
+        {
+            return p + new Vector3(evenX ? m / 2f : 0f, 0f, evenZ ? m / 2f : 0f);
+        }
+        return p + new Vector3(evenZ ? m / 2f : 0f, 0f, evenX ? m / 2f : 0f);
+    }
+
+    /// <summary>Undoes an edit: back to the remembered pose, out of edit mode.</summary>
+    public void ResetObj()
+    {
+        CityRegistry.Of(World).marks?.Clear();
+        transform.position = prePosition;
+        transform.rotation = preRot;
+        SetConstantOff();
+        isOpera = false;
+        CloseMesh();
+    }
+
+    public static readonly Color FitColor = Palette.Fits;
+    public static readonly Color NoFitColor = Palette.DoesNotFit;
+
+    public void SetMaterialGreen() => SetOutline(FitColor);
+    public void SetMaterialRed() => SetOutline(NoFitColor);
+
+    public void SetConstantOff()
+    {
+        if (GetComponent<Outline>() is { } o)
+        {
+            o.enabled = false;
+        }
+    }
+
+    private void SetOutline(Color color)
+    {
+        Outline o = GetComponent<Outline>() ?? (Outline)gameObject.AddComponent(new Outline { width = 2.5f });
+        o.color = color;
+        o.enabled = true;
+        if (GetComponent<MeshRenderer>() is { } overlay)
+        {
+            // The footprint takes the fit colour too, so the cells under the building read at a glance.
+            overlay.color = color.WithAlpha(0.4f);
+        }
+    }
+
+    /// <summary>Shows the footprint overlay: the root's own mesh renderer.</summary>
+    public void OpenMesh()
+    {
+        if (GetComponent<MeshRenderer>() is { } overlay)
+        {
+            overlay.enabled = true;
+        }
+    }
+
+    /// <summary>Hides the footprint overlay.</summary>
+    public void CloseMesh()
+    {
+        if (GetComponent<MeshRenderer>() is { } overlay)
+        {
+            overlay.enabled = false;
+        }
+    }
+
+    /// <summary>Turns the label's parent toward a far point behind the viewer's side of the park.</summary>
+    public void RefreshTextForward()
+    {
+        Transform? holder = textTime?.transform.parent;
+        holder?.LookAt(new Vector3(0f, 0f, -10000f));
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Globalization;
+using Tilepark.Engine;
+using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
+
+namespace Tilepark.Game.City;
+
+/// <summary>A plot of land that keeps buildings off until it is bought.</summary>
+public sealed class FloorLocker : Component, ITappable
+{
+    public int costcoins = 10;
+    public string no = "";
+
+    private bool _asking;
+
+    // Where the city's cell map has this plot while it keeps buildings off.
+    internal CityGrid.CellRect gridCells;
+
+    private string key => (BuildController.instant?.prefName ?? BuildController.DefaultPrefName) + "FloorLocker" + no;
+
+    protected override void OnEnable()
+    {
+        CityRegistry.Of(World).grid.Block(this);
+    }
+
+    protected override void OnDisable()
+    {
+        CityRegistry.Of(World).grid.Unblock(this);
+    }
+
+    public bool OnTap(in Gesture g)
+    {
+        if (!_asking)
+        {
+            StartCoroutine(OnClick());
+        }
+        return true;
+    }
+
+    protected override void Start()
+    {
+        System.Numerics.Vector3 p = transform.position;
+        no = Whole(p.X) + "_" + Whole(p.Y) + "_" + Whole(p.Z);
+        if (World.settings.GetString(key, "N") == "Y")
+        {
+            gameObject.SetActive(false);
+        }
+    }
+
+    private static string Whole(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Asks whether to buy the plot and buys it on yes.</summary>
+    public IEnumerator OnClick()
+    {
+        if (BuildController.instant != null && BuildController.instant.dragState != BuildController.DragState.CAMERA)
+        {
+            yield return null;
+            yield break;
+        }
+        Tankuang? box = MycityController.instant?.tankuang;
+        if (box == null)
+        {
+            yield break;
+        }
+        _asking = true;
+        var tb = new TBool("Is You Want Un Lock?need coins " + costcoins.ToString(CultureInfo.InvariantCulture));
+        yield return box.MsgBox(tb);
+        _asking = false;
+        if (tb.isYes && CoinController.UseCoins(costcoins))
+        {
+            World.log.Info("买地成功");
+            // Stored with the plot, so a quit before the next autosave cannot give the coins back.
+            CoinController.StoreCoins(World);
+            World.settings.SetString(key, "Y");
+            gameObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using Tilepark.Engine;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+
+namespace Tilepark.Game.City;
+
+/// <summary>The city screen: HUD counters, the autosave, collecting all taxes, the grid overlays.</summary>
+public sealed class MycityController : Component
+{
+    [ThreadStatic] public static MycityController? instant;
+
+    public Label? labelBuildings;
+    public Label? labelRoads;
+    public Label? labelDec;
+    public GameObject[] meshes = Array.Empty<GameObject>();
+    public float time;
+    public float maxTime = 10f;
+    public GameObject[] tuoluoyis = Array.Empty<GameObject>();
+    public Tankuang? tankuang;
+
+    private int _shownBuildings = -1, _shownRoads = -1, _shownDec = -1;
+
+    protected override void Start()
+    {
+        instant = this;
+        SetTuoluoyi();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    /// <summary>Off the phone the camera rigs use head tracking instead of the gyroscope.</summary>
+    public void SetTuoluoyi()
+    {
+        if (World.platform.isAndroid)
+        {
+            return;
+        }
+        foreach (GameObject rig in tuoluoyis)
+        {
+            foreach (Component c in rig.components)
+            {
+                if (c is IGyroRigPart part)
+                {
+                    part.UseGyroscope(false);
+                }
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        RefrshCounts();
+        time += World.time.deltaTime;
+        if (time > maxTime)
+        {
+            SaveAll();
+            time = 0f;
+        }
+    }
+
+    protected override void OnApplicationQuit() => SaveAll();
+
+    public void RefrshCounts()
+    {
+        CityRegistry city = CityRegistry.Of(World);
+        Labels.ShowNumber(labelRoads, city.roads.Count, ref _shownRoads);
+        Labels.ShowNumber(labelDec, city.decorations.Count, ref _shownDec);
+        Labels.ShowNumber(labelBuildings, city.facilityCount, ref _shownBuildings);
+    }
+
+    /// <summary>Camera, city, coins with experience and population, clock (and tasks): each saved thing in its order.</summary>
+    public void SaveAll() => CityRegistry.Of(World).saves.SaveAll();
+
+    /// <summary>Collects the tax of every business building at once.</summary>
+    public void Reward()
+    {
+        List<BusinessBuilding> all = CityRegistry.Of(World).businesses;
+        if (all.Count == 0)
+        {
+            return;
+        }
+        int sum = 0;
+        foreach (BusinessBuilding b in all)
+        {
+            sum += b.GetTax();
+        }
+        World.log.Info("Reward: " + Labels.Num(sum));
+        if (sum > 0)
+        {
+            LabelShortMessage.AddShortMessage("Get Tax:" + Labels.Num(sum) + "g");
+        }
+    }
+
+    public void OpenMesh()
+    {
+        foreach (GameObject m in meshes)
+        {
+            if (!m.activeSelf)
+            {
+                m.SetActive(true);
+            }
+        }
+    }
+
+    public void CloseMesh()
+    {
+        foreach (GameObject m in meshes)
+        {
+            if (m.activeSelf)
+            {
+                m.SetActive(false);
+            }
+        }
+    }
+}
+
+/// <summary>A part of a camera rig that can switch between the gyroscope and head tracking.</summary>
+public interface IGyroRigPart
+{
+    void UseGyroscope(bool on);
+}

@@ -1,0 +1,90 @@
+using Tilepark.Engine;
+using Tilepark.Game.Ambient;
+using Tilepark.Game.Cameras;
+
+namespace Tilepark.Game.Comforts;
+
+/// <summary>
+/// The player's settings and their stored keys, read with their limits: whatever the file holds,
+/// a value comes back inside its range.
+/// </summary>
+public static class GameSettings
+{
+    public const string Fullscreen = "fullscreen";
+    public const string WindowWidth = "window_width";
+    public const string WindowHeight = "window_height";
+    public const string UiScale = "ui_scale";
+    /// <summary>1 on, 0 off; absent lets the desktop choose by the graphics driver.</summary>
+    public const string Multisampling = "msaa";
+    public const string VolumeMaster = SoundBoard.MasterVolumeKey;
+    public const string VolumeEffects = SoundBoard.EffectsVolumeKey;
+    /// <summary>The VR view's option, the text "True" or "False" (<see cref="IsVrCheckBox"/>).</summary>
+    public const string Vr = IsVrCheckBox.Key;
+    public const string CloudDensity = CloudSettings.DensityKey;
+    public const string CloudDarkness = CloudSettings.DarknessKey;
+
+    /// <summary>The smallest window the layout is made for: below it the HUD's text would fall under ten pixels.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
+
+    /// <summary>The window sizes the settings screen offers, in turn.</summary>
+    public static readonly (int width, int height)[] WindowSizes =
+    {
+        (960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440),
+    };
+
+    public const float DefaultVolume = SoundBoard.DefaultMasterVolume;
+    public const float DefaultEffectsVolume = SoundBoard.DefaultEffectsVolume;
+    public const float DefaultCloudDensity = CloudSettings.DefaultDensity;
+    public const float DefaultCloudDarkness = CloudSettings.DefaultDarkness;
+
+    /// <summary>A stored 0..1 value; one that is not a number or out of range falls back or is held at the end.</summary>
+    public static float Unit(ISettingsStore s, string key, float fallback)
+    {
+        float v = s.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+    }
+
+    public static void SetUnit(ISettingsStore s, string key, float value) =>
+        s.SetFloat(key, float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f), 2) : 0f);
+
+    public static bool Flag(ISettingsStore s, string key, bool fallback = false) => s.GetInt(key, fallback ? 1 : 0) != 0;
+
+    public static void SetFlag(ISettingsStore s, string key, bool on) => s.SetInt(key, on ? 1 : 0);
+
+    public static float GetUiScale(ISettingsStore s)
+    {
+        float v = s.GetFloat(UiScale, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, UISystem.MinUserScale, UISystem.MaxUserScale) : 1f;
+    }
+
+    /// <summary>Stores the UI scale (rounded to hundredths, held in range) and applies it to the world's widgets at once.</summary>
+    public static void SetUiScale(World world, float value)
+    {
+        float v = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, UISystem.MinUserScale, UISystem.MaxUserScale), 2) : 1f;
+        world.settings.SetFloat(UiScale, v);
+        world.ui.userScale = v;
+    }
+
+    /// <summary>The stored window size, never under the minimum; null when none was chosen.</summary>
+    public static (int width, int height)? GetWindowSize(ISettingsStore s)
+    {
+        int w = s.GetInt(WindowWidth, 0), h = s.GetInt(WindowHeight, 0);
+        if (w <= 0 || h <= 0)
+        {
+            return null;
+        }
+        return (Math.Clamp(w, MinWindowWidth, 16384), Math.Clamp(h, MinWindowHeight, 16384));
+    }
+
+    public static void SetWindowSize(ISettingsStore s, int width, int height)
+    {
+        s.SetInt(WindowWidth, Math.Max(MinWindowWidth, width));
+        s.SetInt(WindowHeight, Math.Max(MinWindowHeight, height));
+    }
+
+    /// <summary>The stored multisampling choice: true, false, or null for the driver's default.</summary>
+    public static bool? GetMultisampling(ISettingsStore s) => s.HasKey(Multisampling) ? s.GetInt(Multisampling, 0) != 0 : null;
+
+    /// <summary>Applies what the world itself shows (the UI scale); the desktop applies the window's settings.</summary>
+    public static void ApplyToWorld(World world) => world.ui.userScale = GetUiScale(world.settings);
+}

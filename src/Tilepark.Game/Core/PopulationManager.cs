@@ -1,0 +1,131 @@
+using System.Collections;
+using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+
+namespace Tilepark.Game.Core;
+
+/// <summary>The city's count of people: everyone living here, and those without a job.</summary>
+[Serializable]
+public sealed class PopulationManager
+{
+    public int total;
+    public int remain;
+
+    public int GetTotal() => total;
+    public int GetRemain() => remain;
+
+    public void AddTotal(int count)
+    {
+        total += count;
+        remain += count;
+    }
+
+    public void RemoveTotal(int count)
+    {
+        total -= count;
+        remain -= count;
+    }
+
+    public void AddRemain(int count) => remain += count;
+
+    /// <summary>
+    /// What a building leaving the city gives back: a house's residents leave the pool, a
+    /// business's staff are free for other jobs again.
+    /// </summary>
+    public void Release(Building b)
+    {
+        switch (b)
+        {
+            case HouseBuilding house:
+                RemoveTotal(house.inPopuTotal);
+                break;
+            case BusinessBuilding business:
+                AddRemain(business.currentPopulation);
+                break;
+        }
+    }
+    public void RemoveRemain(int count) => remain -= count;
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds FiveSeconds = new(5f);
+
+    /// <summary>
+    /// The distribution routine: after five seconds, one house and then one business building
+    /// per second, in turn, each from a snapshot renewed when its cursor runs off the end.
+    /// Buildings demolished since the snapshot are skipped.
+    /// </summary>
+    public IEnumerator Travel()
+    {
+        yield return FiveSeconds;
+        World world = GameWorld.current;
+        var houses = new List<HouseBuilding>();
+        var businesses = new List<BusinessBuilding>();
+        CityRegistry city = CityRegistry.Of(world);
+        houses.AddRange(city.houses);
+        businesses.AddRange(city.businesses);
+        int i = 0, j = 0;
+        yield return OneSecond;
+        while (true)
+        {
+            if (houses.Count > 0 && i < houses.Count)
+            {
+                HouseBuilding house = houses[i++];
+                if (house.IsAlive())
+                {
+                    house.PopulationHandle(this);
+                }
+            }
+            else
+            {
+                houses.Clear();
+                houses.AddRange(city.houses);
+                i = 0;
+            }
+            yield return OneSecond;
+
+            if (businesses.Count > 0 && j < businesses.Count)
+            {
+                BusinessBuilding business = businesses[j++];
+                if (business.IsAlive())
+                {
+                    business.PopulationHandle(this);
+                }
+            }
+            else
+            {
+                businesses.Clear();
+                businesses.AddRange(city.businesses);
+                j = 0;
+            }
+            yield return OneSecond;
+        }
+    }
+
+    /// <summary>Workers employed over all live business buildings; re-synchronises <see cref="remain"/>.</summary>
+    public int GetInBusiness()
+    {
+        int sum = 0;
+        foreach (BusinessBuilding b in CityRegistry.Of(GameWorld.current).businesses)
+        {
+            sum += b.currentPopulation;
+        }
+        remain = total - sum;
+        return sum;
+    }
+
+    /// <summary>Jobs of working business buildings (finished or upgrading).</summary>
+    public int GetNeed()
+    {
+        int sum = 0;
+        foreach (BusinessBuilding b in CityRegistry.Of(GameWorld.current).businesses)
+        {
+            if (b.stat is BuildingState.OLD or BuildingState.UPGRADING)
+            {
+                sum += b.GetTotalPopulation();
+            }
+        }
+        return sum;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using Tilepark.Engine;
+using Tilepark.Game.City;
+
+namespace Tilepark.Game.Core;
+
+/// <summary>Shows queued one-line messages one after another, each for about a second.</summary>
+public sealed class LabelShortMessage : Component
+{
+    /// <summary>Texts waiting to be shown; the first is the one on screen. Outlives scenes.</summary>
+    public static List<string> messages => _messages ??= new();
+
+    [ThreadStatic] private static List<string>? _messages;
+
+    public float interval = 1f;
+    public float timer;
+    public Label? uiLabel;
+
+    public static void AddShortMessage(string message) => messages.Add(message);
+
+    protected override void Start() => uiLabel ??= GetComponent<Label>();
+
+    protected override void Update()
+    {
+        if (messages.Count == 0)
+        {
+            return;
+        }
+        float dt = World.time.unscaledDeltaTime;
+        if (timer == 0f)
+        {
+            SetLabel(messages[0]);
+            timer += dt;
+            return;
+        }
+        timer += dt;
+        if (timer > interval)
+        {
+            timer = 0f;
+            messages.RemoveAt(0);
+            if (messages.Count == 0)
+            {
+                SetLabel("");
+            }
+        }
+    }
+
+    private void SetLabel(string text)
+    {
+        if (uiLabel != null)
+        {
+            uiLabel.text = text;
+        }
+    }
+}
+
+/// <summary>A yes/no question for the message box and its answer.</summary>
+public sealed class TBool
+{
+    public bool isYes;
+    public string msg = "";
+
+    public TBool()
+    {
+    }
+
+    public TBool(string msg) => this.msg = msg;
+}
+
+/// <summary>The modal yes/no box. While it is open the city ignores drags and taps.</summary>
+public sealed class Tankuang : Component
+{
+    public bool isOk;
+    public bool isYes;
+    public Label? label;
+    public BuildController.DragState preDragState = BuildController.DragState.CAMERA;
+    public GameObject? mainUiObj;
+
+    /// <summary>Shows the question and waits for the answer; the caller reads tb.isYes afterwards.</summary>
+    public IEnumerator MsgBox(TBool tb)
+    {
+        gameObject.SetActive(true);
+        if (label != null)
+        {
+            label.text = tb.msg;
+        }
+        while (!isOk)
+        {
+            yield return null;
+        }
+        isOk = false;
+        tb.isYes = isYes;
+    }
+
+    public void SetYes()
+    {
+        isOk = true;
+        isYes = true;
+        gameObject.SetActive(false);
+    }
+
+    public void SetNo()
+    {
+        isOk = true;
+        isYes = false;
+        gameObject.SetActive(false);
+    }
+
+    public bool GetIsOk() => isOk;
+
+    private bool _hidMain;
+
+    /// <summary>Escape (the back key) answers no, whichever screen the box is on.</summary>
+    protected override void Update()
+    {
+        if (World.input.UseKeyDown(KeyCode.Escape))
+        {
+            SetNo();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (BuildController.instant != null)
+        {
+            preDragState = BuildController.instant.dragState;
+            BuildController.instant.SetDragState(BuildController.DragState.PANEL);
+        }
+        // Only what this box hid comes back when it closes: the HUD hidden for an edit stays hidden.
+        _hidMain = mainUiObj != null && mainUiObj.activeSelf;
+        if (_hidMain)
+        {
+            mainUiObj!.SetActive(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (BuildController.instant != null)
+        {
+            BuildController.instant.SetDragState(preDragState);
+        }
+        if (_hidMain && mainUiObj != null && !mainUiObj.activeSelf)
+        {
+            mainUiObj.SetActive(true);
+        }
+        _hidMain = false;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
+
+namespace Tilepark.Game.Core;
+
+/// <summary>The play-time clock, clock texts of count-downs, and the time stamp of saved records.</summary>
+public sealed class TimeController : Component, ISaved
+{
+    public const string Key = "currentTime";
+
+    /// <summary>Total play time in seconds over all runs.</summary>
+    [ThreadStatic] public static float currentTime;
+
+    [ThreadStatic] public static TimeController? instant;
+
+    /// <summary>Where the play-time clock is shown.</summary>
+    public Label? labelTime;
+
+    private int _shownSeconds = -1;
+
+    internal static void ResetStatics()
+    {
+        currentTime = 0f;
+        instant = null;
+    }
+
+    protected override void Awake()
+    {
+        instant = this;
+        currentTime = SavedValues.Seconds(World, "play time", World.settings.GetFloat(Key, 0f));
+    }
+
+    protected override void Update()
+    {
+        currentTime += World.time.deltaTime;
+        // The text changes once a second; building it every frame would only make garbage.
+        int whole = (int)currentTime;
+        if (labelTime != null && whole != _shownSeconds)
+        {
+            _shownSeconds = whole;
+            labelTime.text = FloatToTime(currentTime);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instant == this)
+        {
+            instant = null;
+        }
+    }
+
+    public void Save() => World.settings.SetFloat(Key, currentTime);
+
+    public int saveOrder => SaveRegistry.ClockOrder;
+
+    protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
+
+    protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
+
+    /// <summary>Clock text of a number of seconds: "45", "03:07", "01:00:05".</summary>
+    public static string FloatToTime(float time)
+    {
+        int h = (int)(time / 3600f);
+        time -= h * 3600;
+        int m = (int)(time / 60f);
+        time -= m * 60;
+        int s = (int)time;
+        return Compose(h, m, s);
+    }
+
+    /// <summary>The same text in double precision.</summary>
+    public static string DubleToTime(double time)
+    {
+        int h = (int)(time / 3600.0);
+        time -= h * 3600;
+        int m = (int)(time / 60.0);
+        time -= m * 60;
+        int s = (int)time;
+        return Compose(h, m, s);
+    }
+
+    private static string Two(int v) => v > 9 ? v.ToString(CultureInfo.InvariantCulture) : "0" + v.ToString(CultureInfo.InvariantCulture);
+
+    private static string Compose(int h, int m, int s)
+    {
+        string hh = Two(h), mm = Two(m), ss = Two(s);
+        if (hh == "00" && mm == "00")
+        {
+            return ss;
+        }
+        return hh == "00" ? mm + ":" + ss : hh + ":" + mm + ":" + ss;
+    }
+
+    /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, halves to the even neighbour, as text.</summary>
+    public static string GetTimeStamp() => TimeStampAt(GameWorld.current.clock.UtcNow);
+
+    public static string TimeStampAt(DateTime utc)
+    {
+        double seconds = (utc - DateTime.UnixEpoch).TotalSeconds;
+        return ((long)Math.Round(seconds, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,189 @@
+using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Comforts;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Scenes;
+
+namespace Tilepark.Game.Headless;
+
+/// <summary>What a host is built from; everything left out gets the headless choice.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>Where the settings file and the log live; null keeps the settings in memory and writes no log file.</summary>
+    public string? dataDir { get; init; }
+
+    /// <summary>The wall clock; the real one when null. A <see cref="ManualClock"/> moves on by each frame's time.</summary>
+    public IClock? clock { get; init; }
+
+    public int? seed { get; init; }
+
+    /// <summary>Receives the game's log; the caller adds its own sinks (the console, a test's capture).</summary>
+    public Log? log { get; init; }
+
+    /// <summary>The platform services; with a data folder the desktop's, otherwise a headless one.</summary>
+    public IPlatform? platform { get; init; }
+
+    public int screenWidth { get; init; } = 1280;
+    public int screenHeight { get; init; } = 720;
+
+    /// <summary>Debug lines in the log: off by default, as their texts cost time on busy paths.</summary>
+    public bool debugLog { get; init; }
+
+    /// <summary>Seconds per frame for <see cref="GameHost.Step()"/>.</summary>
+    public float frameTime { get; init; } = 1f / 60f;
+}
+
+/// <summary>
+/// The game put together without a window: the world with its services, the game's scenes and
+/// resources, a fixed-step frame loop and a quit that saves. The desktop adds its window, input
+/// and drawing on top; tests, benchmarks and <c>simulate</c> use it as it is.
+/// </summary>
+/// <remarks>
+/// With a data folder the host holds the folder (<see cref="DataFolderLock"/>) before it reads or
+/// writes anything there, and lets go on <see cref="Dispose"/>: a second game on the same folder
+/// gets a <see cref="DataFolderInUseException"/>, a folder that cannot be used a
+/// <see cref="DataFolderUnusableException"/>, and neither has touched a file.
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    private readonly DataFolderLock? _folderLock;
+    private readonly FileLogSink? _fileLog;
+    private readonly FileSettingsStore? _fileSettings;
+    private readonly ManualClock? _manualClock;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        if (!(options.frameTime > 0f) || !float.IsFinite(options.frameTime))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.frameTime, "The frame time must be a positive number of seconds.");
+        }
+        // A host is a new game: nothing class-wide may leak in from an earlier one in the same process.
+        GameState.ResetAll();
+        frameTime = options.frameTime;
+        IClock clock = options.clock ?? new SystemClock();
+        _manualClock = clock as ManualClock;
+        log = options.log ?? new Log();
+        log.debugEnabled = options.debugLog;
+
+        ISettingsStore settings;
+        IPlatform platform;
+        World? built = null;
+        try
+        {
+            if (options.dataDir != null)
+            {
+                dataFolder = Path.GetFullPath(options.dataDir);
+                _folderLock = DataFolderLock.Acquire(dataFolder);
+                try
+                {
+                    _fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
+                    log.AddSink(_fileLog);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The log is for diagnosis; a game that cannot keep one still plays and saves.
+                    log.Warning($"Could not open the log file in '{dataFolder}': {ex.Message}. The log goes to the console only.");
+                }
+                _fileSettings = new FileSettingsStore(dataFolder, log, clock);
+                settings = _fileSettings;
+                platform = options.platform ?? new DesktopPlatform(dataFolder, log, () => built?.Quit());
+            }
+            else
+            {
+                settings = new MemorySettingsStore();
+                platform = options.platform ?? new HeadlessPlatform();
+            }
+            built = new World(new WorldOptions
+            {
+                clock = clock,
+                seed = options.seed,
+                log = log,
+                settings = settings,
+                platform = platform,
+                screenWidth = options.screenWidth,
+                screenHeight = options.screenHeight,
+            });
+            world = built;
+            GameSetup.Register(world);
+            GameSettings.ApplyToWorld(world);
+            Screenshots.Of(world).dataFolder = dataFolder;
+        }
+        catch
+        {
+            // Let go of the folder and the log so a caller that reports the failure can try again.
+            Dispose();
+            throw;
+        }
+    }
+
+    public World world { get; }
+    public Log log { get; }
+
+    /// <summary>The full path of the data folder, or null when the settings are kept in memory.</summary>
+    public string? dataFolder { get; }
+
+    public float frameTime { get; }
+
+    /// <summary>Frames stepped by this host.</summary>
+    public long frames { get; private set; }
+
+    /// <summary>
+    /// Opens a scene at once. A city needs the catalogue, which the game reads on its island map;
+    /// when it has not been read yet the map runs first, as when a player walks there.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!world.scenes.Contains(name))
+        {
+            throw new UnknownSceneException($"There is no scene named '{name}'. Scenes: {string.Join(", ", world.scenes.names.Order(StringComparer.Ordinal))}");
+        }
+        if (BuildController.static_buildings == null && name is not (MenuScene.Name or StartScene.Name or Loading2.LoadingScene))
+        {
+            world.LoadSceneNow(MenuScene.Name);
+            // The map reads the catalogue in its first frame's coroutine.
+            for (int i = 0; i < 3 && BuildController.static_buildings == null; i++)
+            {
+                Step();
+            }
+        }
+        world.LoadSceneNow(name);
+    }
+
+    /// <summary>Runs one frame of <see cref="frameTime"/>; a manual clock moves on with it.</summary>
+    public void Step()
+    {
+        world.Step(frameTime);
+        _manualClock?.Advance(frameTime);
+        frames++;
+    }
+
+    /// <summary>Runs up to count frames; stops early when the game asked to quit.</summary>
+    public void Step(int count)
+    {
+        for (int i = 0; i < count && !world.quitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Fills the open city with count finished buildings of mixed kinds (see <see cref="CitySeeder.Fill"/>).</summary>
+    public List<Building> SeedCity(int count) => CitySeeder.Fill(world, count);
+
+    /// <summary>Ends the game as a player's quit does: every quit handler runs and the settings are written.</summary>
+    public void Quit() => world.Quit();
+
+    /// <summary>The checksum of what is stored now (see <see cref="SaveChecksum"/>).</summary>
+    public string Checksum() => SaveChecksum.Of(world.settings);
+
+    /// <summary>Waits for a settings write still running, closes the log and lets go of the data folder.</summary>
+    public void Dispose()
+    {
+        _fileSettings?.Dispose();
+        _fileLog?.Dispose();
+        _folderLock?.Dispose();
+    }
+}
+
+/// <summary>A host was asked for a scene the game does not have; the message lists those it has.</summary>
+public sealed class UnknownSceneException(string message) : ArgumentException(message);

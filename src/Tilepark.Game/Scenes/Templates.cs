@@ -1,0 +1,66 @@
+using Tilepark.Engine;
+using Tilepark.Game.Ambient;
+using Tilepark.Game.Cameras;
+using Tilepark.Game.City;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
+
+namespace Tilepark.Game.Scenes;
+
+/// <summary>
+/// The park's building templates, registered lazily under "buildings/&lt;name&gt;". The catalogue
+/// text "buildings" lists them in the order that gives each its catalogue index.
+/// </summary>
+/// <remarks>
+/// Index plan, which tasks and build buttons rely on: 0 and 5-20 shops and rides, 1-4 road
+/// tiles, 21-34 houses, 35-37 and 44-45 trees, 38-43 other decorations (the hot-air balloon
+/// is 43), 46-54 rides appended later. Each kind keeps its figures in one table at the top of its own file.
+/// </remarks>
+public static class Templates
+{
+    /// <summary>The resource folder of every catalogue template.</summary>
+    public const string Folder = "buildings";
+
+    /// <summary>The catalogue text resource.</summary>
+    public const string Catalogue = "buildings";
+
+    public static string PathOf(string name) => Folder + "/" + name;
+
+    public static void Register(ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ShopTemplates.Register(resources);
+        RoadTemplates.Register(resources);
+        HouseTemplates.Register(resources);
+        DecorationTemplates.Register(resources);
+        CarTemplates.Register(resources);
+        AmbientTemplates.Register(resources);
+        InsideViews.Register(resources);
+        // The cards that sell these templates show the pictures drawn for them.
+        IconArt.Register(resources);
+    }
+
+    /// <summary>Turns a table's upgrade steps into the building's upgrade list.</summary>
+    internal static UpgradeInfo[] Upgrades(Step[] steps)
+    {
+        var infos = new UpgradeInfo[steps.Length];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            infos[i] = new UpgradeInfo(steps[i].cost, steps[i].seconds);
+        }
+        return infos;
+    }
+
+    /// <summary>A level table must have one entry per level: the first, and one after each upgrade.</summary>
+    internal static void CheckLevels(string name, int upgrades, int levels)
+    {
+        if (levels != upgrades + 1)
+        {
+            throw new InvalidOperationException($"The table row of '{name}' has {upgrades} upgrades but {levels} levels; it needs {upgrades + 1}.");
+        }
+    }
+}
+
+/// <summary>One upgrade step of a table: its price and how many seconds it takes.</summary>
+internal readonly record struct Step(int cost, int seconds);
