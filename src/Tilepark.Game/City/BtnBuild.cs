@@ -267,7 +267,7 @@ public sealed class BtnBuild : Component, IClickable
             return null;
         }
         CityGrid grid = CityRegistry.Of(World).grid;
-        float a = grid.tiles.Count > 0 ? grid.tiles[0].meshLength : BuildController.meshLength;
+        float a = grid.cellSize;
         Vector3 s = template.transform.localScale;
         int nx = CityGrid.Cells(10f * s.X, a), nz = CityGrid.Cells(10f * s.Z, a);
         var at = new Vector3(d.X + a * CityGrid.HalfIfEven(nx), d.Y + BuildController.changedY, d.Z + a * CityGrid.HalfIfEven(nz));
@@ -291,7 +291,7 @@ public sealed class BtnBuild : Component, IClickable
         return slots != null && index >= 0 && index < slots.Length ? slots[index] : null;
     }
 
-    private static float CellSize(GameObject tile) => tile.GetComponent<Floor>()?.meshLength ?? BuildController.meshLength;
+    private float CellSize(GameObject tile) => tile.GetComponent<Floor>()?.meshLength ?? CityGrid.Of(World).cellSize;
 
     private string PriceText() => costCoins.ToString(CultureInfo.InvariantCulture);
 

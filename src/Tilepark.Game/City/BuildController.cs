@@ -25,12 +25,14 @@ public sealed class BuildController : Component, ISaved
 
     [ThreadStatic] public static BuildController? instant;
 
+    /// <summary>The running city's cell size, which its ground tiles set (1 before there are any).</summary>
+    public static float meshLength => World.current is { } w ? CityGrid.Of(w).cellSize : 1f;
+
     /// <summary>The building catalogue: slot i holds the template of catalogue index i, or null.</summary>
     [ThreadStatic] public static GameObject?[]? static_buildings;
 
     // Class-wide values live per thread, so that separate games (the tests) can run side by side;
     // GameState.ResetAll gives them their starting values.
-    [ThreadStatic] public static float meshLength;
     [ThreadStatic] public static float changedY;
     [ThreadStatic] public static float onY;
     [ThreadStatic] public static float shotDis;
@@ -57,7 +59,6 @@ public sealed class BuildController : Component, ISaved
     {
         instant = null;
         static_buildings = null;
-        meshLength = 1f;
         changedY = 0.02f;
         onY = 0.01f;
         shotDis = 1f;

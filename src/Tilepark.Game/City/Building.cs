@@ -36,7 +36,7 @@ public sealed class UpgradeInfo
 /// Every placeable thing: identity (catalogue index), state, level and timed upgrade,
 /// construction count-down and the label floating above it.
 /// </summary>
-public partial class Building : Component, ITappable
+public partial class Building : CellOccupant, ITappable
 {
     public string buildingName = "";
 
@@ -77,9 +77,6 @@ public partial class Building : Component, ITappable
     public int mask;
 
     // Where the city's cell map has this building, and the root's version it was marked at.
-    internal CityGrid.CellRect gridCells;
-    internal int gridVersion = -1;
-    internal int gridSlot = -1;
 
     protected override void OnEnable() => CityRegistry.Of(World).Add(this);
 
@@ -204,7 +201,7 @@ public partial class Building : Component, ITappable
     // ------------------------------------------------------------------ grid geometry and edit mode
 
     /// <summary>The city's cell size.</summary>
-    private float CellSize => CityRegistry.Of(World).grid is { tiles.Count: > 0 } g ? g.cellSize : BuildController.meshLength;
+    private float CellSize => CityGrid.Of(World).cellSize;
 
     /// <summary>Facing along z: the x part of the forward direction is at most 0.1.</summary>
     public bool IsWorld() => CityGrid.FacesZ(transform);

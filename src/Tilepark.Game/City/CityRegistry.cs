@@ -25,13 +25,18 @@ public sealed class CityRegistry
 
     /// <summary>The cars driving, joined while active; the spawn rule counts those tagged "Car".</summary>
     public readonly List<Car> cars = new();
-    public readonly CityGrid grid = new();
+    public CityGrid grid { get; private set; } = null!;
     public readonly SaveRegistry saves = new();
 
     /// <summary>The red marks over cells that do not fit, where the scene has them.</summary>
     public FootprintMarks? marks;
 
-    public static CityRegistry Of(World world) => world.Service<CityRegistry>();
+    public static CityRegistry Of(World world)
+    {
+        CityRegistry r = world.Service<CityRegistry>();
+        r.grid ??= CityGrid.Of(world);
+        return r;
+    }
 
     /// <summary>Buildings other than roads and decorations, as the HUD counts them.</summary>
     public int facilityCount => buildings.Count - roads.Count - decorations.Count;

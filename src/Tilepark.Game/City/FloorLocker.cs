@@ -7,15 +7,12 @@ using Tilepark.Game.Kernel;
 namespace Tilepark.Game.City;
 
 /// <summary>A plot of land that keeps buildings off until it is bought.</summary>
-public sealed class FloorLocker : Component, ITappable
+public sealed class FloorLocker : CellOccupant, ITappable
 {
     public int costcoins = 10;
     public string no = "";
 
     private bool _asking;
-
-    // Where the city's cell map has this plot while it keeps buildings off.
-    internal CityGrid.CellRect gridCells;
 
     private string key => (BuildController.instant?.prefName ?? BuildController.DefaultPrefName) + "FloorLocker" + no;
 

@@ -97,9 +97,5 @@ public sealed class TimeController : Component, ISaved
     /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, halves to the even neighbour, as text.</summary>
     public static string GetTimeStamp() => TimeStampAt(GameWorld.current.clock.UtcNow);
 
-    public static string TimeStampAt(DateTime utc)
-    {
-        double seconds = (utc - DateTime.UnixEpoch).TotalSeconds;
-        return ((long)Math.Round(seconds, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
-    }
+    public static string TimeStampAt(DateTime utc) => Texts.TimeStampAt(utc);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
-using Tilepark.Game.Economy;
 
 namespace Tilepark.Game.Kernel;
 
@@ -291,29 +289,5 @@ internal sealed class Blueprint
         Cube(new Vector3(0f, 0f, -0.06f), new Vector3(0.08f, 0.24f, 0.02f), Palette.GoldRim, gold.transform);
         gold.SetActive(false);
         return gold;
-    }
-
-    /// <summary>Adds the one building component with the footprint and the label filled in.</summary>
-    /// <summary>Puts the building component on the root with the values every kind of template carries.</summary>
-    public T Attach<T>(string displayName, int index, TextMesh? label, float buildSeconds, int exp, string floors, UpgradeInfo[] upgrades)
-        where T : Building, new()
-    {
-        var b = root.AddComponent<T>();
-        b.buildingName = displayName;
-        b.index = index;
-        b.width = width;
-        b.length = length;
-        b.textTime = label;
-        b.buildingSecond = buildSeconds;
-        b.exp = exp;
-        b.floorNamelst = floors;
-        b.upgradeInfos = upgrades;
-        // Shops, rides and houses stand tall enough to hide an outline behind them; a tree, a lamp
-        // or a flower bed lets it show through.
-        if (b is BusinessBuilding or HouseBuilding)
-        {
-            root.AddComponent<OutlineOccluder>();
-        }
-        return b;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 
 namespace Tilepark.Game.Kernel;
 
@@ -18,9 +17,12 @@ namespace Tilepark.Game.Kernel;
 /// </remarks>
 public sealed class CityGrid
 {
+    /// <summary>The grid of the city in this world; the city's registry hands out the same one.</summary>
+    public static CityGrid Of(World world) => world.Service<CityGrid>();
+
     private readonly List<Floor> _tiles = new();
-    private readonly List<Building> _buildings = new();
-    private readonly List<FloorLocker> _plots = new();
+    private readonly List<CellOccupant> _buildings = new();
+    private readonly List<CellOccupant> _plots = new();
 
     private bool _stale;
     private float _m = 1f;
@@ -28,7 +30,7 @@ public sealed class CityGrid
     private int _cols, _rows;
     private int[] _tileOf = Array.Empty<int>();
     private int[] _covered = Array.Empty<int>();
-    private Building?[] _owner = Array.Empty<Building?>();
+    private CellOccupant?[] _owner = Array.Empty<CellOccupant?>();
 
     /// <summary>The city's cell size: the ground's own value (every tile of a city uses one).</summary>
     public float cellSize
@@ -160,7 +162,7 @@ public sealed class CityGrid
         _tileOf = new int[n];
         Array.Fill(_tileOf, -1);
         _covered = new int[n];
-        _owner = new Building?[n];
+        _owner = new CellOccupant?[n];
         for (int t = 0; t < _tiles.Count; t++)
         {
             Floor tile = _tiles[t];
@@ -177,12 +179,12 @@ public sealed class CityGrid
                 }
             }
         }
-        foreach (Building b in _buildings)
+        foreach (CellOccupant b in _buildings)
         {
             b.gridCells = Mark(RectOf(b.transform), +1, b);
             b.gridVersion = b.transform.version;
         }
-        foreach (FloorLocker p in _plots)
+        foreach (CellOccupant p in _plots)
         {
             p.gridCells = Mark(RectOf(p.transform), +1, null);
         }
@@ -213,7 +215,7 @@ public sealed class CityGrid
     }
 
     /// <summary>The building covering the cell, if any (the last one placed there when several overlap).</summary>
-    public Building? OccupantAt(int i, int j)
+    public CellOccupant? OccupantAt(int i, int j)
     {
         Refresh();
         return InLattice(i, j) ? _owner[i + j * _cols] : null;
@@ -229,7 +231,7 @@ public sealed class CityGrid
         public static readonly CellRect None = new(0, 0, 0, 0);
     }
 
-    internal void Occupy(Building b)
+    internal void Occupy(CellOccupant b)
     {
         if (b.gridSlot < 0)
         {
@@ -246,7 +248,7 @@ public sealed class CityGrid
         b.gridVersion = b.transform.version;
     }
 
-    internal void Vacate(Building b)
+    internal void Vacate(CellOccupant b)
     {
         int slot = b.gridSlot;
         if (slot < 0 || slot >= _buildings.Count || _buildings[slot] != b)
@@ -254,7 +256,7 @@ public sealed class CityGrid
             return;
         }
         // The last one takes the freed slot: the map's list has no order to keep.
-        Building last = _buildings[^1];
+        CellOccupant last = _buildings[^1];
         _buildings[slot] = last;
         last.gridSlot = slot;
         _buildings.RemoveAt(_buildings.Count - 1);
@@ -266,7 +268,7 @@ public sealed class CityGrid
         b.gridCells = CellRect.None;
     }
 
-    internal void Block(FloorLocker plot)
+    internal void Block(CellOccupant plot)
     {
         if (!_plots.Contains(plot))
         {
@@ -275,7 +277,7 @@ public sealed class CityGrid
         }
     }
 
-    internal void Unblock(FloorLocker plot)
+    internal void Unblock(CellOccupant plot)
     {
         if (_plots.Remove(plot))
         {
@@ -293,7 +295,7 @@ public sealed class CityGrid
         Refresh();
         for (int k = 0; k < _buildings.Count; k++)
         {
-            Building b = _buildings[k];
+            CellOccupant b = _buildings[k];
             int v = b.transform.version;
             if (v != b.gridVersion)
             {
@@ -329,7 +331,7 @@ public sealed class CityGrid
         return i1 < i0 || j1 < j0 ? CellRect.None : new CellRect(i0, j0, i1 - i0 + 1, j1 - j0 + 1);
     }
 
-    private CellRect Mark(CellRect r, int add, Building? owner)
+    private CellRect Mark(CellRect r, int add, CellOccupant? owner)
     {
         for (int j = r.j0; j < r.j0 + r.rows; j++)
         {
@@ -346,7 +348,7 @@ public sealed class CityGrid
         return r;
     }
 
-    private void Unmark(CellRect r, Building? owner)
+    private void Unmark(CellRect r, CellOccupant? owner)
     {
         for (int j = r.j0; j < r.j0 + r.rows; j++)
         {
@@ -442,4 +444,15 @@ public sealed class CityGrid
         }
         return best;
     }
+}
+
+/// <summary>
+/// What takes cells in a city's map (a building, a plot for sale): the map keeps its place here so
+/// a move or a removal finds the cells to clear without a search.
+/// </summary>
+public abstract class CellOccupant : Component
+{
+    internal CityGrid.CellRect gridCells;
+    internal int gridVersion = -1;
+    internal int gridSlot = -1;
 }

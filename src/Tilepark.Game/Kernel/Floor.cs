@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.City;
 
 namespace Tilepark.Game.Kernel;
 
@@ -10,10 +9,8 @@ public sealed class Floor : Component
     public float width = 10f;
     public float length = 10f;
 
-    protected override void Awake() => BuildController.meshLength = meshLength;
-
     // The city's own grid takes its cell size from its tiles, so another city's ground never changes it.
-    protected override void OnEnable() => CityRegistry.Of(World).grid.AddTile(this);
+    protected override void OnEnable() => CityGrid.Of(World).AddTile(this);
 
-    protected override void OnDisable() => CityRegistry.Of(World).grid.RemoveTile(this);
+    protected override void OnDisable() => CityGrid.Of(World).RemoveTile(this);
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Kernel;
 
@@ -206,7 +205,7 @@ public static class IconArt
 
     public static readonly IconDrawing RoadCard = Card(RoadStrip(P(0.3f, 0.12f), P(0.4f, 0.76f)));
 
-    /// <summary>The card picture of each catalogue index, by ranges of the index plan (see <see cref="Templates"/>).</summary>
+    /// <summary>The card picture of each catalogue index, by ranges of the catalogue's index plan (Scenes/Templates.cs).</summary>
     private static readonly (int first, int last, IconDrawing card)[] CardsByIndex =
     {
         (0, 0, ShopCard),

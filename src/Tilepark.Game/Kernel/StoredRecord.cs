@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 
 namespace Tilepark.Game.Kernel;
 
@@ -37,7 +36,7 @@ internal static class StoredRecord
     /// <summary>Keeps a stored text under another key so the next save cannot destroy it.</summary>
     public static void SetAside(World world, string key, string text, string what)
     {
-        string aside = key + "_unreadable_" + TimeController.GetTimeStamp();
+        string aside = key + "_unreadable_" + Texts.TimeStampAt(world.clock.UtcNow);
         world.settings.SetString(aside, text);
         world.log.Warning($"The {what} under '{key}' could not be read; kept it under '{aside}' and went on without it.");
     }

@@ -27,4 +27,11 @@ public static class Texts
     /// <summary>Reads a whole number, e.g. a time stamp; false when unreadable.</summary>
     public static bool TryParseLong(string? text, out long value) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, halves to the even neighbour, as text.</summary>
+    public static string TimeStampAt(DateTime utc)
+    {
+        double seconds = (utc - DateTime.UnixEpoch).TotalSeconds;
+        return ((long)Math.Round(seconds, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    }
 }

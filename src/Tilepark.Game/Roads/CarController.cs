@@ -155,7 +155,7 @@ public sealed class CarController : Component
     public Road? GetNextRoad(Road road, Road? preRoad)
     {
         ArgumentNullException.ThrowIfNull(road);
-        float radius = BuildController.meshLength * 0.5f + NeighbourSlack;
+        float radius = CityGrid.Of(World).cellSize * 0.5f + NeighbourSlack;
         int n = World.Physics.OverlapSphereNonAlloc(road.transform.position, radius, _near, RoadMask);
         if (preRoad == null)
         {

@@ -104,7 +104,7 @@ public sealed class RoadController : Component
 
     private static List<Road>? Neighbours(World world, Vector3 position)
     {
-        Collider[] found = world.Physics.OverlapSphere(position, BuildController.meshLength * 0.5f + 0.05f, 1 << GameLayers.Road);
+        Collider[] found = world.Physics.OverlapSphere(position, CityGrid.Of(world).cellSize * 0.5f + 0.05f, 1 << GameLayers.Road);
         if (found.Length == 0)
         {
             return null;
@@ -148,9 +148,9 @@ public sealed class RoadController : Component
     }
 
     /// <summary>Does one of the tiles stand on the cell centred at c.</summary>
-    private static bool StandsOn(List<Road> tiles, Vector3 c)
+    private static bool StandsOn(List<Road> tiles, Vector3 c, float cellSize)
     {
-        float near = BuildController.meshLength * 0.25f;
+        float near = cellSize * 0.25f;
         foreach (Road r in tiles)
         {
             Vector3 p = r.transform.position;
@@ -212,7 +212,7 @@ public sealed class RoadController : Component
     {
         List<Road>? n = Neighbours(World, c);
         int count = n?.Count ?? 0;
-        if (count > 4 || (n != null && StandsOn(n, c)))
+        if (count > 4 || (n != null && StandsOn(n, c, CityGrid.Of(World).cellSize)))
         {
             // A touch on the very edge of a tile can miss it and meet the ground, which snaps
             // back into the tile's own cell: the cell is taken, so nothing is laid.

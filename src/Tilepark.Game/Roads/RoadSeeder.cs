@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Roads;
@@ -44,7 +45,7 @@ public static class RoadSeeder
         ArgumentNullException.ThrowIfNull(cells);
         var set = new HashSet<(int, int)>(cells);
         var ordered = cells.Distinct().ToList();
-        float m = BuildController.meshLength;
+        float m = CityGrid.Of(world).cellSize;
         var laid = new List<Road>(ordered.Count);
         foreach ((int x, int z) in ordered)
         {

@@ -3,7 +3,6 @@ using System.Xml.Linq;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tasks;

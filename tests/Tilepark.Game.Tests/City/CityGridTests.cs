@@ -79,7 +79,7 @@ public class CityGridTests
         var c = new CityFixture();
         CityGrid grid = CityRegistry.Of(c.world).grid;
         bool Covered(float x, float z) => grid.TryCellOf(new Vector3(x, 0f, z), out int i, out int j) && grid.IsCovered(i, j);
-        Building? At(float x, float z) => grid.TryCellOf(new Vector3(x, 0f, z), out int i, out int j) ? grid.OccupantAt(i, j) : null;
+        Building? At(float x, float z) => grid.TryCellOf(new Vector3(x, 0f, z), out int i, out int j) ? grid.OccupantAt(i, j) as Building : null;
 
         HouseBuilding h = c.Place<HouseBuilding>(3, 2, 0.5f, 0.5f);
         grid.Sync();

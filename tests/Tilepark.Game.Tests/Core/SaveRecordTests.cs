@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
+using Tilepark.Game.City;
 
 namespace Tilepark.Game.Tests.Core;
 

@@ -3,7 +3,6 @@ using Tilepark.Game.Tests.City;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Tasks;
 using Task = Tilepark.Game.Tasks.Task;

@@ -5,6 +5,7 @@ using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
 using Task = Tilepark.Game.Tasks.Task;
+using Tilepark.Game.City;
 
 namespace Tilepark.Game.Tests.Tasks;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Kernel;
+namespace Tilepark.Game.City;
 
 /// <summary>
 /// Checks on values read back from the stored settings. A hand-edited or damaged save may hold

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Kernel;
+namespace Tilepark.Game.City;
 
 /// <summary>
 /// Reads the city save's list of records straight from its text, member by member, so a big city

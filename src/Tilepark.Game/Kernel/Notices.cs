@@ -1,6 +1,6 @@
 using Tilepark.Engine;
 
-namespace Tilepark.Game.Core;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// What the player must hear about their saves: a value that could not be read and was reset,
