@@ -29,4 +29,15 @@ internal static class BuildingBlueprint
         }
         return b;
     }
+
+    /// <summary>Turns a table's upgrade steps into the building's upgrade list.</summary>
+    internal static UpgradeInfo[] Upgrades(Step[] steps)
+    {
+        var infos = new UpgradeInfo[steps.Length];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            infos[i] = new UpgradeInfo(steps[i].cost, steps[i].seconds);
+        }
+        return infos;
+    }
 }

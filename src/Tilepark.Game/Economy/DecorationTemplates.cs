@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Economy;
 
@@ -72,20 +71,20 @@ internal static class DecorationTemplates
     {
         foreach (Deco deco in Table)
         {
-            resources.AddTemplate(Templates.PathOf(deco.name), () => MeshMerger.MergeLeaves(Build(deco)));
+            resources.AddTemplate(TemplatePaths.PathOf(deco.name), () => MeshMerger.MergeLeaves(Build(deco)));
         }
     }
 
     private static GameObject Build(Deco deco)
     {
-        Templates.CheckLevels(deco.name, deco.upgrades.Length, deco.joy.Length);
+        TemplatePaths.CheckLevels(deco.name, deco.upgrades.Length, deco.joy.Length);
         var b = new Blueprint(deco.name, deco.w, deco.l, GameLayers.Decoration, meshCollider: true);
         deco.body(b);
         b.AddPick();
         b.AddShadow();
         TextMesh label = b.AddLabel();
 
-        Decoration d = b.Attach<Decoration>(deco.displayName, deco.index, label, deco.buildSeconds, deco.exp, deco.floors, Templates.Upgrades(deco.upgrades));
+        Decoration d = b.Attach<Decoration>(deco.displayName, deco.index, label, deco.buildSeconds, deco.exp, deco.floors, BuildingBlueprint.Upgrades(deco.upgrades));
         d.joy = deco.joy[0];
         d.joyInfos = new JoyInfo[deco.joy.Length];
         for (int i = 0; i < deco.joy.Length; i++)

@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Economy;
 
@@ -53,20 +52,20 @@ internal static class HouseTemplates
     {
         foreach (House house in Table)
         {
-            resources.AddTemplate(Templates.PathOf(house.name), () => MeshMerger.MergeLeaves(Build(house)));
+            resources.AddTemplate(TemplatePaths.PathOf(house.name), () => MeshMerger.MergeLeaves(Build(house)));
         }
     }
 
     private static GameObject Build(House house)
     {
-        Templates.CheckLevels(house.name, house.upgrades.Length, house.residents.Length);
+        TemplatePaths.CheckLevels(house.name, house.upgrades.Length, house.residents.Length);
         var b = new Blueprint(house.name, house.w, house.l, GameLayers.Building, meshCollider: false);
         house.body(b);
         b.AddPick();
         b.AddShadow();
         TextMesh label = b.AddLabel();
 
-        HouseBuilding h = b.Attach<HouseBuilding>(house.displayName, house.index, label, house.buildSeconds, house.exp, house.floors, Templates.Upgrades(house.upgrades));
+        HouseBuilding h = b.Attach<HouseBuilding>(house.displayName, house.index, label, house.buildSeconds, house.exp, house.floors, BuildingBlueprint.Upgrades(house.upgrades));
         h.houseLevelInfos = new HouseLevelInfo[house.residents.Length];
         for (int i = 0; i < house.residents.Length; i++)
         {

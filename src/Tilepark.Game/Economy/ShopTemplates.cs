@@ -4,7 +4,6 @@ using Tilepark.Game.City;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Economy;
 
@@ -114,13 +113,13 @@ internal static class ShopTemplates
     {
         foreach (Shop shop in Table)
         {
-            resources.AddTemplate(Templates.PathOf(shop.name), () => MeshMerger.MergeLeaves(Build(shop)));
+            resources.AddTemplate(TemplatePaths.PathOf(shop.name), () => MeshMerger.MergeLeaves(Build(shop)));
         }
     }
 
     private static GameObject Build(Shop shop)
     {
-        Templates.CheckLevels(shop.name, shop.upgrades.Length, shop.levels.Length);
+        TemplatePaths.CheckLevels(shop.name, shop.upgrades.Length, shop.levels.Length);
         var b = new Blueprint(shop.name, shop.w, shop.l, GameLayers.Building, meshCollider: false);
         shop.body(b);
         b.AddPick();
@@ -128,7 +127,7 @@ internal static class ShopTemplates
         TextMesh label = b.AddLabel();
         GameObject gold = b.AddGold();
 
-        BusinessBuilding business = b.Attach<BusinessBuilding>(shop.displayName, shop.index, label, shop.buildSeconds, shop.exp, shop.floors, Templates.Upgrades(shop.upgrades));
+        BusinessBuilding business = b.Attach<BusinessBuilding>(shop.displayName, shop.index, label, shop.buildSeconds, shop.exp, shop.floors, BuildingBlueprint.Upgrades(shop.upgrades));
         business.goldObj = gold;
         business.myNeed = 1;
         business.levelINfos = new BusinessLevelINfo[shop.levels.Length];

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Roads;
 
@@ -111,7 +110,7 @@ public static class RoadSeeder
             return fromCatalogue;
         }
         string[] names = ["road_straight", "road_bend", "road_t_junction", "road_crossing"];
-        return world.resources.LoadTemplate(Templates.PathOf(names[Array.IndexOf(KindIndex, index)]))
+        return world.resources.LoadTemplate(TemplatePaths.PathOf(names[Array.IndexOf(KindIndex, index)]))
             ?? throw new InvalidOperationException($"There is no road tile template of index {index}.");
     }
 }

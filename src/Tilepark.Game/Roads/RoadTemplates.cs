@@ -2,7 +2,6 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Roads;
 
@@ -52,7 +51,7 @@ internal static class RoadTemplates
     {
         foreach (Tile tile in Table)
         {
-            resources.AddTemplate(Templates.PathOf(tile.name), () => MeshMerger.MergeLeaves(Build(tile)));
+            resources.AddTemplate(TemplatePaths.PathOf(tile.name), () => MeshMerger.MergeLeaves(Build(tile)));
         }
     }
 

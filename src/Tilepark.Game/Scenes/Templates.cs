@@ -1,7 +1,6 @@
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.Cameras;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
@@ -20,12 +19,12 @@ namespace Tilepark.Game.Scenes;
 public static class Templates
 {
     /// <summary>The resource folder of every catalogue template.</summary>
-    public const string Folder = "buildings";
+    public const string Folder = TemplatePaths.Folder;
 
     /// <summary>The catalogue text resource.</summary>
-    public const string Catalogue = "buildings";
+    public const string Catalogue = TemplatePaths.Catalogue;
 
-    public static string PathOf(string name) => Folder + "/" + name;
+    public static string PathOf(string name) => TemplatePaths.PathOf(name);
 
     public static void Register(ResourceStore resources)
     {
@@ -40,27 +39,4 @@ public static class Templates
         // The cards that sell these templates show the pictures drawn for them.
         IconArt.Register(resources);
     }
-
-    /// <summary>Turns a table's upgrade steps into the building's upgrade list.</summary>
-    internal static UpgradeInfo[] Upgrades(Step[] steps)
-    {
-        var infos = new UpgradeInfo[steps.Length];
-        for (int i = 0; i < steps.Length; i++)
-        {
-            infos[i] = new UpgradeInfo(steps[i].cost, steps[i].seconds);
-        }
-        return infos;
-    }
-
-    /// <summary>A level table must have one entry per level: the first, and one after each upgrade.</summary>
-    internal static void CheckLevels(string name, int upgrades, int levels)
-    {
-        if (levels != upgrades + 1)
-        {
-            throw new InvalidOperationException($"The table row of '{name}' has {upgrades} upgrades but {levels} levels; it needs {upgrades + 1}.");
-        }
-    }
 }
-
-/// <summary>One upgrade step of a table: its price and how many seconds it takes.</summary>
-internal readonly record struct Step(int cost, int seconds);
