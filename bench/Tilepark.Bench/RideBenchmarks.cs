@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
 using Tilepark.Game.Scenes;
 

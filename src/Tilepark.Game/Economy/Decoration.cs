@@ -1,4 +1,5 @@
 using Tilepark.Game.City;
+
 namespace Tilepark.Game.Economy;
 
 /// <summary>The joy a decoration gives at one level.</summary>

@@ -1,6 +1,5 @@
 using Tilepark.Desktop.HostServices;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.Tests.HostServices;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Tests.Tasks;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
@@ -9,6 +8,7 @@ using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 using Tilepark.Game.Tasks;
+using Tilepark.Game.Tests.Tasks;
 
 namespace Tilepark.Game.Tests.City;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tilepark.Engine;
-using static Tilepark.Game.Tests.Comforts.GuiClicks;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
+using static Tilepark.Game.Tests.Comforts.GuiClicks;
 
 namespace Tilepark.Game.Tests.Comforts;
 

@@ -1,4 +1,5 @@
 using Tilepark.Game.Core;
+
 namespace Tilepark.Game.Tests.Core;
 
 public class ClockTests

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.City;
 
 namespace Tilepark.Game.Tests.Core;
 

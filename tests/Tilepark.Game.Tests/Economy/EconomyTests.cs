@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Tests.City;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
+using Tilepark.Game.Tests.City;
 
 namespace Tilepark.Game.Tests.Economy;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Tests.City;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
+using Tilepark.Game.Tests.City;
 
 namespace Tilepark.Game.Tests.Economy;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Tests.Tasks;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Tasks;
+using Tilepark.Game.Tests.Tasks;
 
 namespace Tilepark.Game.Tests.Roads;
 

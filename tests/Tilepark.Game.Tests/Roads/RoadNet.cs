@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Tests.City;
 using Tilepark.Game.City;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
+using Tilepark.Game.Tests.City;
 
 namespace Tilepark.Game.Tests.Roads;
 

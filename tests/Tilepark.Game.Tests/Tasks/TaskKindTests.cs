@@ -1,10 +1,10 @@
 using Tilepark.Engine;
-using Tilepark.Game.Tests.City;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Tasks;
+using Tilepark.Game.Tests.City;
 using Task = Tilepark.Game.Tasks.Task;
 
 namespace Tilepark.Game.Tests.Tasks;

@@ -1,11 +1,11 @@
 using Tilepark.Engine;
-using static Tilepark.Game.Tests.Tasks.TaskRig;
+using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
+using static Tilepark.Game.Tests.Tasks.TaskRig;
 using Task = Tilepark.Game.Tasks.Task;
-using Tilepark.Game.City;
 
 namespace Tilepark.Game.Tests.Tasks;
 
