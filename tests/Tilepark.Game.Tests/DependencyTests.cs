@@ -108,7 +108,32 @@ public class DependencyTests
                 wrong.Add($"{folder}: folders are PascalCase");
             }
         }
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void The_tests_of_a_folder_are_in_the_same_folder_and_namespace_under_the_tests()
+    {
+        string tests = Path.Combine(Repo(), "tests", "Tilepark.Game.Tests");
+        var wrong = new List<string>();
+        foreach (string file in Sources(tests))
+        {
+            string relative = Path.GetRelativePath(tests, file);
+            int cut = relative.IndexOf(Path.DirectorySeparatorChar);
+            string folder = cut < 0 ? "" : relative[..cut];
+            // The window smoke test runs the whole executable, so it belongs to no one folder.
+            if (folder != "" && folder != "Smoke" && !Directory.Exists(Path.Combine(GameRoot, folder)))
+            {
+                wrong.Add($"{relative}: the game has no folder {folder}");
+            }
+            string expected = folder == "" ? "Tilepark.Game.Tests" : "Tilepark.Game.Tests." + folder;
+            Match m = NamespaceLine.Match(File.ReadAllText(file));
+            if (!m.Success || m.Groups[1].Value != expected)
+            {
+                wrong.Add($"{relative}: {(m.Success ? m.Groups[1].Value : "no namespace")}, not {expected}");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Fact]
@@ -165,6 +190,6 @@ public class DependencyTests
         }
         Check("Tilepark.Engine", ["Tilepark.Game", "Tilepark.Desktop"]);
         Check("Tilepark.Game", ["Tilepark.Desktop"]);
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }

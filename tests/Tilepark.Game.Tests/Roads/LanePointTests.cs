@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tilepark.Game.Roads;
 
-namespace Tilepark.Game.Tests;
+namespace Tilepark.Game.Tests.Roads;
 
 public class LanePointTests
 {

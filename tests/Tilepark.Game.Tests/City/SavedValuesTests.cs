@@ -5,7 +5,7 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Tests.Core;
+namespace Tilepark.Game.Tests.City;
 
 /// <summary>Damaged or hand-edited saves: what is salvaged, what is mended, what the player is told.</summary>
 public class SavedValuesTests : IDisposable

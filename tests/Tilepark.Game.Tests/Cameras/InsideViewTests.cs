@@ -5,7 +5,7 @@ using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Views;
+namespace Tilepark.Game.Tests.Cameras;
 
 public class GyroControllerTests
 {

@@ -7,7 +7,7 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Tasks;
 
-namespace Tilepark.Game.Tests.Views;
+namespace Tilepark.Game.Tests.Balloons;
 
 public class TargetSpawnTests
 {

@@ -7,7 +7,7 @@ using Tilepark.Game.Economy;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Core;
+namespace Tilepark.Game.Tests.City;
 
 public class CityTests
 {

@@ -4,7 +4,7 @@ using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Tests.Core;
+namespace Tilepark.Game.Tests.City;
 
 public class SaveRecordTests
 {

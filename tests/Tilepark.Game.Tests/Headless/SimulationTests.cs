@@ -1,7 +1,7 @@
 using Tilepark.Engine;
 using Tilepark.Game.Headless;
 
-namespace Tilepark.Game.Tests.Hosting;
+namespace Tilepark.Game.Tests.Headless;
 
 /// <summary>Headless runs on a data folder: what they save and whether a run repeats itself.</summary>
 public class SimulationTests : IDisposable

@@ -1,7 +1,7 @@
 using Tilepark.Engine;
 using Tilepark.Game.Headless;
 
-namespace Tilepark.Game.Tests.Hosting;
+namespace Tilepark.Game.Tests.Headless;
 
 public class SaveChecksumTests
 {

@@ -7,7 +7,7 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Views;
+namespace Tilepark.Game.Tests.Balloons;
 
 public class BalloonFlightTests
 {

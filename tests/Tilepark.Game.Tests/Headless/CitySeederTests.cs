@@ -5,7 +5,7 @@ using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 
-namespace Tilepark.Game.Tests.Hosting;
+namespace Tilepark.Game.Tests.Headless;
 
 public class CitySeederTests
 {

@@ -4,7 +4,7 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Core;
+namespace Tilepark.Game.Tests.Headless;
 
 /// <summary>The real scenes run headless against the file settings store, across a restart.</summary>
 public class RestartTests : IDisposable

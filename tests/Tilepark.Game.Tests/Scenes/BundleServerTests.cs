@@ -1,7 +1,8 @@
 using Tilepark.Engine;
 using Tilepark.Game.Scenes;
+using Tilepark.Game.Tests.Host;
 
-namespace Tilepark.Game.Tests.Host;
+namespace Tilepark.Game.Tests.Scenes;
 
 /// <summary>The downloader against a real HTTP server through the engine's real web client.</summary>
 public sealed class BundleServerTests : IDisposable

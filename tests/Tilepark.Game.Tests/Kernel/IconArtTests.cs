@@ -4,7 +4,7 @@ using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Content;
+namespace Tilepark.Game.Tests.Kernel;
 
 /// <summary>Every sprite name the game shows is drawn by the icon art, or is knowingly a plain panel.</summary>
 public class IconArtTests

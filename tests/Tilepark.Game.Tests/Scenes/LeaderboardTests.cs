@@ -3,8 +3,9 @@ using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
+using Tilepark.Game.Tests.Host;
 
-namespace Tilepark.Game.Tests.Host;
+namespace Tilepark.Game.Tests.Scenes;
 
 public class LeaderboardTests
 {

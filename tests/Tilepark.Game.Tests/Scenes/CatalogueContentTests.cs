@@ -8,7 +8,7 @@ using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Content;
+namespace Tilepark.Game.Tests.Scenes;
 
 /// <summary>
 /// Lint over every template of the shipped catalogue: the placement, picking, label and economy

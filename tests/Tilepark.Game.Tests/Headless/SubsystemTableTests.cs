@@ -3,7 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Hosting;
+namespace Tilepark.Game.Tests.Headless;
 
 public class SubsystemTableTests
 {

@@ -4,8 +4,9 @@ using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Tests.City;
 
-namespace Tilepark.Game.Tests.City;
+namespace Tilepark.Game.Tests.Cameras;
 
 public class CameraTests
 {

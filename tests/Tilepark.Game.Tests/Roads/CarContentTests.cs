@@ -4,7 +4,7 @@ using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Content;
+namespace Tilepark.Game.Tests.Roads;
 
 /// <summary>Every car template carries what the traffic, the spawn count and the coin pick-up rely on, and fits its lane.</summary>
 public class CarContentTests

@@ -3,7 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Tests.Core;
+namespace Tilepark.Game.Tests.City;
 
 /// <summary>A building's pick volume lets a click on its roof select it without changing what the placement rays see.</summary>
 public class PickVolumeTests

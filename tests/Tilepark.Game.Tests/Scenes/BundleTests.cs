@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Scenes;
+using Tilepark.Game.Tests.Host;
 
-namespace Tilepark.Game.Tests.Host;
+namespace Tilepark.Game.Tests.Scenes;
 
 public sealed class BundleTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Core;
+namespace Tilepark.Game.Tests.Scenes;
 
 /// <summary>
 /// Class-wide state outlives scenes, so the game keeps it per thread and resets it in one place.

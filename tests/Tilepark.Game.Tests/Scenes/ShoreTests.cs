@@ -3,7 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
-namespace Tilepark.Game.Tests.Content;
+namespace Tilepark.Game.Tests.Scenes;
 
 /// <summary>The islands' shore scenery must never take part in placing or picking.</summary>
 public class ShoreTests

@@ -6,7 +6,7 @@ using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 using Tilepark.Game.Tasks;
 
-namespace Tilepark.Game.Tests.Content;
+namespace Tilepark.Game.Tests.Tasks;
 
 /// <summary>The shipped task files and the kinds' catalogue lists, checked against the catalogue.</summary>
 public class TaskContentTests
