@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tilepark.Engine;
 using Tilepark.Game.Core;
+using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.HostServices;
 
@@ -117,6 +118,6 @@ internal sealed class DesktopHost : IHostBridge
     private void Share(string text)
     {
         _options.copyToClipboard(text);
-        LabelShortMessage.AddShortMessage("Share text copied to the clipboard.");
+        LabelShortMessage.AddShortMessage(BtnFenxiang.CopiedMessage);
     }
 }

@@ -4,7 +4,6 @@ using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Balloons;
 
@@ -185,7 +184,7 @@ public sealed class BulletCollider : Component
         if (hit.tag == QiqiuGenerator.TargetTag)
         {
             CoinController.AddCoins(coins);
-            TaskManager.instant?.Listen("DESTORY_BALLOON");
+            GameEvents.Of(World).Raise(GameEvents.DestroyBalloon);
             LabelShortMessage.AddShortMessage("Balloon hit! +" + Labels.Num(coins) + " coins");
             Burst(hit);
         }

@@ -45,7 +45,7 @@ public sealed class BtnYes : Component, IClickable
         {
             if (b.stat == BuildingState.NEW && EventFor(b) is string e)
             {
-                TaskManager.instant?.Listen(e);
+                GameEvents.Of(World).Raise(e);
             }
             if (b.stat == BuildingState.NEW)
             {
@@ -82,10 +82,10 @@ public sealed class BtnYes : Component, IClickable
     /// <summary>The task event a newly placed building raises, by its kind.</summary>
     internal static string? EventFor(Building b) => b switch
     {
-        BusinessBuilding => "BUILD_FACI",
-        Road => "BUILD_ROAD",
-        Decoration when TaskDayPlant.indexes.Contains(b.index) => "BUILD_TREE",
-        Decoration when b.GetComponent<HotBalloon>() != null => "BUY_HOTBALLOON",
+        BusinessBuilding => GameEvents.BuildFacility,
+        Road => GameEvents.BuildRoad,
+        Decoration when TaskDayPlant.indexes.Contains(b.index) => GameEvents.BuildTree,
+        Decoration when b.GetComponent<HotBalloon>() != null => GameEvents.BuyHotBalloon,
         _ => null,
     };
 }

@@ -4,7 +4,6 @@ using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Roads;
 
@@ -461,7 +460,7 @@ public sealed class RoadController : Component
         RefreshCount();
     }
 
-    /// <summary>Fixes every pending tile: free of charge, one "BUILD_ROAD" task event each; road mode ends.</summary>
+    /// <summary>Fixes every pending tile: free of charge, one road-building game event each; road mode ends.</summary>
     public void Commit()
     {
         UndoHistory.Of(World).RoadsCommitted(World, currentRoads);
@@ -478,7 +477,7 @@ public sealed class RoadController : Component
             // a committed tile must never stay in edit mode, or it would follow drags.
             road.isOpera = false;
             road.CloseMesh();
-            TaskManager.instant?.Listen("BUILD_ROAD");
+            GameEvents.Of(World).Raise(GameEvents.BuildRoad);
         }
         currentRoads.Clear();
         EndRoadMode(save: true);

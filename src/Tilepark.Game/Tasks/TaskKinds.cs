@@ -212,7 +212,7 @@ public sealed class TaskMainBuildFaci : MainCountTask
 {
     public List<int> indexes = new() { 0, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 46, 47, 48, 49, 50, 51, 52, 53, 54 };
 
-    public TaskMainBuildFaci() => events.Add("BUILD_FACI");
+    public TaskMainBuildFaci() => events.Add(GameEvents.BuildFacility);
 
     protected override IReadOnlyList<int> countedIndexes => indexes;
 
@@ -226,7 +226,7 @@ public sealed class TaskMainBuildRoad : MainCountTask
 {
     public List<int> indexes = new() { 1, 2, 3, 4 };
 
-    public TaskMainBuildRoad() => events.Add("BUILD_ROAD");
+    public TaskMainBuildRoad() => events.Add(GameEvents.BuildRoad);
 
     protected override IReadOnlyList<int> countedIndexes => indexes;
 
@@ -247,7 +247,7 @@ public sealed class TaskMainPlant : MainCountTask
 
     internal static void Reset() => _indexes = Default();
 
-    public TaskMainPlant() => events.Add("BUILD_TREE");
+    public TaskMainPlant() => events.Add(GameEvents.BuildTree);
 
     protected override IReadOnlyList<int> countedIndexes => indexes;
 
@@ -322,7 +322,7 @@ public abstract class EventCountTask : CountingTask
 /// <summary>Daily task: confirm new business buildings.</summary>
 public sealed class TaskDayBuildFaci : EventCountTask
 {
-    public TaskDayBuildFaci() => events.Add("BUILD_FACI");
+    public TaskDayBuildFaci() => events.Add(GameEvents.BuildFacility);
 
     public override string Show() => Progress("Build ", " business buildings");
 }
@@ -330,7 +330,7 @@ public sealed class TaskDayBuildFaci : EventCountTask
 /// <summary>Daily task: lay new road tiles.</summary>
 public sealed class TaskDayBuildRoad : EventCountTask
 {
-    public TaskDayBuildRoad() => events.Add("BUILD_ROAD");
+    public TaskDayBuildRoad() => events.Add(GameEvents.BuildRoad);
 
     public override string Show() => Progress("Build ", " new Roads");
 }
@@ -347,7 +347,7 @@ public sealed class TaskDayPlant : EventCountTask
 
     internal static void Reset() => _indexes = Default();
 
-    public TaskDayPlant() => events.Add("BUILD_TREE");
+    public TaskDayPlant() => events.Add(GameEvents.BuildTree);
 
     public override string Show() => Progress("Plat ", " new Trees");
 }
@@ -355,7 +355,7 @@ public sealed class TaskDayPlant : EventCountTask
 /// <summary>Task: shoot target balloons.</summary>
 public sealed class TaskDestroyBalloon : EventCountTask
 {
-    public TaskDestroyBalloon() => events.Add("DESTORY_BALLOON");
+    public TaskDestroyBalloon() => events.Add(GameEvents.DestroyBalloon);
 
     protected override bool oncePerEvent => true;
 
@@ -365,7 +365,7 @@ public sealed class TaskDestroyBalloon : EventCountTask
 /// <summary>Task: place a hot-air balloon. Only its state is stored.</summary>
 public sealed class TaskBuyHotFireBalloon : RewardTask
 {
-    public TaskBuyHotFireBalloon() => events.Add("BUY_HOTBALLOON");
+    public TaskBuyHotFireBalloon() => events.Add(GameEvents.BuyHotBalloon);
 
     public override void Init(string val)
     {
@@ -378,7 +378,7 @@ public sealed class TaskBuyHotFireBalloon : RewardTask
 
     public override void Listen(string val)
     {
-        if (stat == Stat.GOING && val.StartsWith("BUY_HOTBALLOON", StringComparison.Ordinal))
+        if (stat == Stat.GOING && val.StartsWith(GameEvents.BuyHotBalloon, StringComparison.Ordinal))
         {
             Succeed();
         }

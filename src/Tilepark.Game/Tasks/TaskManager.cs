@@ -44,13 +44,24 @@ public sealed class TaskManager : Component, ISaved
     public bool hasNews { get; private set; }
 
     private bool _loaded;
+    private Action<string>? _onEvent;
 
-    protected override void Awake() => instant = this;
+    protected override void Awake()
+    {
+        instant = this;
+        // From creation, as the direct calls reached it before: an event raised before the first
+        // frame still loads the tasks and counts.
+        GameEvents.Of(World).Subscribe(_onEvent ??= Listen);
+    }
 
     protected override void Start() => EnsureLoaded();
 
     protected override void OnDestroy()
     {
+        if (_onEvent != null)
+        {
+            GameEvents.Of(World).Unsubscribe(_onEvent);
+        }
         if (instant == this)
         {
             instant = null;
@@ -366,13 +377,13 @@ public sealed class TaskManager : Component, ISaved
         AfterListening(before);
     }
 
-    /// <summary>A game event named val happened.</summary>
     /// <summary>Told of every game event the manager hears, before the tasks are.</summary>
     public event Action<string>? listened;
 
+    /// <summary>A game event named val happened; the manager hears those of <see cref="GameEvents"/>.</summary>
     public void Listen(string val)
     {
-        if (val == "DESTORY_BALLOON")
+        if (val == GameEvents.DestroyBalloon)
         {
             // Every burst balloon is reported here, so its pop is heard from here.
             GameSounds.Play(world, GameSounds.BalloonBurst);

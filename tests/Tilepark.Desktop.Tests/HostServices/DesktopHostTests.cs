@@ -77,7 +77,7 @@ public sealed class DesktopHostTests : IDisposable
         Config.isAd = true;
         AdController.IsAd(true);
         AdController.OpenChapinAd();
-        Assert.Single(_world.FindObjectsOfType<Canvas>(), c => c.sortOrder == AdOverlay.SortOrder);
+        Assert.Single(_world.FindObjectsOfType<Canvas>(), c => c.sortOrder == AdScreens.SortOrder);
         _world.LoadSceneNow("empty");
         Assert.True(host.ads.cardShown);
         Button close = Assert.Single(_world.FindObjectsOfType<Button>(), b => b.gameObject.name == "Close");
