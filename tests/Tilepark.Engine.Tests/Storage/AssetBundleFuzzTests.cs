@@ -9,6 +9,7 @@ namespace Tilepark.Engine.Tests.Storage;
 /// type, never a hang. Inputs are real bundles mutated with fixed seeds, mostly re-wrapped with a
 /// good header so the damage reaches the JSON reader instead of stopping at the checksum.
 /// </summary>
+[Trait("Category", "Slow")]
 public class AssetBundleFuzzTests
 {
     private const int MutantsPerSeed = 800;

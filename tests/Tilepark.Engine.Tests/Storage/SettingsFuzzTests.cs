@@ -5,8 +5,10 @@ namespace Tilepark.Engine.Tests.Storage;
 
 /// <summary>
 /// Damaged copies of a real settings file, made from fixed seeds. Each must open without an
-/// exception and leave only well-typed values. Longer runs: TILEPARK_FUZZ_CASES=200000.
+/// exception and leave only well-typed values. Longer runs: TILEPARK_FUZZ_CASES=200000 (spread
+/// over the seeds, which run as separate cases so none is long on its own).
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SettingsFuzzTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -61,15 +63,22 @@ public sealed class SettingsFuzzTests : IDisposable
         return bytes.ToArray();
     }
 
-    [Fact]
-    public void DamagedCopiesOfARealFileOpenAndKeepOnlyWellTypedValues()
+    [Theory]
+    [InlineData(20240102)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void DamagedCopiesOfARealFileOpenAndKeepOnlyWellTypedValues(int seed)
     {
         byte[] real = RealFile();
         string folder = Path.Combine(_folder.path, "fuzz");
         Directory.CreateDirectory(folder);
         string file = Path.Combine(folder, FileSettingsStore.DefaultFileName);
-        var random = new Random(20240102);
-        for (int i = 0; i < Cases; i++)
+        var random = new Random(seed);
+        int cases = Math.Max(1, Cases / 6);
+        for (int i = 0; i < cases; i++)
         {
             byte[] damaged = Mutate(real, random);
             foreach (string leftover in Directory.GetFileSystemEntries(folder))
@@ -85,7 +94,7 @@ public sealed class SettingsFuzzTests : IDisposable
             }
             catch (Exception ex)
             {
-                Assert.Fail($"case {i} ({Convert.ToBase64String(damaged)}) threw {ex}");
+                Assert.Fail($"seed {seed} case {i} ({Convert.ToBase64String(damaged)}) threw {ex}");
                 return;
             }
             KeyValuePair<string, object>[] entries = store.SortedEntries();

@@ -8,6 +8,7 @@ namespace Tilepark.Engine.Tests.Storage;
 /// A child process saves a park in a loop and is killed at random moments; every start after a
 /// kill must read a whole park of one generation. Longer runs: TILEPARK_KILL_RUNS=500.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SettingsKillTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -166,6 +166,7 @@ public class CitySnapshotTests
     }
 }
 
+[Trait("Category", "Slow")]
 public class CitySaveFuzzTests
 {
     /// <summary>One random change to a text: a flipped bit, a cut, a doubled or a dropped stretch, a stray character.</summary>

@@ -8,6 +8,7 @@ namespace Tilepark.Game.Tests.Smoke;
 /// Without a virtual screen the test is skipped, unless TILEPARK_REQUIRE_SMOKE=1 (set by CI) makes
 /// that a failure.
 /// </summary>
+[Trait("Category", "Slow")]
 public class WindowSmokeTest
 {
     private static readonly bool Required = Environment.GetEnvironmentVariable("TILEPARK_REQUIRE_SMOKE") == "1";
