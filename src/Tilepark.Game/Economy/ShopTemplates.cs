@@ -3,13 +3,12 @@ using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Rides;
 
 namespace Tilepark.Game.Economy;
 
 /// <summary>
-/// Shops and rides: the park's business buildings (catalogue 0, 5-20 and the rides appended at
-/// 46-54). The rides' models, with the parts their animators move, are in <see cref="RideTemplates"/>.
+/// The park's business buildings: the shops here (catalogue 0, 5-8, 13, 15 and 19), and the way
+/// every business template is built, which the rides' own table uses too.
 /// </summary>
 internal static class ShopTemplates
 {
@@ -18,9 +17,9 @@ internal static class ShopTemplates
     /// <c>max</c> coins (less when short of staff or joy); it employs <c>jobs</c> residents and wants
     /// <c>joy</c> from decorations within <c>reach</c> cells.
     /// </summary>
-    private readonly record struct Level(float fill, int max, int jobs, int joy, float reach);
+    internal readonly record struct Level(float fill, int max, int jobs, int joy, float reach);
 
-    private sealed record Shop(
+    internal sealed record Shop(
         int index, string name, string displayName, int w, int l, float buildSeconds, int exp, string floors,
         Level[] levels, Step[] upgrades, Action<Blueprint> body);
 
@@ -43,75 +42,23 @@ internal static class ShopTemplates
         new(8, "pizza_parlour", "Pizza Parlour", 2, 2, 30f, 4, "Floor",
             [new(90, 100, 5, 10, 4), new(90, 130, 7, 12, 4), new(90, 170, 9, 14, 4), new(90, 210, 11, 16, 4)],
             [new(1200, 600), new(2600, 1500), new(5000, 2700)], PizzaParlour),
-        new(9, "carousel", "Carousel", 2, 2, 45f, 5, "Floor",
-            [new(120, 160, 6, 10, 4), new(120, 200, 8, 12, 4), new(120, 250, 10, 14, 5)],
-            [new(1800, 900), new(4000, 2400)], RideTemplates.Carousel),
-        new(10, "teacup_ride", "Teacup Ride", 2, 2, 50f, 5, "Floor",
-            [new(120, 170, 6, 11, 4), new(120, 220, 8, 13, 4), new(120, 270, 10, 15, 5)],
-            [new(2000, 1200), new(4500, 2700)], RideTemplates.TeacupRide),
-        new(11, "swing_ride", "Swing Ride", 2, 2, 60f, 6, "Floor",
-            [new(150, 230, 8, 12, 4), new(150, 290, 10, 14, 5), new(150, 360, 12, 16, 5)],
-            [new(2600, 1500), new(5500, 3600)], RideTemplates.SwingRide),
-        new(12, "bumper_cars", "Bumper Cars", 3, 2, 60f, 6, "Floor",
-            [new(150, 260, 8, 14, 5), new(150, 320, 10, 16, 5), new(150, 400, 12, 18, 5), new(150, 480, 14, 20, 5)],
-            [new(3000, 1800), new(6000, 3600), new(10000, 7200)], RideTemplates.BumperCars),
         new(13, "haunted_house", "Haunted House", 3, 2, 75f, 7, "Floor",
             [new(180, 330, 10, 15, 5), new(180, 410, 12, 17, 5), new(180, 500, 14, 19, 5)],
             [new(4000, 2400), new(8000, 5400)], HauntedHouse),
-        new(14, "pirate_ship", "Pirate Ship", 3, 2, 80f, 7, "Floor",
-            [new(180, 350, 10, 16, 5), new(180, 440, 13, 18, 5), new(180, 540, 16, 20, 5)],
-            [new(4500, 3000), new(9000, 6000)], RideTemplates.PirateShip),
         new(15, "circus_tent", "Circus Tent", 3, 3, 90f, 8, "Floor",
             [new(210, 430, 14, 18, 5), new(210, 540, 17, 20, 5), new(210, 660, 20, 22, 6)],
             [new(6000, 3600), new(12000, 7200)], CircusTent),
-        new(16, "boat_ride", "Boat Ride", 3, 3, 90f, 8, "Floor_Water",
-            [new(240, 500, 12, 18, 5), new(240, 610, 15, 20, 5), new(240, 720, 18, 22, 6)],
-            [new(6500, 3600), new(13000, 7200)], RideTemplates.BoatRide),
-        new(17, "ferris_wheel", "Ferris Wheel", 3, 2, 100f, 9, "Floor",
-            [new(240, 510, 16, 20, 5), new(240, 630, 19, 22, 6), new(240, 760, 22, 25, 6)],
-            [new(8000, 5400), new(15000, 10800)], RideTemplates.FerrisWheel),
-        new(18, "drop_tower", "Drop Tower", 2, 2, 100f, 9, "Floor",
-            [new(270, 580, 14, 22, 5), new(270, 690, 17, 24, 6), new(270, 800, 20, 26, 6)],
-            [new(9000, 5400), new(16000, 10800)], RideTemplates.DropTower),
         new(19, "go_kart_track", "Go-Kart Track", 3, 3, 110f, 9, "Floor",
             [new(270, 600, 18, 22, 6), new(270, 700, 22, 25, 6), new(270, 800, 25, 27, 6)],
             [new(10000, 7200), new(18000, 14400)], GoKartTrack),
-        new(20, "roller_coaster", "Roller Coaster", 3, 3, 120f, 10, "Floor",
-            [new(300, 680, 20, 24, 6), new(300, 740, 23, 26, 6), new(300, 780, 26, 28, 6), new(300, 800, 30, 30, 6)],
-            [new(12000, 7200), new(20000, 14400), new(32000, 28800)], RideTemplates.RollerCoaster),
-        // Rides added later, appended so that no earlier index moves.
-        new(46, "tumbler", "Tumbler", 2, 2, 120f, 10, "Floor",
-            [new(300, 690, 20, 24, 6), new(300, 760, 23, 26, 6), new(300, 820, 26, 28, 6)],
-            [new(13000, 7200), new(21000, 14400)], RideTemplates.Tumbler),
-        new(47, "loop_flyer", "Loop Flyer", 3, 3, 130f, 11, "Floor",
-            [new(300, 720, 21, 25, 6), new(300, 790, 24, 27, 6), new(300, 850, 27, 29, 6)],
-            [new(14000, 7200), new(22000, 14400)], RideTemplates.LoopFlyer),
-        new(48, "pendulum", "Pendulum", 3, 2, 130f, 11, "Floor",
-            [new(300, 740, 22, 25, 6), new(300, 810, 25, 27, 6), new(300, 880, 28, 29, 6)],
-            [new(15000, 7200), new(23000, 14400)], RideTemplates.Pendulum),
-        new(49, "octopus", "Octopus", 3, 3, 140f, 12, "Floor",
-            [new(330, 800, 22, 26, 6), new(330, 870, 25, 28, 6), new(330, 940, 28, 30, 6)],
-            [new(16000, 10800), new(25000, 18000)], RideTemplates.Octopus),
-        new(50, "sky_scanner", "Sky Scanner", 3, 3, 140f, 12, "Floor",
-            [new(330, 830, 24, 26, 6), new(330, 900, 27, 28, 6), new(330, 970, 30, 30, 6)],
-            [new(17000, 10800), new(26000, 18000)], RideTemplates.SkyScanner),
-        new(51, "flip_arm", "Flip Arm", 3, 2, 150f, 13, "Floor",
-            [new(360, 880, 24, 27, 6), new(360, 960, 27, 29, 6), new(360, 1040, 30, 31, 6)],
-            [new(18000, 10800), new(28000, 21600)], RideTemplates.FlipArm),
-        new(52, "sky_lift", "Sky Lift", 3, 3, 160f, 14, "Floor",
-            [new(360, 920, 26, 28, 6), new(360, 1000, 29, 30, 6), new(360, 1080, 32, 32, 6)],
-            [new(19000, 14400), new(30000, 21600)], RideTemplates.SkyLift),
-        new(53, "tilt_wheel", "Tilt Wheel", 3, 3, 170f, 15, "Floor",
-            [new(390, 980, 26, 28, 6), new(390, 1060, 29, 30, 6), new(390, 1140, 32, 32, 6)],
-            [new(20000, 14400), new(32000, 28800)], RideTemplates.TiltWheel),
-        new(54, "tilt_table", "Tilt Table", 3, 3, 180f, 16, "Floor",
-            [new(390, 1020, 28, 29, 6), new(390, 1100, 31, 31, 6), new(390, 1180, 34, 33, 6)],
-            [new(21000, 14400), new(34000, 28800)], RideTemplates.TiltTable),
     ];
 
-    public static void Register(ResourceStore resources)
+    public static void Register(ResourceStore resources) => Register(resources, Table);
+
+    /// <summary>Registers business buildings of a table, such as the rides' own.</summary>
+    internal static void Register(ResourceStore resources, IEnumerable<Shop> table)
     {
-        foreach (Shop shop in Table)
+        foreach (Shop shop in table)
         {
             resources.AddTemplate(TemplatePaths.PathOf(shop.name), () => MeshMerger.MergeLeaves(Build(shop)));
         }

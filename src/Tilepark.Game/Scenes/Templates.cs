@@ -3,6 +3,7 @@ using Tilepark.Game.Ambient;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
+using Tilepark.Game.Rides;
 using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Scenes;
@@ -30,6 +31,7 @@ public static class Templates
     {
         ArgumentNullException.ThrowIfNull(resources);
         ShopTemplates.Register(resources);
+        RideTemplates.Register(resources);
         RoadTemplates.Register(resources);
         HouseTemplates.Register(resources);
         DecorationTemplates.Register(resources);
