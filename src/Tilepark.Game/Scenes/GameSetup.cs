@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
@@ -16,8 +15,7 @@ public static class GameSetup
         // The catalogue and every other XML text travel inside this assembly.
         GameLayers.Define();
         world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
-        Templates.Register(world.resources);
-        GameSounds.Define(SoundBoard.Of(world));
+        Templates.Register(world.resources, SoundBoard.Of(world));
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);

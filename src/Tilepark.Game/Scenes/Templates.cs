@@ -27,17 +27,15 @@ public static class Templates
 
     public static string PathOf(string name) => TemplatePaths.PathOf(name);
 
-    public static void Register(ResourceStore resources)
+    /// <summary>Every feature's templates (and, given a sound board, its sounds), then the card pictures.</summary>
+    public static void Register(ResourceStore resources, SoundBoard? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        ShopTemplates.Register(resources);
-        RideTemplates.Register(resources);
-        RoadTemplates.Register(resources);
-        HouseTemplates.Register(resources);
-        DecorationTemplates.Register(resources);
-        CarTemplates.Register(resources);
-        AmbientTemplates.Register(resources);
-        InsideViews.Register(resources);
+        EconomyFeature.Register(resources, sounds);
+        RidesFeature.Register(resources, sounds);
+        RoadsFeature.Register(resources, sounds);
+        AmbientFeature.Register(resources, sounds);
+        CamerasFeature.Register(resources, sounds);
         // The cards that sell these templates show the pictures drawn for them.
         IconArt.Register(resources);
     }
