@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
 using Tilepark.Game.Scenes;
 
@@ -27,7 +26,6 @@ public class RidesFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetAll();
         _world = new World(new WorldOptions { seed = 4 });
         GameSetup.Register(_world);
         MainSceneController.ReadCatalogue(_world, Templates.Catalogue);

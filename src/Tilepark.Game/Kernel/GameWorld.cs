@@ -1,12 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Balloons;
-using Tilepark.Game.Cameras;
-using Tilepark.Game.City;
-using Tilepark.Game.Core;
-using Tilepark.Game.Host;
-using Tilepark.Game.Roads;
-using Tilepark.Game.Scenes;
-using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Kernel;
 
@@ -14,30 +6,25 @@ namespace Tilepark.Game.Kernel;
 /// The running world, for the game's class-wide operations (the time stamp, short messages,
 /// coin spending) that are called without a component at hand.
 /// </summary>
+/// <remarks>
+/// Nothing the game changes is kept in a static field: what reads as class-wide (the coins, the
+/// catalogue, a controller's <c>instant</c>) is a static property over a service of the running
+/// world. A world's services live as long as the world, across its scene changes, and a new world
+/// starts with fresh ones, so one game can never see another's state and nothing needs a reset.
+/// </remarks>
 internal static class GameWorld
 {
     public static World current =>
         World.current ?? throw new InvalidOperationException("No world is running on this thread.");
-}
 
-/// <summary>Class-wide state that outlives scenes, reset in one place (tests and a new game).</summary>
-public static class GameState
-{
-    public static void ResetAll()
+    /// <summary>The running world's one instance of a game service.</summary>
+    public static T Service<T>() where T : class, new() => current.Service<T>();
+
+    /// <summary>The running world's slot for the live controller of a kind (its <c>instant</c>).</summary>
+    public static ref T? Instant<T>() where T : class => ref current.Service<InstantSlot<T>>().value;
+
+    private sealed class InstantSlot<T> where T : class
     {
-        Config.Reset();
-        CoinController.ResetStatics();
-        LabelShortMessage.messages.Clear();
-        TimeController.ResetStatics();
-        BuildController.ResetStatics();
-        MycityController.instant = null;
-        CameraController.instant = null;
-        BalloonCamera.instant = null;
-        TaskManager.instant = null;
-        Downdload.ResetStatics();
-        MyAdController.instant = null;
-        TaskDayPlant.Reset();
-        RoadController.ResetStatics();
-        TaskMainPlant.Reset();
+        public T? value;
     }
 }

@@ -1,6 +1,5 @@
 using Tilepark.Desktop.HostServices;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.Tests.HostServices;
@@ -45,7 +44,6 @@ public abstract class LeaderboardHostTests : IDisposable
     protected LeaderboardHostTests()
     {
         Directory.CreateDirectory(dir);
-        GameState.ResetAll();
         world = new World(new WorldOptions { platform = new HeadlessPlatform() });
     }
 

@@ -2,7 +2,6 @@ using System.Xml.Linq;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Economy;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 using Tilepark.Game.Tasks;
@@ -87,7 +86,6 @@ public class TaskContentTests
     [Fact]
     public void The_kinds_index_lists_match_the_catalogue()
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");

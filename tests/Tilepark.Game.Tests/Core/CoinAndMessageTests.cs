@@ -50,7 +50,6 @@ public class CoinAndMessageTests
     [InlineData(100000, 65)]
     public void Levels_from_experience(int exp, int level)
     {
-        GameState.ResetAll();
         CoinController.exp = exp;
         Assert.Equal(level, CoinController.GetLevel());
     }

@@ -2,7 +2,6 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Core;
@@ -22,7 +21,6 @@ public class RestartTests : IDisposable
 
     private World Start(ManualClock clock)
     {
-        GameState.ResetAll();
         var log = new Log();
         var store = new FileSettingsStore(_folder, log, clock);
         _stores.Add(store);

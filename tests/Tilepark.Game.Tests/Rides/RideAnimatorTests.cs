@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
 using Tilepark.Game.Scenes;
 
@@ -21,7 +20,6 @@ public class RideAnimatorTests
 
     private static World NewWorld()
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 3 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");
