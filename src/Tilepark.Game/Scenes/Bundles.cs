@@ -33,6 +33,10 @@ public sealed class Downdload : Component
     /// <summary>The templates read from bundle files this run, found again by name; it only grows.</summary>
     public static List<GameObject> prefabs => shared.prefabs;
 
+    public List<MyBundle> bundles = new();
+    public int index;
+    public Slider? progress;
+
     private static PerWorld shared => GameWorld.Service<PerWorld>();
 
     private sealed class PerWorld
@@ -41,10 +45,6 @@ public sealed class Downdload : Component
         public Downdload? instance;
         public readonly List<GameObject> prefabs = new();
     }
-
-    public List<MyBundle> bundles = new();
-    public int index;
-    public Slider? progress;
 
     protected override void Awake()
     {
