@@ -50,6 +50,7 @@ public class CoinAndMessageTests
     [InlineData(100000, 65)]
     public void Levels_from_experience(int exp, int level)
     {
+        _ = new GameFixture();
         CoinController.exp = exp;
         Assert.Equal(level, CoinController.GetLevel());
     }
