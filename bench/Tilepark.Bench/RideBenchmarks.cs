@@ -26,7 +26,6 @@ public class RidesFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameState.ResetAll();
         _world = new World(new WorldOptions { seed = 4 });
         GameSetup.Register(_world);
         MainSceneController.ReadCatalogue(_world, Templates.Catalogue);

@@ -13,7 +13,6 @@ internal static class TrafficWorld
 {
     public static (World world, CarController cars) Open(int tiles)
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 11 });
         GameLayers.Define();
         Templates.Register(world.resources);

@@ -1,18 +1,16 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests;
 
-/// <summary>A fresh headless world with the game's class-wide state reset, an injectable clock and in-memory settings.</summary>
+/// <summary>A fresh headless world (so fresh game state), an injectable clock and in-memory settings.</summary>
 internal sealed class GameFixture
 {
     public const float Dt = 1f / 60f;
 
     public GameFixture(DateTime? utcNow = null, MemorySettingsStore? settings = null)
     {
-        GameState.ResetAll();
         clock = new ManualClock(utcNow ?? new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(2));
         this.settings = settings ?? new MemorySettingsStore();
         world = new World(new WorldOptions { clock = clock, seed = 7, settings = this.settings });

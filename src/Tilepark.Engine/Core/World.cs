@@ -68,7 +68,10 @@ public sealed class World
         _current = this;
     }
 
-    /// <summary>The world most recently created or stepped on this thread.</summary>
+    /// <summary>
+    /// The world most recently created on this thread, or that last ran its components' code there
+    /// (a step, a scene built at once, a quit): the game's class-wide names read its services.
+    /// </summary>
     public static World? current => _current;
 
     public FrameTime time { get; } = new();
@@ -90,7 +93,8 @@ public sealed class World
 
     /// <summary>
     /// The world's one instance of a game-side service (a registry, a grid), made on first use.
-    /// It lives as long as the world, so it must keep itself current as objects come and go.
+    /// It lives as long as the world, through every scene change, so it must keep itself current
+    /// as objects come and go; it is also where state that outlives scenes is kept.
     /// </summary>
     public T Service<T>() where T : class, new()
     {
@@ -809,6 +813,7 @@ public sealed class World
     public void LoadSceneNow(string name)
     {
         Action<World> build = scenes.Get(name);
+        _current = this;
         foreach (GameObject obj in _objects)
         {
             if (!obj.isDestroyed && obj.transform.parent == null && !obj.dontDestroyOnLoad)
@@ -830,6 +835,7 @@ public sealed class World
             return;
         }
         _quitRequested = true;
+        _current = this;
         foreach (Component c in _components.ToArray())
         {
             if ((c.hooks & ComponentHooks.Quit) != 0 && !c.isDestroyed && c.awakeCalled)

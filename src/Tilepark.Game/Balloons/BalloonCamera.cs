@@ -4,13 +4,14 @@ using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Balloons;
 
 /// <summary>The ride camera of the balloon: mounted in a basket for a flight; the back key or Home returns to the city.</summary>
 public sealed class BalloonCamera : Component
 {
-    [ThreadStatic] public static BalloonCamera? instant;
+    public static BalloonCamera? instant { get => GameWorld.Instant<BalloonCamera>(); private set => GameWorld.Instant<BalloonCamera>() = value; }
 
     public GameObject[] vrObjs = Array.Empty<GameObject>();
     public GameObject[] notVrObjs = Array.Empty<GameObject>();

@@ -17,7 +17,7 @@ namespace Tilepark.Game.Cameras;
 /// </summary>
 public sealed class CameraController : Component, ISaved, IGestureHandler
 {
-    [ThreadStatic] public static CameraController? instant;
+    public static CameraController? instant { get => GameWorld.Instant<CameraController>(); private set => GameWorld.Instant<CameraController>() = value; }
 
     /// <summary>The height band of the zoom: pinching in stops above the top, out below the bottom.</summary>
     public const float TopHeight = 26.56f;

@@ -23,20 +23,31 @@ public sealed class BuildController : Component, ISaved
         VR = 3,
     }
 
-    [ThreadStatic] public static BuildController? instant;
+    public static BuildController? instant { get => GameWorld.Instant<BuildController>(); private set => GameWorld.Instant<BuildController>() = value; }
 
     /// <summary>The running city's cell size, which its ground tiles set (1 before there are any).</summary>
     public static float meshLength => World.current is { } w ? CityGrid.Of(w).cellSize : 1f;
 
     /// <summary>The building catalogue: slot i holds the template of catalogue index i, or null.</summary>
-    [ThreadStatic] public static GameObject?[]? static_buildings;
+    public static GameObject?[]? static_buildings { get => shared.static_buildings; set => shared.static_buildings = value; }
 
-    // Class-wide values live per thread, so that separate games (the tests) can run side by side;
-    // GameState.ResetAll gives them their starting values.
-    [ThreadStatic] public static float changedY;
-    [ThreadStatic] public static float onY;
-    [ThreadStatic] public static float shotDis;
-    [ThreadStatic] public static bool ShowAllLevel;
+    public static float changedY { get => shared.changedY; set => shared.changedY = value; }
+    public static float onY { get => shared.onY; set => shared.onY = value; }
+    public static float shotDis { get => shared.shotDis; set => shared.shotDis = value; }
+    public static bool ShowAllLevel { get => shared.ShowAllLevel; set => shared.ShowAllLevel = value; }
+
+    // The catalogue is read once on the island map and used by every city after it, so it and the
+    // placing values belong to the world rather than to one city's controller.
+    private static PerWorld shared => GameWorld.Service<PerWorld>();
+
+    private sealed class PerWorld
+    {
+        public GameObject?[]? static_buildings;
+        public float changedY = 0.02f;
+        public float onY = 0.01f;
+        public float shotDis = 1f;
+        public bool ShowAllLevel;
+    }
 
     public GameObject?[] buildings = Array.Empty<GameObject?>();
     public string prefName = DefaultPrefName;
@@ -54,16 +65,6 @@ public sealed class BuildController : Component, ISaved
 
     /// <summary>The running mode's handler of the input route (road laying, balloon aiming, an inside view).</summary>
     public IGestureHandler? mode;
-
-    internal static void ResetStatics()
-    {
-        instant = null;
-        static_buildings = null;
-        changedY = 0.02f;
-        onY = 0.01f;
-        shotDis = 1f;
-        ShowAllLevel = false;
-    }
 
     protected override void Awake()
     {

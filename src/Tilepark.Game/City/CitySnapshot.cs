@@ -15,7 +15,9 @@ namespace Tilepark.Game.City;
 /// </summary>
 internal sealed class CitySnapshot
 {
-    private static readonly JsonWriterOptions Options = new()
+    // Made where it is used (a struct, so that costs nothing) rather than kept class-wide: the
+    // game keeps nothing in static fields but constants and fixed tables.
+    private static JsonWriterOptions Options => new()
     {
         Indented = false,
         // As the game's other JSON: names in any script stay readable.

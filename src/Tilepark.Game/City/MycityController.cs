@@ -8,7 +8,7 @@ namespace Tilepark.Game.City;
 /// <summary>The city screen: HUD counters, the autosave, collecting all taxes, the grid overlays.</summary>
 public sealed class MycityController : Component
 {
-    [ThreadStatic] public static MycityController? instant;
+    public static MycityController? instant { get => GameWorld.Instant<MycityController>(); private set => GameWorld.Instant<MycityController>() = value; }
 
     public Label? labelBuildings;
     public Label? labelRoads;

@@ -11,9 +11,18 @@ public sealed class CoinController : Component, ISaved
     public const string ExpKey = "exp";
     public const int StartCoins = 10000;
 
-    [ThreadStatic] public static int coins;
-    [ThreadStatic] public static int exp;
-    [ThreadStatic] public static CoinController? instant;
+    public static int coins { get => wallet.coins; set => wallet.coins = value; }
+    public static int exp { get => wallet.exp; set => wallet.exp = value; }
+    public static CoinController? instant { get => GameWorld.Instant<CoinController>(); private set => GameWorld.Instant<CoinController>() = value; }
+
+    // Coins and experience outlive the city scenes that show them, so the world keeps them.
+    private static Wallet wallet => GameWorld.Service<Wallet>();
+
+    private sealed class Wallet
+    {
+        public int coins;
+        public int exp;
+    }
 
     /// <summary>Experience needed for level n + 1 is entry n.</summary>
     public static readonly int[] jibie =
@@ -38,13 +47,6 @@ public sealed class CoinController : Component, ISaved
     // What each label shows now, so a refresh only builds a text when the number changed.
     private int _shownLevel = int.MinValue, _shownCoins = int.MinValue, _shownTotal = int.MinValue;
     private int _shownEmployed = int.MinValue, _shownNeed = int.MinValue;
-
-    internal static void ResetStatics()
-    {
-        coins = 0;
-        exp = 0;
-        instant = null;
-    }
 
     /// <summary>Adds coins; the balance stops at the largest count instead of turning negative.</summary>
     public static void AddCoins(int newCoins) => coins = (int)Math.Clamp((long)coins + newCoins, int.MinValue, int.MaxValue);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Core;
 
@@ -8,9 +9,12 @@ namespace Tilepark.Game.Core;
 public sealed class LabelShortMessage : Component
 {
     /// <summary>Texts waiting to be shown; the first is the one on screen. Outlives scenes.</summary>
-    public static List<string> messages => _messages ??= new();
+    public static List<string> messages => GameWorld.Service<Queue>().messages;
 
-    [ThreadStatic] private static List<string>? _messages;
+    private sealed class Queue
+    {
+        public readonly List<string> messages = new();
+    }
 
     public float interval = 1f;
     public float timer;

@@ -11,20 +11,19 @@ public sealed class TimeController : Component, ISaved
     public const string Key = "currentTime";
 
     /// <summary>Total play time in seconds over all runs.</summary>
-    [ThreadStatic] public static float currentTime;
+    public static float currentTime { get => GameWorld.Service<PlayTime>().seconds; set => GameWorld.Service<PlayTime>().seconds = value; }
 
-    [ThreadStatic] public static TimeController? instant;
+    public static TimeController? instant { get => GameWorld.Instant<TimeController>(); private set => GameWorld.Instant<TimeController>() = value; }
+
+    private sealed class PlayTime
+    {
+        public float seconds;
+    }
 
     /// <summary>Where the play-time clock is shown.</summary>
     public Label? labelTime;
 
     private int _shownSeconds = -1;
-
-    internal static void ResetStatics()
-    {
-        currentTime = 0f;
-        instant = null;
-    }
 
     protected override void Awake()
     {

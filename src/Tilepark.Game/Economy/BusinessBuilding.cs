@@ -51,9 +51,11 @@ public class BusinessBuilding : Building
     private Collider[] _overlap = new Collider[64];
 
     /// <summary>The figures of the current level (a level past the table keeps the last entry).</summary>
-    private BusinessLevelINfo Level => LevelEntry(levelINfos, lv) ?? Fallback;
+    private BusinessLevelINfo Level => LevelEntry(levelINfos, lv) ?? (_fallback ??= new() { totalPopulation = 0 });
 
-    private static readonly BusinessLevelINfo Fallback = new() { totalPopulation = 0 };
+    // A building's own: the figures are handed out (the joy need), so one shared object could be
+    // changed through one building under all the others.
+    [NonSerialized] private BusinessLevelINfo? _fallback;
 
     public bool full => isFull;
 

@@ -58,8 +58,6 @@ public sealed class GameHost : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), options.frameTime, "The frame time must be a positive number of seconds.");
         }
-        // A host is a new game: nothing class-wide may leak in from an earlier one in the same process.
-        GameState.ResetAll();
         frameTime = options.frameTime;
         IClock clock = options.clock ?? new SystemClock();
         _manualClock = clock as ManualClock;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Host;
 
@@ -48,7 +49,7 @@ public sealed class BtnMyad : Component, IClickable
 public sealed class MyAdController : Component
 {
     /// <summary>The panel registered before its first frame.</summary>
-    [ThreadStatic] public static MyAdController? instant;
+    public static MyAdController? instant { get => GameWorld.Instant<MyAdController>(); private set => GameWorld.Instant<MyAdController>() = value; }
 
     public List<MyAd> ads = new();
     public bool isShow;

@@ -4,26 +4,28 @@ namespace Tilepark.Game.Kernel;
 public static class Config
 {
     /// <summary>The scene the loading scene is to load.</summary>
-    [ThreadStatic] public static string? nextScene;
+    public static string? nextScene { get => values.nextScene; set => values.nextScene = value; }
 
     /// <summary>Ads are shown.</summary>
-    [ThreadStatic] public static bool isAd;
+    public static bool isAd { get => values.isAd; set => values.isAd = value; }
 
     /// <summary>Test build: coins forced high, building buttons unlocked.</summary>
-    [ThreadStatic] public static bool isTest;
+    public static bool isTest { get => values.isTest; set => values.isTest = value; }
 
     /// <summary>The split-screen view is chosen (stored under "IsVr").</summary>
-    [ThreadStatic] public static bool isVr;
+    public static bool isVr { get => values.isVr; set => values.isVr = value; }
 
     /// <summary>Leaderboard test mode.</summary>
-    [ThreadStatic] public static bool isServerTest;
+    public static bool isServerTest { get => values.isServerTest; set => values.isServerTest = value; }
 
-    internal static void Reset()
+    private static PerWorld values => GameWorld.Service<PerWorld>();
+
+    private sealed class PerWorld
     {
-        nextScene = null;
-        isAd = true;
-        isTest = false;
-        isVr = false;
-        isServerTest = false;
+        public string? nextScene;
+        public bool isAd = true;
+        public bool isTest;
+        public bool isVr;
+        public bool isServerTest;
     }
 }

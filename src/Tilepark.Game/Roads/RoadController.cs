@@ -39,14 +39,19 @@ public sealed class RoadController : Component
     public const int TJunction = 2;
     public const int Crossing = 3;
 
-    [ThreadStatic] public static RoadController? instant;
+    public static RoadController? instant { get => GameWorld.Instant<RoadController>(); private set => GameWorld.Instant<RoadController>() = value; }
 
     /// <summary>
     /// Turns every neighbour list by this many places (and reverses it when negative) before it is
     /// used. Zero in the game; tests set it to show the shapes do not depend on the order the
     /// physics reports the neighbours in.
     /// </summary>
-    [ThreadStatic] internal static int neighbourOrderShift;
+    internal static int neighbourOrderShift { get => GameWorld.Service<NeighbourOrder>().shift; set => GameWorld.Service<NeighbourOrder>().shift = value; }
+
+    private sealed class NeighbourOrder
+    {
+        public int shift;
+    }
 
     public RoadType[] roadTypes = Array.Empty<RoadType>();
     public int currentIndex;
@@ -75,12 +80,6 @@ public sealed class RoadController : Component
         Crossing => RoadSides.All,
         _ => RoadSides.None,
     };
-
-    internal static void ResetStatics()
-    {
-        instant = null;
-        neighbourOrderShift = 0;
-    }
 
     protected override void Start()
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 using Tilepark.Engine;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Scenes;
 
@@ -24,25 +25,25 @@ public sealed class Downdload : Component
     public const string Ending = ".nolvar";
 
     /// <summary>The save folder, ending in the platform's separator; set when a downloader is made.</summary>
-    [ThreadStatic] public static string? file_SaveUrl;
+    public static string? file_SaveUrl { get => shared.file_SaveUrl; private set => shared.file_SaveUrl = value; }
 
     /// <summary>The last downloader made.</summary>
-    [ThreadStatic] public static Downdload? instance;
-
-    [ThreadStatic] private static List<GameObject>? _prefabs;
+    public static Downdload? instance { get => shared.instance; private set => shared.instance = value; }
 
     /// <summary>The templates read from bundle files this run, found again by name; it only grows.</summary>
-    public static List<GameObject> prefabs => _prefabs ??= new();
+    public static List<GameObject> prefabs => shared.prefabs;
 
     public List<MyBundle> bundles = new();
     public int index;
     public Slider? progress;
 
-    internal static void ResetStatics()
+    private static PerWorld shared => GameWorld.Service<PerWorld>();
+
+    private sealed class PerWorld
     {
-        file_SaveUrl = null;
-        instance = null;
-        _prefabs = null;
+        public string? file_SaveUrl;
+        public Downdload? instance;
+        public readonly List<GameObject> prefabs = new();
     }
 
     protected override void Awake()

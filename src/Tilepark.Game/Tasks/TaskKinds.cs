@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
@@ -12,7 +13,7 @@ public static class TaskKinds
     private readonly record struct Kind(Func<Task> make, int parameters);
 
     // Written out by hand: a task file can name only these, whatever else the game holds.
-    private static readonly Dictionary<string, Kind> ByName = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Kind> ByName = new Dictionary<string, Kind>(StringComparer.Ordinal)
     {
         [nameof(TaskMainBuildFaci)] = new(() => new TaskMainBuildFaci(), 3),
         [nameof(TaskMainBuildRoad)] = new(() => new TaskMainBuildRoad(), 3),
@@ -25,7 +26,7 @@ public static class TaskKinds
         [nameof(TaskBuyHotFireBalloon)] = new(() => new TaskBuyHotFireBalloon(), 2),
         [nameof(Task1)] = new(() => new Task1(), 0),
         [nameof(Task2)] = new(() => new Task2(), 0),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static IEnumerable<string> names => ByName.Keys;
 
@@ -239,13 +240,12 @@ public sealed class TaskMainBuildRoad : MainCountTask
 public sealed class TaskMainPlant : MainCountTask
 {
     /// <summary>The catalogue indexes of the trees.</summary>
-    public static List<int> indexes => _indexes ??= Default();
+    public static List<int> indexes => GameWorld.Service<Trees>().indexes;
 
-    [ThreadStatic] private static List<int>? _indexes;
-
-    private static List<int> Default() => new() { 35, 36, 37, 44, 45 };
-
-    internal static void Reset() => _indexes = Default();
+    private sealed class Trees
+    {
+        public readonly List<int> indexes = new() { 35, 36, 37, 44, 45 };
+    }
 
     public TaskMainPlant() => events.Add(GameEvents.BuildTree);
 
@@ -339,13 +339,12 @@ public sealed class TaskDayBuildRoad : EventCountTask
 public sealed class TaskDayPlant : EventCountTask
 {
     /// <summary>The catalogue indexes of the trees.</summary>
-    public static List<int> indexes => _indexes ??= Default();
+    public static List<int> indexes => GameWorld.Service<Trees>().indexes;
 
-    [ThreadStatic] private static List<int>? _indexes;
-
-    private static List<int> Default() => new() { 35, 36, 37, 44, 45 };
-
-    internal static void Reset() => _indexes = Default();
+    private sealed class Trees
+    {
+        public readonly List<int> indexes = new() { 35, 36, 37, 44, 45 };
+    }
 
     public TaskDayPlant() => events.Add(GameEvents.BuildTree);
 

@@ -19,7 +19,7 @@ namespace Tilepark.Game.Tasks;
 /// </remarks>
 public sealed class TaskManager : Component, ISaved
 {
-    [ThreadStatic] public static TaskManager? instant;
+    public static TaskManager? instant { get => GameWorld.Instant<TaskManager>(); private set => GameWorld.Instant<TaskManager>() = value; }
 
     public List<sTask> tasks_main = new();
     public List<sTask> tasks_day = new();

@@ -17,7 +17,6 @@ public sealed class DesktopHostTests : IDisposable
     public DesktopHostTests()
     {
         Directory.CreateDirectory(_dir);
-        GameState.ResetAll();
         _world = new World(new WorldOptions { platform = _platform });
         _world.rethrowComponentErrors = true;
     }

@@ -44,7 +44,6 @@ public abstract class LeaderboardHostTests : IDisposable
     protected LeaderboardHostTests()
     {
         Directory.CreateDirectory(dir);
-        GameState.ResetAll();
         world = new World(new WorldOptions { platform = new HeadlessPlatform() });
     }
 

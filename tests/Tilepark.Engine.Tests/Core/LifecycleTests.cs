@@ -212,6 +212,33 @@ public class LifecycleTests
         Assert.Throws<ArgumentException>(() => world.LoadScene("nowhere"));
     }
 
+    private sealed class Counter
+    {
+        public int value;
+    }
+
+    [Fact]
+    public void Services_outlive_scene_changes_and_the_world_running_code_is_the_current_one()
+    {
+        World first = TestWorld.Create();
+        World? building = null;
+        first.scenes.Register("one", w => building = World.current);
+        first.Service<Counter>().value = 5;
+        World second = TestWorld.Create();
+        Assert.Same(second, World.current);
+        Assert.Equal(0, second.Service<Counter>().value);
+
+        first.LoadSceneNow("one");
+        Assert.Same(first, building);
+        Assert.Same(first.Service<Counter>(), first.Service<Counter>());
+        Assert.Equal(5, first.Service<Counter>().value);
+
+        second.Step(TestWorld.Dt);
+        Assert.Same(second, World.current);
+        first.Quit();
+        Assert.Same(first, World.current);
+    }
+
     private sealed class Broken : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("always");

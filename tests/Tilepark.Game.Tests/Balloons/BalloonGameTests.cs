@@ -5,7 +5,6 @@ using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Balloons;
 
@@ -14,7 +13,6 @@ public class BalloonFlightTests
     /// <summary>A balloon whose body rests at (1, 0, 1) and one building at (4, 0, 7).</summary>
     private static (GameFixture f, HotBalloon balloon) Field()
     {
-        GameState.ResetAll();
         var f = new GameFixture();
         GameObject deco = f.world.CreateObject("balloon");
         deco.transform.position = new Vector3(1f, 0f, 1f);

@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Cameras;
 
@@ -15,7 +14,6 @@ public class GyroControllerTests
     [Fact]
     public void Holding_still_covers_a_fifth_of_the_angle_then_036()
     {
-        GameState.ResetAll();
         var f = new GameFixture();
         f.world.input.gyroAttitude = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.1f);
         GyroController gyro = f.Add<GyroController>();
@@ -37,7 +35,6 @@ public class GyroControllerTests
     [InlineData(-30f, 0f, 0f, -3f)]
     public void A_drag_turns_a_tenth_of_a_degree_a_pixel(float dx, float dy, float aboutX, float aboutY)
     {
-        GameState.ResetAll();
         var f = new GameFixture();
         GyroController gyro = f.Add<GyroController>();
         gyro.enabled = false;
@@ -49,7 +46,6 @@ public class GyroControllerTests
     [Fact]
     public void Calibration_is_horizontal_and_an_upright_camera_keeps_its_heading()
     {
-        GameState.ResetAll();
         var f = new GameFixture();
         GyroController gyro = f.Add<GyroController>();
         gyro.transform.rotation = MathUtil.Euler(40f, 30f, 0f);

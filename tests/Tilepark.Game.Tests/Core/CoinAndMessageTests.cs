@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Core;
 
@@ -51,7 +50,7 @@ public class CoinAndMessageTests
     [InlineData(100000, 65)]
     public void Levels_from_experience(int exp, int level)
     {
-        GameState.ResetAll();
+        _ = new GameFixture();
         CoinController.exp = exp;
         Assert.Equal(level, CoinController.GetLevel());
     }

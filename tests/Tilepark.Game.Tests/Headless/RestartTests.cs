@@ -21,7 +21,6 @@ public class RestartTests : IDisposable
 
     private World Start(ManualClock clock)
     {
-        GameState.ResetAll();
         var log = new Log();
         var store = new FileSettingsStore(_folder, log, clock);
         _stores.Add(store);

@@ -20,7 +20,6 @@ public class RideAnimatorTests
 
     private static World NewWorld()
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 3 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");

@@ -11,7 +11,6 @@ public class RideContentTests
 {
     private static World NewWorld()
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 2 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");

@@ -12,7 +12,6 @@ public class RoadTileTests
 {
     private static Road Placed(int kind, float yaw = 0f)
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");

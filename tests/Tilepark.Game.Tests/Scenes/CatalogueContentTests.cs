@@ -48,7 +48,6 @@ public class CatalogueContentTests
 
     private static World GameWorldWithCatalogue()
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");

@@ -86,7 +86,6 @@ public class TaskContentTests
     [Fact]
     public void The_kinds_index_lists_match_the_catalogue()
     {
-        GameState.ResetAll();
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
         MainSceneController.ReadCatalogue(world, "buildings");

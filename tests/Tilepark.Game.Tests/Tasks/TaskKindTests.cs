@@ -176,7 +176,7 @@ public class TaskKindTests
     [Fact]
     public void A_stored_city_is_read_again_only_when_its_text_changed()
     {
-        var settings = new MemorySettingsStore();
+        MemorySettingsStore settings = new GameFixture().settings;
         settings.SetString("summer", Save(0, 0, 5));
         var counts = new StoredCityCounts();
         int[] shops = { 0, 5 };

@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
@@ -283,7 +282,8 @@ public class TaskManagerTests
     public void The_other_cities_saves_are_read_as_the_tasks_start_so_a_poll_finds_them_read()
     {
         var settings = new MemorySettingsStore();
-        settings.SetString("summer", Json.ToJson(new List<SaveInfoType> { new() { index = 0 }, new() { index = 7 } }));
+        // Written out: a record made in code would take its time stamp from a world not made yet.
+        settings.SetString("summer", "[{\"index\":0},{\"index\":7}]");
         var rig = new TaskRig(ThreeMains, Days(3), settings);
         StoredCityCounts counts = StoredCityCounts.Of(rig.f.world);
         int reads = counts.reads;
