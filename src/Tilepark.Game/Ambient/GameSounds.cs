@@ -1,5 +1,5 @@
 using Tilepark.Engine;
-using Tilepark.Game.Scenes;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Ambient;
 
@@ -10,15 +10,15 @@ namespace Tilepark.Game.Ambient;
 /// </summary>
 public static class GameSounds
 {
-    public const string Click = "click";
-    public const string Coin = "coin";
-    public const string Build = "build";
-    public const string Demolish = "demolish";
-    public const string TaskDone = "task_done";
-    public const string BalloonBurst = "balloon_burst";
-    public const string MeadowLoop = "ambient_meadow";
-    public const string BeachLoop = "ambient_beach";
-    public const string WinterLoop = "ambient_winter";
+    public const string Click = Sounds.Click;
+    public const string Coin = Sounds.Coin;
+    public const string Build = Sounds.Build;
+    public const string Demolish = Sounds.Demolish;
+    public const string TaskDone = Sounds.TaskDone;
+    public const string BalloonBurst = Sounds.BalloonBurst;
+    public const string MeadowLoop = Sounds.MeadowLoop;
+    public const string BeachLoop = Sounds.BeachLoop;
+    public const string WinterLoop = Sounds.WinterLoop;
 
     public const int SampleRate = 22050;
 
@@ -44,21 +44,7 @@ public static class GameSounds
     }
 
     /// <summary>Asks for a play on the world's board; a missing world plays nothing.</summary>
-    public static void Play(World? world, string name)
-    {
-        if (world != null)
-        {
-            SoundBoard.Of(world).Play(name);
-        }
-    }
-
-    /// <summary>The island loop that suits a city's shore.</summary>
-    public static string LoopFor(CityScene.Props props) => props switch
-    {
-        CityScene.Props.PalmsAndParasols => BeachLoop,
-        CityScene.Props.SnowyPines => WinterLoop,
-        _ => MeadowLoop,
-    };
+    public static void Play(World? world, string name) => Sounds.Play(world, name);
 
     // ---- the recipes: each maps time t (seconds) and a noise sample to a sample ----
 

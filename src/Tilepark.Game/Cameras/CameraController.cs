@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
@@ -97,7 +96,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         {
             obj.SetActive(false);
             CoinController.AddCoins(1);
-            GameSounds.Play(obj.world, GameSounds.Coin);
+            Sounds.Play(obj.world, Sounds.Coin);
             LabelShortMessage.AddShortMessage("Get a Coin!");
             return true;
         }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
@@ -55,7 +54,7 @@ public sealed class BtnYes : Component, IClickable
             b.SetBookTime();
             b.usingCoin = 0;
             CoinController.instant?.AddExpSave(b.exp);
-            GameSounds.Play(World, GameSounds.Build);
+            Sounds.Play(World, Sounds.Build);
             // The coins paid are stored at once; the building they bought is stored with them.
             city.Save();
         }
@@ -168,7 +167,7 @@ public sealed class BtnCancelOld : Component, IClickable
         // before the next autosave must not bring it back.
         b.gameObject.SetActive(false);
         World.Destroy(b.gameObject);
-        GameSounds.Play(World, GameSounds.Demolish);
+        Sounds.Play(World, Sounds.Demolish);
         if (b is Road)
         {
             // The tiles beside the cell it was taken from were shaped for it: they take their

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
@@ -186,7 +185,7 @@ public class BusinessBuilding : Building
         int v = (int)(GetJoyRate() * GetMaxCoin());
         SetBookTime();
         CoinController.AddCoins(v);
-        GameSounds.Play(world, GameSounds.Coin);
+        Sounds.Play(world, Sounds.Coin);
         Coins0Process();
         return v;
     }

@@ -19,6 +19,14 @@ namespace Tilepark.Game.Scenes;
 /// </summary>
 public static class CityScene
 {
+    /// <summary>The island loop that suits a city's shore.</summary>
+    public static string LoopFor(Props props) => props switch
+    {
+        Props.PalmsAndParasols => Sounds.BeachLoop,
+        Props.SnowyPines => Sounds.WinterLoop,
+        _ => Sounds.MeadowLoop,
+    };
+
     /// <summary>A plot of land for sale: the tile it covers (column, row) and its price.</summary>
     public sealed record Plot(int tx, int tz, int price);
 
@@ -101,7 +109,7 @@ public static class CityScene
             AmbientTemplates.CloudLayer(world, "CloudsHeavy", 26, 2, 0.15f, halfX, halfZ),
         };
         AmbientTemplates.AddAircraft(world, halfX, halfZ);
-        controllers.AddComponent(new AmbientSound { clip = GameSounds.LoopFor(setup.shoreline.props) });
+        controllers.AddComponent(new AmbientSound { clip = LoopFor(setup.shoreline.props) });
 
         GameObject camObj = world.CreateObject("Main Camera");
         camObj.tag = "MainCamera";

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
@@ -386,7 +385,7 @@ public sealed class TaskManager : Component, ISaved
         if (val == GameEvents.DestroyBalloon)
         {
             // Every burst balloon is reported here, so its pop is heard from here.
-            GameSounds.Play(world, GameSounds.BalloonBurst);
+            Sounds.Play(world, Sounds.BalloonBurst);
         }
         listened?.Invoke(val);
         EnsureLoaded();
@@ -423,7 +422,7 @@ public sealed class TaskManager : Component, ISaved
         {
             // The reward has just been stored with the coins; the success is stored with it.
             Save();
-            GameSounds.Play(world, GameSounds.TaskDone);
+            Sounds.Play(world, Sounds.TaskDone);
             SetBadge(true);
             RefreshUI();
         }
