@@ -5,6 +5,7 @@ using Tilepark.Game.Ambient;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Bench;
 

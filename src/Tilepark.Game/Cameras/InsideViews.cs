@@ -111,14 +111,14 @@ public static class InsideViews
 
         Transform main = hud.main.transform;
         parts.viewButton = SideButton(main, "ViewButton", "View", "eye", Palette.ButtonBlue, -150f);
-        EditPanel.Bind(parts.viewButton, new BtnVr
+        Ui.Bind(parts.viewButton, new BtnVr
         {
             activeObjs = [chaseObj, chaseUi],
             hiddenObjs = [cityCamera, hud.main],
             rigs = rigs,
         });
         parts.balloonButton = SideButton(main, "BalloonButton", "Balloon", "balloon", Palette.ButtonRed, -218f);
-        EditPanel.Bind(parts.balloonButton, new BtnBalloon
+        Ui.Bind(parts.balloonButton, new BtnBalloon
         {
             bc = parts.ride,
             hiddenObjs = [cityCamera, hud.main],

@@ -75,7 +75,7 @@ public static class BuildPanels
 
         Transform main = hud.main.transform;
         Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Palette.ButtonTeal, 566f);
-        EditPanel.Bind(openBuildings, new BtnShowBuildings
+        Ui.Bind(openBuildings, new BtnShowBuildings
         {
             activeObjs = new[] { buildings },
             hiddenObjs = new[] { hud.main },
@@ -85,7 +85,7 @@ public static class BuildPanels
             btnDecorationBuilds = decorations,
         });
         Button openDecs = HudButton(main, "DecorateButton", "Decorate", "tree", Ui.Green, 762f);
-        EditPanel.Bind(openDecs, new BtnShowDecs
+        Ui.Bind(openDecs, new BtnShowDecs
         {
             activeObjs = new[] { decs },
             hiddenObjs = new[] { hud.main },
@@ -122,7 +122,7 @@ public static class BuildPanels
 
         Button close = Ui.Button(header.transform, "Close", "X", Ui.Red, null, 24f)
             .At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(40f, 40f));
-        EditPanel.Bind(close, new BtnActiveOrNot { activeObjs = new[] { hudMain }, hiddenObjs = new[] { panel }, isPanel = false });
+        Ui.Bind(close, new BtnActiveOrNot { activeObjs = new[] { hudMain }, hiddenObjs = new[] { panel }, isPanel = false });
         return body;
     }
 
@@ -240,7 +240,7 @@ public static class BuildPanels
         }
 
         var btn = new BtnBuild { objUnLock = picture.gameObject, objLock = locked.gameObject, floorUiObjs = icons };
-        EditPanel.Bind(press, btn);
+        Ui.Bind(press, btn);
         card.AddComponent(new BuildCardContent { button = btn, nameLabel = name, levelLabel = level, picture = picture, lockedPicture = locked });
         return btn;
     }

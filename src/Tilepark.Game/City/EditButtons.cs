@@ -265,9 +265,3 @@ public sealed class BtnClose : Component, IClickable
         }
     }
 }
-
-/// <summary>A component whose OnClick a UI button calls.</summary>
-public interface IClickable
-{
-    void OnClick();
-}

@@ -36,22 +36,14 @@ public static class EditPanel
         GameObject back = hud.menuButton.gameObject;
         back.AddComponent(new BtnClose { tag = "back" });
         hud.menuButton.onClick = back.GetComponent<BtnClose>()!.OnClick;
-        Bind(Ui.Button(main, "SaveButton", "Save", Ui.Green, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f), new Vector2(110f, 52f)), new BtnSave());
-        Bind(Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f)), new BtnGetTaxs());
-        Bind(Ui.Button(main, "LevelsButton", "Levels", Palette.ButtonViolet, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f)), new BtnShowLevel());
+        Ui.Bind(Ui.Button(main, "SaveButton", "Save", Ui.Green, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f), new Vector2(110f, 52f)), new BtnSave());
+        Ui.Bind(Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f)), new BtnGetTaxs());
+        Ui.Bind(Ui.Button(main, "LevelsButton", "Levels", Palette.ButtonViolet, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f)), new BtnShowLevel());
     }
 
     private static T Add<T>(Transform row, string name, string text, Color color, float x) where T : Component, IClickable, new()
     {
         Button b = Ui.Button(row, name, text, color, null, 22f).At(Ui.Center, Ui.Center, new Vector2(x, 0f), new Vector2(128f, 64f));
-        return Bind(b, new T());
-    }
-
-    /// <summary>Puts the handler component on the button's object and makes its click call OnClick.</summary>
-    internal static T Bind<T>(Button b, T handler) where T : Component, IClickable
-    {
-        b.gameObject.AddComponent(handler);
-        b.onClick = handler.OnClick;
-        return handler;
+        return Ui.Bind(b, new T());
     }
 }

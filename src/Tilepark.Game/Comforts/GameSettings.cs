@@ -1,6 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.Cameras;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Ambient;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;

@@ -1,6 +1,7 @@
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
 

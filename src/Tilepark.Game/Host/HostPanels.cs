@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
@@ -40,10 +39,10 @@ public static class HostPanels
 
         Button free = Ui.Button(main, "FreeCoins", "+1000 coins", Ui.Orange, null, 20f)
             .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(170f, 48f));
-        EditPanel.Bind(free, new BtnJlAd());
+        Ui.Bind(free, new BtnJlAd());
         Button share = Ui.Button(main, "Share", "Share", Ui.Blue, null, 20f)
             .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -68f), new Vector2(170f, 48f));
-        EditPanel.Bind(share, new BtnFenxiang());
+        Ui.Bind(share, new BtnFenxiang());
 
         MyAdController panel = PromotionPanel(world, canvas.transform);
         Ui.Button(main, "MadeWith", "Made with", Ui.Green, panel.Open, 20f)
@@ -71,13 +70,13 @@ public static class HostPanels
                 .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(108f, -46f), new Vector2(440f, 48f));
             Button open = Ui.Button(row.transform, "Open", "Open", Ui.Blue, null, 20f)
                 .At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(120f, 48f));
-            BtnMyad link = EditPanel.Bind(open, new BtnMyad());
+            BtnMyad link = Ui.Bind(open, new BtnMyad());
             row.gameObject.SetActive(false);
             slots.Add(new MyAdShow { obj = row.gameObject, texture = icon, labelName = name, labelInfo = info, btnMyad = link });
         }
         Button close = Ui.Button(card.transform, "Close", "Close", Ui.Red, null, 20f)
             .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(100f, 44f));
-        EditPanel.Bind(close, new MyAdActiveOrNot { hiddenObjs = { veil.gameObject } });
+        Ui.Bind(close, new MyAdActiveOrNot { hiddenObjs = { veil.gameObject } });
         veil.gameObject.SetActive(false);
         var panel = new MyAdController { myadObj = veil.gameObject, myAdShows = slots };
         // On an object of its own that stays active, so its icon downloads run while the panel is hidden.

@@ -136,4 +136,18 @@ public static class Ui
         }
         return b;
     }
+
+    /// <summary>Puts the handler component on the button's object and makes its click call OnClick.</summary>
+    public static T Bind<T>(Button b, T handler) where T : Component, IClickable
+    {
+        b.gameObject.AddComponent(handler);
+        b.onClick = handler.OnClick;
+        return handler;
+    }
+}
+
+/// <summary>A component whose OnClick a UI button calls.</summary>
+public interface IClickable
+{
+    void OnClick();
 }

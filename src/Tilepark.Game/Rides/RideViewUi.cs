@@ -44,7 +44,7 @@ public static class RideViewUi
                 activeObjs = [rideUi],
                 unActiveObjs = build.uiOperaCurrent == null ? [hud.stats] : [build.uiOperaCurrent, hud.stats],
             };
-            EditPanel.Bind(play, btn);
+            Ui.Bind(play, btn);
         }
         return view;
     }

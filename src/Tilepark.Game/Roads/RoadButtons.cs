@@ -1,5 +1,6 @@
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Roads;
 

@@ -28,10 +28,10 @@ public static class RoadPanel
 
         Button confirm = Ui.Button(row, "ConfirmRoads", "Confirm roads", Ui.Green, null, 22f)
             .At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-196f, 0f), new Vector2(170f, 64f));
-        EditPanel.Bind(confirm, new BtnCommitRoads());
+        Ui.Bind(confirm, new BtnCommitRoads());
         Button cancel = Ui.Button(row, "CancelRoads", "Cancel roads", Ui.Red, null, 22f)
             .At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(170f, 64f));
-        EditPanel.Bind(cancel, new BtnCancelNewRoads());
+        Ui.Bind(cancel, new BtnCancelNewRoads());
         panel.SetActive(false);
 
         var roads = new RoadController
@@ -43,7 +43,7 @@ public static class RoadPanel
         controllers.AddComponent(roads);
 
         Button open = BuildPanels.HudButton(hud.main.transform, "RoadButton", "Road", "road", Palette.ButtonRoad, 958f);
-        EditPanel.Bind(open, new BtnBuildRoad());
+        Ui.Bind(open, new BtnBuildRoad());
         return roads;
     }
 }

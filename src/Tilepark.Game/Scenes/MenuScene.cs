@@ -53,7 +53,7 @@ public static class MenuScene
         // The way back to the title: the close button's "jump", which shows an interstitial ad when ads are on.
         Button title = Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, null, 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
-        EditPanel.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name });
+        Ui.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name });
         HelpPages(world, main.transform);
         HostPanels.AddToMap(world, canvas, main.transform, controller);
         ComfortsUi.AddToMenu(world, main.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f));
@@ -145,7 +145,7 @@ public static class MenuScene
             layers.Add(page.gameObject);
         }
         Button next = Ui.Button(card.transform, "Next", "Next tip", Ui.Blue, null, 20f).At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(130f, 44f));
-        EditPanel.Bind(next, new BtnNext { layers = layers });
+        Ui.Bind(next, new BtnNext { layers = layers });
     }
 }
 
@@ -207,7 +207,7 @@ public static class StartScene
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(800f, 44f));
         Button play = Ui.Button(canvas.transform, "PlayButton", "Play", Ui.Orange, null, 34f)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(320f, 84f));
-        EditPanel.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
+        Ui.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
         Ui.Button(canvas.transform, "QuitButton", "Quit", Ui.Blue, () => world.platform.Quit(), 24f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
         ComfortsUi.AddToMenu(world, canvas.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(20f, 20f));

@@ -40,7 +40,7 @@ public static class TaskPanel
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(300f, 44f));
         Button close = Ui.Button(header.transform, "Close", "X", Ui.Red, null, 24f)
             .At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(40f, 40f));
-        EditPanel.Bind(close, new BtnActiveOrNot { activeObjs = new[] { hud.main }, hiddenObjs = new[] { panel }, isPanel = false });
+        Ui.Bind(close, new BtnActiveOrNot { activeObjs = new[] { hud.main }, hiddenObjs = new[] { panel }, isPanel = false });
 
         float top = HeaderHeight + Gap;
         tasks.uiMainTask = Row(panel.transform, "MainTask", top, MainRowHeight, Palette.Butter);
@@ -57,7 +57,7 @@ public static class TaskPanel
         panel.SetActive(false);
 
         Button open = OpenButton(hud.main.transform, out GameObject badge);
-        EditPanel.Bind(open, new BtnTask { activeObjs = new[] { panel }, hiddenObjs = new[] { hud.main }, isPanel = true });
+        Ui.Bind(open, new BtnTask { activeObjs = new[] { panel }, hiddenObjs = new[] { hud.main }, isPanel = true });
         tasks.uiBadge = badge;
         return panel;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 
-namespace Tilepark.Game.Ambient;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// Turns its object at a steady rate about one of its own axes: a propeller, windmill sails, a
