@@ -40,8 +40,8 @@ public sealed class BuildController : Component, ISaved
     public string prefName = DefaultPrefName;
     public string[] floorNames = { "Floor", "Floor_Water", "Floor_Snow" };
     public Building? currentBuilding;
-    /// <summary>Who gets drags and taps; changed only through <see cref="SetDragState"/>.</summary>
-    public DragState dragState { get; private set; } = DragState.CAMERA;
+    /// <summary>Who gets drags and taps: the state of the running mode (see <see cref="ModeStack"/>).</summary>
+    public DragState dragState => world is { } w ? ModeStack.Of(w).top.dragState : DragState.CAMERA;
     public GameObject? uiMain;
     public GameObject? uiOperaCurrent;
     public GameObject[] uiOldBuilding = Array.Empty<GameObject>();
@@ -51,7 +51,7 @@ public sealed class BuildController : Component, ISaved
     public GameObject[] cloudObjs = Array.Empty<GameObject>();
 
     /// <summary>The running mode's handler of the input route (road laying, balloon aiming, an inside view).</summary>
-    public IGestureHandler? mode;
+    public IGestureHandler? mode => world is { } w ? ModeStack.Of(w).top.gestures : null;
 
     internal static void ResetStatics()
     {
@@ -67,6 +67,8 @@ public sealed class BuildController : Component, ISaved
     protected override void Awake()
     {
         instant = this;
+        // The modes of the city before belong to a screen that is gone.
+        ModeStack.Of(World).Clear();
         if (static_buildings == null)
         {
             // A city opened without the menu first (a direct start): without the catalogue every
@@ -76,12 +78,6 @@ public sealed class BuildController : Component, ISaved
         }
         buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
     }
-
-    /// <summary>
-    /// The one place the drag state changes: panels opening and closing, the message box, a new
-    /// preview, the modes. Everything that acts on touches reads it through the input route.
-    /// </summary>
-    public void SetDragState(DragState state) => dragState = state;
 
     public int saveOrder => SaveRegistry.CityOrder;
 

@@ -3,6 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.City;
 
@@ -56,7 +57,7 @@ public class BuildButtonTests
         }
         s.c.city.changeBuildingObj = panel[0];
         s.c.city.changeDecObj = panel[1];
-        s.c.city.SetDragState(BuildController.DragState.PANEL);
+        ModeStack.Of(s.world).SetPanel(true);
 
         s.btn.OnClick();
 

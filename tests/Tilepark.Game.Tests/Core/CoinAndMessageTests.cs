@@ -157,7 +157,7 @@ public class CoinAndMessageTests
     {
         var f = new GameFixture();
         var city = f.Add<BuildController>("city");
-        city.SetDragState(BuildController.DragState.ROAD);
+        ModeStack.Of(f.world).Enter(new GameMode(BuildController.DragState.ROAD));
         GameObject hud = f.world.CreateObject("hud");
         GameObject boxObj = f.world.CreateObject("box");
         var box = boxObj.AddComponent<Tankuang>();
