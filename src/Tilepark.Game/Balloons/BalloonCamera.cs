@@ -37,15 +37,15 @@ public sealed class BalloonCamera : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => InsideView.Keys(World);
+
+    /// <summary>Ends the ride: off the balloon, the ride's objects hide and the city's come back.</summary>
+    public void Leave()
     {
-        if (InsideView.BackPressed(World.input))
-        {
-            ExitBalloon();
-            InsideView.SetActive(vrObjs, false);
-            InsideView.SetActive(notVrObjs, true);
-            InsideView.Leave(World);
-        }
+        ExitBalloon();
+        InsideView.SetActive(vrObjs, false);
+        InsideView.SetActive(notVrObjs, true);
+        InsideView.Leave(World);
     }
 
     protected override void LateUpdate()
@@ -103,7 +103,7 @@ public sealed class BtnBalloon : Component, IClickable
         }
         InsideView.SetActive(hiddenObjs, false);
         InsideView.SetActive(shownObjs, true);
-        InsideView.Enter(World, rigs);
+        InsideView.Enter(World, rigs, bc.Leave);
     }
 
     /// <summary>The placed balloons: confirmed ones, under construction or finished, not a preview still being placed.</summary>

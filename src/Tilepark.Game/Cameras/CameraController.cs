@@ -65,13 +65,13 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
         }
     }
 
-    private static bool InCameraState => BuildController.instant == null || BuildController.instant.dragState == BuildController.DragState.CAMERA;
+    private static bool InCameraState => BuildController.instant == null || BuildController.instant.dragState == DragState.CAMERA;
 
     /// <summary>
     /// The desktop's own ways of moving the view (keys, the secondary mouse button's drag) also
     /// work in road mode, where the left button and the finger lay roads.
     /// </summary>
-    private static bool MayMoveByDesktop => InCameraState || BuildController.instant!.dragState == BuildController.DragState.ROAD;
+    private static bool MayMoveByDesktop => InCameraState || BuildController.instant!.dragState == DragState.ROAD;
 
     // ------------------------------------------------------------------ touch, as the rules give it
 

@@ -6,51 +6,39 @@ using Tilepark.Game.Kernel;
 namespace Tilepark.Game.Cameras;
 
 /// <summary>
-/// Entering and leaving an inside view (the chase camera, the balloon ride): the drag state goes
-/// to <c>VR</c>, the input route's mode slot takes every gesture (a drag turns the view's rig),
-/// and the host is asked to capture the pointer for looking around; leaving undoes all three.
+/// Entering and leaving an inside view (the chase camera, the balloon ride): the view's mode goes
+/// on the city's mode stack (the drag state is <c>VR</c>, the mode slot takes every gesture and a
+/// drag turns the view's rig), and the host is asked to capture the pointer for looking around;
+/// leaving undoes both.
 /// </summary>
 public static class InsideView
 {
-    public static void Enter(World world, GameObject[] rigs)
+    /// <summary>Starts a view; <paramref name="leave"/> is how the view ends itself on Escape or Home.</summary>
+    public static void Enter(World world, GameObject[] rigs, Action? leave = null)
     {
-        BuildController? city = BuildController.instant;
-        if (city != null)
+        if (BuildController.instant != null)
         {
-            city.SetDragState(BuildController.DragState.VR);
-            city.mode = new InsideViewInput { rigs = rigs };
+            InsideViewMode mode = world.Service<InsideViewMode>();
+            mode.input.rigs = rigs;
+            mode.leave = leave;
+            mode.world = world;
+            ModeStack.Of(world).Enter(mode);
         }
         world.input.wantsPointerCapture = true;
     }
 
     public static void Leave(World world)
     {
-        BuildController? city = BuildController.instant;
-        if (city != null)
-        {
-            city.SetDragState(BuildController.DragState.CAMERA);
-            if (city.mode is InsideViewInput)
-            {
-                city.mode = null;
-            }
-        }
+        ModeStack.Of(world).Exit(world.Service<InsideViewMode>());
         world.input.wantsPointerCapture = false;
     }
 
     /// <summary>
-    /// The back key or Home went down this frame. While an inside view runs the press is taken,
-    /// so leaving the view does not also open what Escape opens on the city screen.
+    /// Called by a running view each frame: Escape or Home goes to the running mode, and a press
+    /// it takes is used up, so leaving the view does not also open what Escape opens on the city
+    /// screen. A view answers before any overlay: it has the whole screen.
     /// </summary>
-    public static bool BackPressed(Input input)
-    {
-        bool back = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Home);
-        if (back && BuildController.instant?.dragState == BuildController.DragState.VR)
-        {
-            input.UseKeyDown(KeyCode.Escape);
-            input.UseKeyDown(KeyCode.Home);
-        }
-        return back;
-    }
+    public static void Keys(World world) => ModeStack.Of(world).TakeViewKeys(world.input);
 
     public static void SetActive(GameObject[] objs, bool on)
     {
@@ -75,6 +63,35 @@ public static class InsideView
             head.CameraRot(d);
         }
     }
+}
+
+/// <summary>The mode of an inside view, one per world: <c>VR</c>, the view's turning, Escape and Home end it.</summary>
+public sealed class InsideViewMode : GameMode
+{
+    public readonly InsideViewInput input = new();
+    internal Action? leave;
+    internal World? world;
+
+    public InsideViewMode() : base(DragState.VR, showsHud: false)
+    {
+    }
+
+    public override IGestureHandler? gestures => input;
+
+    public override bool Back()
+    {
+        if (leave != null)
+        {
+            leave();
+        }
+        else if (world != null)
+        {
+            InsideView.Leave(world);
+        }
+        return true;
+    }
+
+    public override bool Home() => Back();
 }
 
 /// <summary>The mode slot's handler while an inside view runs: drags turn the view, nothing reaches the city.</summary>
@@ -108,11 +125,14 @@ public sealed class BtnVr : Component, IClickable
     /// <summary>The turning rigs a drag turns while the view runs.</summary>
     public GameObject[] rigs = Array.Empty<GameObject>();
 
+    /// <summary>The chase view this button starts, which ends itself on Escape or Home.</summary>
+    public TheThirdPersonCamera? view;
+
     public void OnClick()
     {
         InsideView.SetActive(activeObjs, true);
         InsideView.SetActive(hiddenObjs, false);
-        InsideView.Enter(World, rigs);
+        InsideView.Enter(World, rigs, view != null ? view.Leave : null);
     }
 }
 

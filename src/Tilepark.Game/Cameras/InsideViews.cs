@@ -116,6 +116,7 @@ public static class InsideViews
             activeObjs = [chaseObj, chaseUi],
             hiddenObjs = [cityCamera, hud.main],
             rigs = rigs,
+            view = parts.chase,
         });
         parts.balloonButton = SideButton(main, "BalloonButton", "Balloon", "balloon", Palette.ButtonRed, -218f);
         Ui.Bind(parts.balloonButton, new BtnBalloon

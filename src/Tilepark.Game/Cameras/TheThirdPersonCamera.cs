@@ -31,14 +31,14 @@ public sealed class TheThirdPersonCamera : Component
         gCamera?.SetActive(!Config.isVr);
     }
 
-    protected override void Update()
+    protected override void Update() => InsideView.Keys(World);
+
+    /// <summary>Back to the city view: the view's objects hide, the city's come back.</summary>
+    public void Leave()
     {
-        if (InsideView.BackPressed(World.input))
-        {
-            InsideView.SetActive(vrObjs, false);
-            InsideView.SetActive(notVrObjs, true);
-            InsideView.Leave(World);
-        }
+        InsideView.SetActive(vrObjs, false);
+        InsideView.SetActive(notVrObjs, true);
+        InsideView.Leave(World);
     }
 
     protected override void LateUpdate()

@@ -1,18 +1,17 @@
 using Tilepark.Engine;
 using Tilepark.Game.Comforts;
-using Tilepark.Game.Core;
-using Tilepark.Game.Roads;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
 
 /// <summary>
-/// The back key (Escape on the desktop) undoes the innermost thing open on the city screen:
-/// the question box answers no, an open catalogue panel closes, road laying or an edit is
-/// cancelled. In road mode Enter confirms the new tiles, as the panel's confirm button does.
+/// The back key (Escape on the desktop) undoes the innermost thing open on the city screen: the
+/// running mode answers first (the question box answers no, road laying is cancelled, an inside
+/// view ends), then an open catalogue panel closes, an edit is cancelled, or the settings open.
+/// OK goes to the running mode too: in road mode it confirms the new tiles.
 /// </summary>
 public sealed class BackKey : Component
 {
-    public Tankuang? tankuang;
     public BtnActiveOrNot[] panelCloseButtons = Array.Empty<BtnActiveOrNot>();
     public BtnCancel? cancel;
 
@@ -21,31 +20,23 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
-        // An inside view (a ride, a flight) takes the back key itself.
-        if (BuildController.instant?.dragState == BuildController.DragState.VR)
-        {
-            return;
-        }
         // An open overlay (settings, help, statistics) takes its own keys in the GUI pass.
         if (Overlays.Of(World).anyOpen)
         {
             return;
         }
+        ModeStack modes = ModeStack.Of(World);
+        Engine.Input input = World.input;
         KeyBindings keys = KeyBindings.Of(World);
-        bool roadMode = BuildController.instant?.dragState == BuildController.DragState.ROAD && RoadController.instant != null;
-        if (roadMode && (tankuang == null || !tankuang.gameObject.activeInHierarchy) && keys.Pressed(World.input, ShortcutAction.Ok))
+        // Used up only when the mode takes it: otherwise OK confirms the building being placed.
+        if (input.GetKeyDown(keys[ShortcutAction.Ok]) && modes.Ok())
         {
-            RoadController.instant!.Commit();
+            input.UseKeyDown(keys[ShortcutAction.Ok]);
             return;
         }
-        // Taken once: the box, a panel or the edit answers, never two of them for one press.
-        if (!keys.Pressed(World.input, ShortcutAction.Cancel))
+        // Taken once: the mode, a panel or the edit answers, never two of them for one press.
+        if (!keys.Pressed(input, ShortcutAction.Cancel) || modes.Back())
         {
-            return;
-        }
-        if (tankuang != null && tankuang.gameObject.activeInHierarchy)
-        {
-            tankuang.SetNo();
             return;
         }
         foreach (BtnActiveOrNot close in panelCloseButtons)
@@ -55,11 +46,6 @@ public sealed class BackKey : Component
                 close.OnClick();
                 return;
             }
-        }
-        if (roadMode)
-        {
-            RoadController.instant!.Cancel();
-            return;
         }
         if (BuildController.instant?.currentBuilding != null)
         {

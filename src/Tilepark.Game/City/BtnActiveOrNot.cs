@@ -22,9 +22,10 @@ public sealed class BtnActiveOrNot : Component, IClickable
         {
             o.SetActive(false);
         }
-        if (BuildController.instant is { } city)
+        // The city's modes, also for a switch that lives outside the scene's objects.
+        if (BuildController.instant is { world: { } world })
         {
-            city.SetDragState(isPanel ? BuildController.DragState.PANEL : BuildController.DragState.CAMERA);
+            ModeStack.Of(world).SetPanel(isPanel);
         }
     }
 }

@@ -171,7 +171,8 @@ public sealed class BtnBuild : Component, IClickable
             preview.usingCoin = costCoins;
         }
         city.ShowOpera();
-        city.SetDragState(BuildController.DragState.CAMERA);
+        // The catalogue the card was on has closed: the preview is placed in the city view.
+        ModeStack.Of(World).SetPanel(false);
         city.uiUpgradeBtn?.SetActive(false);
         MycityController.instant?.OpenMesh();
     }

@@ -15,14 +15,6 @@ public sealed class BuildController : Component, ISaved
 {
     public const string DefaultPrefName = "scene1";
 
-    public enum DragState
-    {
-        CAMERA = 0,
-        ROAD = 1,
-        PANEL = 2,
-        VR = 3,
-    }
-
     public static BuildController? instant { get => GameWorld.Instant<BuildController>(); private set => GameWorld.Instant<BuildController>() = value; }
 
     /// <summary>The running city's cell size, which its ground tiles set (1 before there are any).</summary>
@@ -53,8 +45,8 @@ public sealed class BuildController : Component, ISaved
     public string prefName = DefaultPrefName;
     public string[] floorNames = { "Floor", "Floor_Water", "Floor_Snow" };
     public Building? currentBuilding;
-    /// <summary>Who gets drags and taps; changed only through <see cref="SetDragState"/>.</summary>
-    public DragState dragState { get; private set; } = DragState.CAMERA;
+    /// <summary>Who gets drags and taps: the state of the running mode (see <see cref="ModeStack"/>).</summary>
+    public DragState dragState => world is { } w ? ModeStack.Of(w).top.dragState : DragState.CAMERA;
     public GameObject? uiMain;
     public GameObject? uiOperaCurrent;
     public GameObject[] uiOldBuilding = Array.Empty<GameObject>();
@@ -64,11 +56,13 @@ public sealed class BuildController : Component, ISaved
     public GameObject[] cloudObjs = Array.Empty<GameObject>();
 
     /// <summary>The running mode's handler of the input route (road laying, balloon aiming, an inside view).</summary>
-    public IGestureHandler? mode;
+    public IGestureHandler? mode => world is { } w ? ModeStack.Of(w).top.gestures : null;
 
     protected override void Awake()
     {
         instant = this;
+        // The modes of the city before belong to a screen that is gone.
+        ModeStack.Of(World).Clear();
         if (static_buildings == null)
         {
             // A city opened without the menu first (a direct start): without the catalogue every
@@ -78,12 +72,6 @@ public sealed class BuildController : Component, ISaved
         }
         buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
     }
-
-    /// <summary>
-    /// The one place the drag state changes: panels opening and closing, the message box, a new
-    /// preview, the modes. Everything that acts on touches reads it through the input route.
-    /// </summary>
-    public void SetDragState(DragState state) => dragState = state;
 
     public int saveOrder => SaveRegistry.CityOrder;
 

@@ -403,7 +403,7 @@ public partial class Building : CellOccupant, ITappable
     public void OnSimpleTap()
     {
         BuildController? city = BuildController.instant;
-        if (city == null || city.currentBuilding != null || city.dragState != BuildController.DragState.CAMERA || stat == BuildingState.NEW)
+        if (city == null || city.currentBuilding != null || city.dragState != DragState.CAMERA || stat == BuildingState.NEW)
         {
             return;
         }

@@ -201,9 +201,9 @@ internal static class ButtonList
         {
             o.SetActive(false);
         }
-        if (BuildController.instant != null)
+        if (BuildController.instant is { world: { } world })
         {
-            BuildController.instant.SetDragState(isPanel ? BuildController.DragState.PANEL : BuildController.DragState.CAMERA);
+            ModeStack.Of(world).SetPanel(isPanel);
         }
     }
 }

@@ -100,7 +100,7 @@ public sealed class ModeSlot : IGestureHandler
     /// <summary>The running mode's own handler (road laying, balloon aiming, an inside view), if any.</summary>
     public static IGestureHandler? mode => BuildController.instant?.mode;
 
-    private static bool NotCamera => BuildController.instant is { } c && c.dragState != BuildController.DragState.CAMERA;
+    private static bool NotCamera => BuildController.instant is { } c && c.dragState != DragState.CAMERA;
 
     public bool OnDragStart(in Gesture g) => NotCamera && (mode?.OnDragStart(g) ?? true);
 

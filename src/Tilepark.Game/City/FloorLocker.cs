@@ -50,7 +50,7 @@ public sealed class FloorLocker : CellOccupant, ITappable
     /// <summary>Asks whether to buy the plot and buys it on yes.</summary>
     public IEnumerator OnClick()
     {
-        if (BuildController.instant != null && BuildController.instant.dragState != BuildController.DragState.CAMERA)
+        if (BuildController.instant != null && BuildController.instant.dragState != DragState.CAMERA)
         {
             yield return null;
             yield break;

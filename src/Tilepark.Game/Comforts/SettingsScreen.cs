@@ -34,7 +34,7 @@ public sealed class SettingsScreen : OverlayPanel
 
     protected override void Update()
     {
-        bool insideView = BuildController.instant?.dragState == BuildController.DragState.VR;
+        bool insideView = BuildController.instant?.dragState == DragState.VR;
         if (!shown && handlesEscape && !insideView && !Overlays.Of(World).anyOpen && World.input.GetKeyDown(KeyCode.Escape) && !QuestionOpen()
             && World.input.UseKeyDown(KeyCode.Escape))
         {

@@ -55,12 +55,10 @@ public sealed class Shortcuts : Component
             {
                 FindAndClick<BtnRot>();
             }
-            if (keys[ShortcutAction.Ok] != KeyCode.Return || bc.dragState != BuildController.DragState.ROAD)
+            // The running mode answers OK first (road laying confirms its tiles).
+            if (keys.Pressed(input, ShortcutAction.Ok) && !ModeStack.Of(World).Ok())
             {
-                if (keys.Pressed(input, ShortcutAction.Ok))
-                {
-                    FindAndClick<BtnYes>();
-                }
+                FindAndClick<BtnYes>();
             }
         }
         if (keys.Pressed(input, ShortcutAction.Statistics))

@@ -125,7 +125,7 @@ public sealed class UndoHistory
             LabelShortMessage.AddShortMessage("Nothing to undo.");
             return false;
         }
-        if (city.currentBuilding != null || city.dragState != BuildController.DragState.CAMERA)
+        if (city.currentBuilding != null || city.dragState != DragState.CAMERA)
         {
             LabelShortMessage.AddShortMessage("Finish what you are doing first, then undo.");
             return false;

@@ -77,8 +77,9 @@ public sealed class Tankuang : Component
     public bool isOk;
     public bool isYes;
     public Label? label;
-    public BuildController.DragState preDragState = BuildController.DragState.CAMERA;
     public GameObject? mainUiObj;
+
+    private QuestionMode? _mode;
 
     /// <summary>Shows the question and waits for the answer; the caller reads tb.isYes afterwards.</summary>
     public IEnumerator MsgBox(TBool tb)
@@ -127,8 +128,8 @@ public sealed class Tankuang : Component
     {
         if (BuildController.instant != null)
         {
-            preDragState = BuildController.instant.dragState;
-            BuildController.instant.SetDragState(BuildController.DragState.PANEL);
+            _mode = new QuestionMode(this);
+            ModeStack.Of(World).Enter(_mode);
         }
         // Only what this box hid comes back when it closes: the HUD hidden for an edit stays hidden.
         _hidMain = mainUiObj != null && mainUiObj.activeSelf;
@@ -140,14 +141,30 @@ public sealed class Tankuang : Component
 
     protected override void OnDisable()
     {
-        if (BuildController.instant != null)
+        if (_mode != null && world != null)
         {
-            BuildController.instant.SetDragState(preDragState);
+            // Whatever ran when the box opened (road laying, a panel) has the screen again.
+            ModeStack.Of(world).Exit(_mode);
         }
+        _mode = null;
         if (_hidMain && mainUiObj != null && !mainUiObj.activeSelf)
         {
             mainUiObj.SetActive(true);
         }
         _hidMain = false;
+    }
+
+    /// <summary>While the box is up the city is in <c>PANEL</c>; the back key answers no.</summary>
+    private sealed class QuestionMode : GameMode
+    {
+        private readonly Tankuang _box;
+
+        public QuestionMode(Tankuang box) : base(DragState.PANEL, showsHud: false) => _box = box;
+
+        public override bool Back()
+        {
+            _box.SetNo();
+            return true;
+        }
     }
 }

@@ -69,7 +69,11 @@ public sealed class BtnPlayFacility : Component, IClickable
                 {
                     return;
                 }
-                city.SetDragState(BuildController.DragState.VR);
+                if (view == null)
+                {
+                    // A scene without the ride view: the ride still holds the city's touches.
+                    ModeStack.Of(World).Enter(new GameMode(DragState.VR));
+                }
                 break;
             case BuildingState.NEW:
                 return;
@@ -100,8 +104,9 @@ public sealed class BtnPlayFacility : Component, IClickable
 }
 
 /// <summary>
-/// The ride-along view while it runs: it holds the input route's mode slot, so the city takes no
-/// drag, tap or zoom, and Escape or Home (or its back button) returns to the city view as it was.
+/// The ride-along view while it runs: its mode (<c>VR</c>) holds the input route's mode slot, so
+/// the city takes no drag, tap or zoom, and Escape or Home (or its back button) returns to the
+/// city view as it was.
 /// </summary>
 public sealed class RideView : Component, IGestureHandler, IClickable
 {
@@ -113,11 +118,11 @@ public sealed class RideView : Component, IGestureHandler, IClickable
 
     private GameObject? _camera;
     private Camera? _cityCamera;
-    private IGestureHandler? _previousMode;
+    private RideMode? _mode;
 
     public bool riding => _camera != null;
 
-    /// <summary>The view has started: the city camera stops drawing and the mode slot is the view's.</summary>
+    /// <summary>The view has started: the city camera stops drawing and the view's mode runs.</summary>
     public void Enter(GameObject rideCamera)
     {
         ArgumentNullException.ThrowIfNull(rideCamera);
@@ -131,11 +136,9 @@ public sealed class RideView : Component, IGestureHandler, IClickable
         {
             _cityCamera.enabled = false;
         }
-        BuildController? city = BuildController.instant;
-        if (city != null)
+        if (BuildController.instant != null)
         {
-            _previousMode = city.mode;
-            city.mode = this;
+            ModeStack.Of(World).Enter(_mode = new RideMode(this));
         }
     }
 
@@ -165,16 +168,11 @@ public sealed class RideView : Component, IGestureHandler, IClickable
         {
             o.SetActive(true);
         }
-        BuildController? city = BuildController.instant;
-        if (city != null)
+        if (_mode != null && world != null)
         {
-            if (city.mode == this)
-            {
-                city.mode = _previousMode;
-            }
-            city.SetDragState(BuildController.DragState.CAMERA);
+            ModeStack.Of(world).Exit(_mode);
         }
-        _previousMode = null;
+        _mode = null;
     }
 
     public void OnClick() => Leave();
@@ -186,10 +184,12 @@ public sealed class RideView : Component, IGestureHandler, IClickable
             return;
         }
         // A ride demolished under the camera takes the camera with it: the view ends.
-        if (!_camera.IsAlive() || World.input.UseKeyDown(KeyCode.Escape) | World.input.UseKeyDown(KeyCode.Home))
+        if (!_camera.IsAlive())
         {
             Leave();
+            return;
         }
+        ModeStack.Of(World).TakeViewKeys(World.input);
     }
 
     protected override void OnDisable() => Leave();
@@ -201,4 +201,19 @@ public sealed class RideView : Component, IGestureHandler, IClickable
     public bool OnPinch(in Gesture g) => true;
 
     public bool OnTwoFinger(in Gesture g, bool start) => true;
+
+    private sealed class RideMode : GameMode
+    {
+        private readonly RideView _view;
+
+        public RideMode(RideView view) : base(DragState.VR, view, showsHud: false) => _view = view;
+
+        public override bool Back()
+        {
+            _view.Leave();
+            return true;
+        }
+
+        public override bool Home() => Back();
+    }
 }

@@ -10,7 +10,7 @@ public sealed class BtnBuildRoad : Component, IClickable
     public void OnClick()
     {
         // Not while a building is placed or edited: its panel owns the screen until then.
-        if (BuildController.instant is not { currentBuilding: null, dragState: BuildController.DragState.CAMERA })
+        if (BuildController.instant is not { currentBuilding: null, dragState: DragState.CAMERA })
         {
             return;
         }

@@ -71,6 +71,11 @@ public sealed class RoadController : Component
     /// <summary>The input route's handler while road mode runs.</summary>
     public RoadLaying laying => _laying ??= new RoadLaying(this);
 
+    private RoadMode? _mode;
+
+    /// <summary>Road mode on the city's mode stack: touches lay roads, OK commits, the back key cancels.</summary>
+    public GameMode roadMode => _mode ??= new RoadMode(this);
+
     /// <summary>The cells each tile kind joins, in the tile's own frame; the templates are modelled to match.</summary>
     public static RoadSides Joins(int kind) => kind switch
     {
@@ -188,7 +193,7 @@ public sealed class RoadController : Component
     /// <summary>A touch in road mode: lays a tile on the ground cell under the screen point, if the ground is what the touch meets first.</summary>
     public void CreateRoadOnHit(Vector2 position)
     {
-        if (BuildController.instant is not { dragState: BuildController.DragState.ROAD })
+        if (BuildController.instant is not { dragState: DragState.ROAD })
         {
             return;
         }
@@ -450,8 +455,7 @@ public sealed class RoadController : Component
         {
             return;
         }
-        city.SetDragState(BuildController.DragState.ROAD);
-        city.mode = laying;
+        ModeStack.Of(World).Enter(roadMode);
         currentIndex = 0;
         MycityController.instant?.OpenMesh();
         city.uiMain?.SetActive(false);
@@ -506,11 +510,7 @@ public sealed class RoadController : Component
         if (city != null)
         {
             city.uiMain?.SetActive(true);
-            city.SetDragState(BuildController.DragState.CAMERA);
-            if (city.mode == _laying)
-            {
-                city.mode = null;
-            }
+            ModeStack.Of(World).Exit(roadMode);
             if (save)
             {
                 // Stored at once, so a crash before the next autosave cannot bring the committed
@@ -519,6 +519,25 @@ public sealed class RoadController : Component
             }
         }
         MycityController.instant?.CloseMesh();
+    }
+
+    private sealed class RoadMode : GameMode
+    {
+        private readonly RoadController _roads;
+
+        public RoadMode(RoadController roads) : base(DragState.ROAD, roads.laying, showsHud: false) => _roads = roads;
+
+        public override bool Ok()
+        {
+            _roads.Commit();
+            return true;
+        }
+
+        public override bool Back()
+        {
+            _roads.Cancel();
+            return true;
+        }
     }
 
     /// <summary>

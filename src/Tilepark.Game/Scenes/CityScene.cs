@@ -158,7 +158,6 @@ public static class CityScene
         CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
         {
-            tankuang = hud.box,
             panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),
             cancel = hud.canvas.gameObject.GetComponentsInChildren<BtnCancel>(includeInactive: true).FirstOrDefault(),
         });

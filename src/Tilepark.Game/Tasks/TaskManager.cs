@@ -489,13 +489,10 @@ public sealed class BtnTask : Component, IClickable
             o.SetActive(false);
         }
         TaskManager.instant?.Seen();
-        if (isPanel)
+        // The city's modes, also for a switch that lives outside the scene's objects.
+        if (BuildController.instant is { world: { } world })
         {
-            BuildController.instant?.SetDragState(BuildController.DragState.PANEL);
-        }
-        else if (BuildController.instant is { } city)
-        {
-            city.SetDragState(BuildController.DragState.CAMERA);
+            ModeStack.Of(world).SetPanel(isPanel);
         }
     }
 }

@@ -91,7 +91,7 @@ public class BalloonRideTests
         Assert.Same(balloon.target!.transform, ride.transform.parent);
         Assert.Equal(Vector3.Zero, ride.transform.localPosition);
         Assert.True(balloon.balloonObj!.GetComponent<PathTween>()!.isRunning);
-        Assert.Equal(BuildController.DragState.VR, build.dragState);
+        Assert.Equal(DragState.VR, build.dragState);
         Assert.False(build.uiMain!.activeInHierarchy);
         Assert.Null(game.world.mainCamera);
 
@@ -104,7 +104,7 @@ public class BalloonRideTests
         game.Press(KeyCode.Escape);
         Assert.Null(ride.transform.parent);
         Assert.False(ride.gameObject.activeInHierarchy);
-        Assert.Equal(BuildController.DragState.CAMERA, build.dragState);
+        Assert.Equal(DragState.CAMERA, build.dragState);
         Assert.True(build.uiMain.activeInHierarchy);
         Assert.NotNull(game.world.mainCamera);
         // The balloon finishes its flight on its own.
@@ -121,7 +121,7 @@ public class BalloonRideTests
         Assert.False(button.activeSelf);
         button.GetComponent<BtnBalloon>()!.OnClick();
         Assert.Contains("You have no balloon!", LabelShortMessage.messages);
-        Assert.Equal(BuildController.DragState.CAMERA, BuildController.instant!.dragState);
+        Assert.Equal(DragState.CAMERA, BuildController.instant!.dragState);
     }
 
     [Fact]

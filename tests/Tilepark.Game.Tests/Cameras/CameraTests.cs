@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Tests.City;
 
 namespace Tilepark.Game.Tests.Cameras;
@@ -87,9 +87,10 @@ public class CameraTests
     {
         (CityFixture c, CameraController cc, Camera cam) = Rig(10f);
         Vector3 start = cam.transform.position;
-        c.city.SetDragState(BuildController.DragState.PANEL);
+        ModeStack modes = ModeStack.Of(c.world);
+        modes.SetPanel(true);
         cc.DragMove(new Vector2(-30f, 0f));
-        c.city.SetDragState(BuildController.DragState.CAMERA);
+        modes.SetPanel(false);
         cc.OnStart2Fingers();
         cc.DragMove(new Vector2(-30f, 0f));
         cc.OnEnd2Fingers();

@@ -118,7 +118,7 @@ public class ChaseCameraTests
         Vector3 cityPose = city.transform.position;
         BuildController build = BuildController.instant!;
         game.Click("ViewButton");
-        Assert.Equal(BuildController.DragState.VR, build.dragState);
+        Assert.Equal(DragState.VR, build.dragState);
         Assert.True(game.world.input.wantsPointerCapture);
         Assert.False(city.gameObject.activeInHierarchy);
         Assert.False(build.uiMain!.activeInHierarchy);
@@ -139,7 +139,7 @@ public class ChaseCameraTests
         Assert.NotSame(first, chase.follow);
 
         game.Press(KeyCode.Escape);
-        Assert.Equal(BuildController.DragState.CAMERA, build.dragState);
+        Assert.Equal(DragState.CAMERA, build.dragState);
         Assert.Null(build.mode);
         Assert.False(game.world.input.wantsPointerCapture);
         Assert.True(city.gameObject.activeInHierarchy);
@@ -149,7 +149,7 @@ public class ChaseCameraTests
         // Home leaves as well.
         game.Click("ViewButton");
         game.Press(KeyCode.Home);
-        Assert.Equal(BuildController.DragState.CAMERA, build.dragState);
+        Assert.Equal(DragState.CAMERA, build.dragState);
     }
 
     [Theory]

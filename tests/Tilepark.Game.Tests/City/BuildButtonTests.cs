@@ -3,6 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.City;
 
@@ -56,7 +57,7 @@ public class BuildButtonTests
         }
         s.c.city.changeBuildingObj = panel[0];
         s.c.city.changeDecObj = panel[1];
-        s.c.city.SetDragState(BuildController.DragState.PANEL);
+        ModeStack.Of(s.world).SetPanel(true);
 
         s.btn.OnClick();
 
@@ -66,7 +67,7 @@ public class BuildButtonTests
         Assert.True(b.GetComponent<Outline>()!.enabled);
         Assert.Equal(Building.FitColor, b.GetComponent<Outline>()!.color);
         Assert.Equal(9700, CoinController.coins);
-        Assert.Equal(BuildController.DragState.CAMERA, s.c.city.dragState);
+        Assert.Equal(DragState.CAMERA, s.c.city.dragState);
         Assert.Equal((false, false), (panel[0].activeSelf, panel[1].activeSelf));
         Assert.Equal((true, false, true), (s.c.uiOpera.activeSelf, s.c.uiUpgrade.activeSelf, s.grid.activeSelf));
         Assert.True(s.world.log.Contains("miniPos:"));

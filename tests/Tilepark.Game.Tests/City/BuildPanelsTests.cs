@@ -57,7 +57,7 @@ public class BuildPanelsTests
 
         Click(f.world.Find("BuildButton")!);
         f.Steps(1);
-        Assert.Equal((true, false, BuildController.DragState.PANEL), (panel.activeSelf, hud.activeSelf, city.dragState));
+        Assert.Equal((true, false, DragState.PANEL), (panel.activeSelf, hud.activeSelf, city.dragState));
         BtnBuild[] cards = panel.GetComponentsInChildren<BtnBuild>(includeInactive: true);
         Assert.Equal(17 + 14 + 11, cards.Length);
         Assert.Equal(21, cards.Count(b => b.gameObject.activeInHierarchy)); // seven cards a row at 1280x720
@@ -82,7 +82,7 @@ public class BuildPanelsTests
         Assert.False(panel.activeSelf);
         Assert.False(hud.activeSelf);
         Assert.True(city.uiOperaCurrent!.activeSelf);
-        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+        Assert.Equal(DragState.CAMERA, city.dragState);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class BuildPanelsTests
         Assert.Equal(firstPage, ShownIndexes());
 
         Click(panel.GetComponentInChildren<BtnActiveOrNot>()!.gameObject);
-        Assert.Equal((false, true, BuildController.DragState.CAMERA), (panel.activeSelf, hud.activeSelf, BuildController.instant.dragState));
+        Assert.Equal((false, true, DragState.CAMERA), (panel.activeSelf, hud.activeSelf, BuildController.instant.dragState));
     }
 
     [Fact]

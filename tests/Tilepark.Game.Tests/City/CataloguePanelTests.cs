@@ -144,7 +144,7 @@ public class CataloguePanelTests
         Config.isTest = true;
 
         buildings.OnClick();
-        Assert.Equal((true, false, BuildController.DragState.PANEL), (panel.activeSelf, hud.activeSelf, controller.dragState));
+        Assert.Equal((true, false, DragState.PANEL), (panel.activeSelf, hud.activeSelf, controller.dragState));
         Assert.False(buildings.btnBuilds[0].isLock);
         Assert.False(buildings.btnHouseBuilds[0].isLock);
         Assert.Equal("100", buildings.btnBuilds[0].GetComponentInChildren<Label>()!.text);
@@ -155,7 +155,7 @@ public class CataloguePanelTests
 
         // The panel's close button hands touches back to the city.
         new BtnActiveOrNot { activeObjs = new[] { hud }, hiddenObjs = new[] { panel } }.OnClick();
-        Assert.Equal((false, true, BuildController.DragState.CAMERA), (panel.activeSelf, hud.activeSelf, controller.dragState));
+        Assert.Equal((false, true, DragState.CAMERA), (panel.activeSelf, hud.activeSelf, controller.dragState));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.City;
 
@@ -42,13 +43,13 @@ public class PlaythroughTests : IDisposable
         int coinsBefore = CoinController.coins;
 
         Click("BuildButton");
-        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Assert.Equal(DragState.PANEL, city.dragState);
         BtnBuild card = _world.FindObjectsOfType<BtnBuild>().First(b => b.index == 21 && !b.isLock);
         Click(card);
         var house = Assert.IsType<HouseBuilding>(city.currentBuilding);
         Assert.Equal(BuildingState.NEW, house.stat);
         Assert.Equal(coinsBefore - card.costCoins, CoinController.coins);
-        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+        Assert.Equal(DragState.CAMERA, city.dragState);
 
         // Drag it onto a free cell by pulling on the building itself: green.
         _game.Drag(house.transform.position + new Vector3(0f, 0.3f, 0f), new Vector3(1.5f, 0f, -2.5f));
@@ -129,9 +130,9 @@ public class PlaythroughTests : IDisposable
         Start();
         BuildController city = _game.Get<BuildController>();
         Click("BuildButton");
-        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Assert.Equal(DragState.PANEL, city.dragState);
         _game.Press(KeyCode.Escape);
-        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+        Assert.Equal(DragState.CAMERA, city.dragState);
         Assert.True(city.uiMain!.activeSelf);
 
         int coins = CoinController.coins;

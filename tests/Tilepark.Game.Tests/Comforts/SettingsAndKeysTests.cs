@@ -53,9 +53,9 @@ public class SettingsAndKeysTests : IDisposable
         Start("scene1");
         BuildController city = _game.Get<BuildController>();
         _game.Click("BuildButton");
-        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Assert.Equal(DragState.PANEL, city.dragState);
         _game.Press(KeyCode.Escape);
-        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+        Assert.Equal(DragState.CAMERA, city.dragState);
         Assert.False(Settings.shown);
         _game.Press(KeyCode.Escape);
         Assert.True(Settings.shown);
@@ -170,9 +170,9 @@ public class SettingsAndKeysTests : IDisposable
         Assert.False(Settings.shown);
 
         _game.Press(KeyCode.B);
-        Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+        Assert.Equal(DragState.CAMERA, city.dragState);
         _game.Press(KeyCode.K);
-        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Assert.Equal(DragState.PANEL, city.dragState);
         _game.Press(KeyCode.Escape);
 
         // Taking Decorate's key gives Decorate the key Build had.
@@ -213,14 +213,14 @@ public class SettingsAndKeysTests : IDisposable
         Start("scene1");
         BuildController city = _game.Get<BuildController>();
         _game.Press(KeyCode.N);
-        Assert.Equal(BuildController.DragState.ROAD, city.dragState);
+        Assert.Equal(DragState.ROAD, city.dragState);
         _game.Press(KeyCode.Escape);
         _game.Press(KeyCode.T);
         // The task list covers the HUD, its button among it.
         Assert.DoesNotContain(_game.world.FindObjectsOfType<Button>(), b => b.name == "TasksButton" && b.isVisible);
         _game.Press(KeyCode.Escape);
         _game.Press(KeyCode.E);
-        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Assert.Equal(DragState.PANEL, city.dragState);
         _game.Press(KeyCode.Escape);
 
         _game.Press(KeyCode.B);
@@ -257,7 +257,7 @@ public class SettingsAndKeysTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("Ctrl+Z", StringComparison.Ordinal));
         _game.Press(KeyCode.Escape);
         Assert.False(help.shown);
-        Assert.Equal(BuildController.DragState.CAMERA, _game.Get<BuildController>().dragState);
+        Assert.Equal(DragState.CAMERA, _game.Get<BuildController>().dragState);
     }
 
     [Fact]

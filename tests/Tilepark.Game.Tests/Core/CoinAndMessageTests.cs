@@ -157,7 +157,7 @@ public class CoinAndMessageTests
     {
         var f = new GameFixture();
         var city = f.Add<BuildController>("city");
-        city.SetDragState(BuildController.DragState.ROAD);
+        ModeStack.Of(f.world).Enter(new GameMode(DragState.ROAD));
         GameObject hud = f.world.CreateObject("hud");
         GameObject boxObj = f.world.CreateObject("box");
         var box = boxObj.AddComponent<Tankuang>();
@@ -167,7 +167,7 @@ public class CoinAndMessageTests
         var asker = f.Add<Asker>("asker");
         asker.StartCoroutine(asker.Ask(box));
 
-        Assert.Equal(BuildController.DragState.PANEL, city.dragState);
+        Assert.Equal(DragState.PANEL, city.dragState);
         Assert.False(hud.activeSelf);
         Assert.Equal("Is Un Lock?need coins 100", box.label.text);
         f.Steps(3);
@@ -181,7 +181,7 @@ public class CoinAndMessageTests
         {
             box.SetNo();
         }
-        Assert.Equal(BuildController.DragState.ROAD, city.dragState);
+        Assert.Equal(DragState.ROAD, city.dragState);
         Assert.True(hud.activeSelf);
         f.Steps(1);
         Assert.True(asker.done);

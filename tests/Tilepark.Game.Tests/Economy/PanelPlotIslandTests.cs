@@ -180,7 +180,7 @@ public class PanelPlotIslandTests
         Assert.Equal("12_0_-5", plot.no);
         plot.StartCoroutine(plot.OnClick());
         Assert.Equal("Is You Want Un Lock?need coins " + price, box.label!.text);
-        Assert.Equal(BuildController.DragState.PANEL, c.city.dragState);
+        Assert.Equal(DragState.PANEL, c.city.dragState);
         if (yes)
         {
             box.SetYes();

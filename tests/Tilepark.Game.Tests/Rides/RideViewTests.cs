@@ -58,7 +58,7 @@ public class RideViewTests
             game.Frames(1);
             game.Click(PlayButton(game).GetComponent<Button>()!);
 
-            Assert.Equal(BuildController.DragState.VR, city.dragState);
+            Assert.Equal(DragState.VR, city.dragState);
             Assert.Null(city.currentBuilding);
             Assert.False(b.isOpera);
             Assert.False(city.uiOperaCurrent!.activeSelf);
@@ -84,7 +84,7 @@ public class RideViewTests
             Assert.Equal(cityView, cityCam.transform.position);
 
             game.Press(KeyCode.Escape);
-            Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+            Assert.Equal(DragState.CAMERA, city.dragState);
             Assert.False(rideCam.activeSelf);
             Assert.Null(rideCam.transform.parent);
             Assert.True(cityCam.enabled);
@@ -96,9 +96,9 @@ public class RideViewTests
             b.OnSimpleTap();
             game.Frames(1);
             game.Click(PlayButton(game).GetComponent<Button>()!);
-            Assert.Equal(BuildController.DragState.VR, city.dragState);
+            Assert.Equal(DragState.VR, city.dragState);
             game.Press(KeyCode.Home);
-            Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+            Assert.Equal(DragState.CAMERA, city.dragState);
             Assert.Equal(cityView, cityCam.transform.position);
         }
     }
@@ -114,7 +114,7 @@ public class RideViewTests
             game.Frames(1);
             PlayButton(game).GetComponent<BtnPlayFacility>()!.OnClick();
             game.Frames(1);
-            Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+            Assert.Equal(DragState.CAMERA, city.dragState);
             Assert.Null(city.currentBuilding);
             Assert.False(b.isOpera);
             Assert.True(city.uiMain!.activeSelf);
@@ -137,7 +137,7 @@ public class RideViewTests
             PlayButton(game).GetComponent<BtnPlayFacility>()!.OnClick();
             game.Frames(1);
             Assert.Same(b, city.currentBuilding);
-            Assert.Equal(BuildController.DragState.CAMERA, city.dragState);
+            Assert.Equal(DragState.CAMERA, city.dragState);
             Assert.True(city.uiOperaCurrent!.activeSelf);
         }
     }

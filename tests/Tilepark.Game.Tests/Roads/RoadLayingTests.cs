@@ -78,7 +78,7 @@ public class RoadLayingTests
         RecordingTask tasks = RecordingTask.On(c.game.Get<TaskManager>());
         int coins = CoinController.coins, exp = CoinController.exp;
         c.StartRoadMode();
-        Assert.Equal(BuildController.DragState.ROAD, c.city.dragState);
+        Assert.Equal(DragState.ROAD, c.city.dragState);
         Assert.False(c.city.uiMain!.activeSelf);
         Assert.True(c.game.Button("ConfirmRoads").isVisible && c.game.Button("CancelRoads").isVisible);
         Assert.True(MycityController.instant!.meshes.All(m => m.activeSelf));
@@ -99,7 +99,7 @@ public class RoadLayingTests
             Assert.False(r.GetComponent<MeshRenderer>()!.enabled);
         });
         Assert.Equal(5, c.live.Count);
-        Assert.Equal(BuildController.DragState.CAMERA, c.city.dragState);
+        Assert.Equal(DragState.CAMERA, c.city.dragState);
         Assert.True(c.city.uiMain.activeSelf);
         Assert.False(c.roads.uiOpera!.activeSelf);
         Assert.True(MycityController.instant.meshes.All(m => !m.activeSelf));
@@ -127,7 +127,7 @@ public class RoadLayingTests
         Assert.Equal(3, c.live.Count);
         Assert.All(c.live, r => Assert.Equal(BuildingState.OLD, r.stat));
         Assert.Equal("S|x", c.Shape(c.At(0, 0)).Remove(1, 1).Insert(1, "|"));
-        Assert.Equal(BuildController.DragState.CAMERA, c.city.dragState);
+        Assert.Equal(DragState.CAMERA, c.city.dragState);
         Assert.True(c.city.uiMain!.activeSelf);
         Assert.False(c.roads.uiOpera!.activeSelf);
     }
@@ -146,7 +146,7 @@ public class RoadLayingTests
         Assert.Equal(left, c.live.Count);
         Assert.All(c.live, r => Assert.Equal(BuildingState.OLD, r.stat));
         Assert.Empty(c.roads.currentRoads);
-        Assert.Equal(BuildController.DragState.CAMERA, c.city.dragState);
+        Assert.Equal(DragState.CAMERA, c.city.dragState);
         Assert.True(c.city.uiMain!.activeSelf);
     }
 
@@ -241,7 +241,7 @@ public class RoadLayingTests
         c.game.Drag(new Vector2(bar.x + 40f, bar.center.Y), c.game.OnScreen(RoadCity.Centre(0, 2)), steps: 8, mouse: true);
         c.game.QuickClick(new Vector2(bar.x + 60f, bar.center.Y));
         Assert.Empty(c.live);
-        Assert.Equal(BuildController.DragState.ROAD, c.city.dragState);
+        Assert.Equal(DragState.ROAD, c.city.dragState);
 
         // A drag from the ground that runs over the panel lays nothing under it.
         Vector2 ground = c.game.OnScreen(RoadCity.Centre(0, 1));
@@ -268,7 +268,7 @@ public class RoadLayingTests
         c.game.Frames(1);
         Assert.True(cam.transform.position.Z > before.Z, "the key did not pan");
         Assert.Equal(laid, c.live.Count);
-        Assert.Equal(BuildController.DragState.ROAD, c.city.dragState);
+        Assert.Equal(DragState.ROAD, c.city.dragState);
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public class RoadLayingTests
             using (var c = new RoadCity(folder, clock))
             {
                 Assert.Equal(3, c.roads.currentRoads.Count);
-                Assert.Equal(BuildController.DragState.ROAD, c.city.dragState);
+                Assert.Equal(DragState.ROAD, c.city.dragState);
                 Assert.True(c.game.Button("ConfirmRoads").isVisible);
                 Assert.False(c.city.uiMain!.activeSelf);
                 Assert.Equal("B+x", c.Shape(c.At(0, 1)));
@@ -302,7 +302,7 @@ public class RoadLayingTests
             {
                 // Committed roads come back as they were, outside road mode.
                 Assert.Empty(c.roads.currentRoads);
-                Assert.Equal(BuildController.DragState.CAMERA, c.city.dragState);
+                Assert.Equal(DragState.CAMERA, c.city.dragState);
                 Assert.Equal(4, c.live.Count);
                 Assert.Equal(["S+z", "B+x", "S|x", "S-x"], new[] { c.Shape(c.At(0, 0)), c.Shape(c.At(0, 1)), c.Shape(c.At(1, 1)).Remove(1, 1).Insert(1, "|"), c.Shape(c.At(2, 1)) });
                 Assert.All(c.live, r => Assert.Equal((BuildingState.OLD, false), (r.stat, r.isOpera)));
@@ -349,6 +349,6 @@ public class RoadLayingTests
             Assert.True(kv[1] == shape, $"{what}: {kv[0]} is {shape}, not {kv[1]}");
         }
         Assert.All(c.live, r => Assert.Equal((BuildingState.OLD, false), (r.stat, r.isOpera)));
-        Assert.Equal(BuildController.DragState.CAMERA, c.city.dragState);
+        Assert.Equal(DragState.CAMERA, c.city.dragState);
     }
 }

@@ -3,6 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Tests.Roads;
@@ -77,7 +78,7 @@ public class TrafficSceneTests : IDisposable
             t => Assert.True(search.openlist.ContainsKey(t.gameObject) || search.closelist.ContainsKey(t.gameObject)));
         // The click stayed with the panel: nothing in the city took it.
         Assert.Null(BuildController.instant!.currentBuilding);
-        Assert.Equal(BuildController.DragState.CAMERA, BuildController.instant.dragState);
+        Assert.Equal(DragState.CAMERA, BuildController.instant.dragState);
 
         _game.Press(KeyCode.F3);
         Assert.Empty(gui.items);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Tasks;
@@ -22,7 +23,7 @@ public class TaskPanelTests
         game.Click("TasksButton");
         GameObject panel = Panel(game);
         Assert.True(panel.activeSelf);
-        Assert.Equal(BuildController.DragState.PANEL, BuildController.instant!.dragState);
+        Assert.Equal(DragState.PANEL, BuildController.instant!.dragState);
 
         TaskManager m = game.Get<TaskManager>();
         Assert.Equal(4, Rows(m).Count(r => r.row!.activeSelf));
@@ -43,7 +44,7 @@ public class TaskPanelTests
 
         game.Click(panel.GetComponentsInChildren<Button>().Single(b => b.name == "Close"));
         Assert.False(panel.activeSelf);
-        Assert.Equal(BuildController.DragState.CAMERA, BuildController.instant.dragState);
+        Assert.Equal(DragState.CAMERA, BuildController.instant.dragState);
     }
 
     [Fact]
