@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.HostServices;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 

@@ -1,6 +1,5 @@
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 

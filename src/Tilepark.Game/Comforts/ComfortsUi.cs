@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Comforts;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;

@@ -1,6 +1,5 @@
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;

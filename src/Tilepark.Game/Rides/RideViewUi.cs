@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Rides;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Roads;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tasks;
 

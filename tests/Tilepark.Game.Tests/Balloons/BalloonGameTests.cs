@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Balloons;

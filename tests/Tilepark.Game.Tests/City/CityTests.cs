@@ -4,6 +4,7 @@ using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 

@@ -2,6 +2,7 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Tasks;
 using Tilepark.Game.Tests.City;

@@ -1,9 +1,7 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.City;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Core;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>Shows queued one-line messages one after another, each for about a second.</summary>
 public sealed class LabelShortMessage : Component
@@ -126,11 +124,9 @@ public sealed class Tankuang : Component
 
     protected override void OnEnable()
     {
-        if (BuildController.instant != null)
-        {
-            _mode = new QuestionMode(this);
-            ModeStack.Of(World).Enter(_mode);
-        }
+        // Outside a city nothing reads the modes, and the box leaves its own mode as it closes.
+        _mode = new QuestionMode(this);
+        ModeStack.Of(World).Enter(_mode);
         // Only what this box hid comes back when it closes: the HUD hidden for an edit stays hidden.
         _hidMain = mainUiObj != null && mainUiObj.activeSelf;
         if (_hidMain)

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Scenes;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>The city's head-up display: level, coins, people, the clock and counters, messages and the yes/no box.</summary>
 public sealed class Hud
