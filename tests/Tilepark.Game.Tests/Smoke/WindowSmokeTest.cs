@@ -13,6 +13,10 @@ public class WindowSmokeTest
 {
     private static readonly bool Required = Environment.GetEnvironmentVariable("TILEPARK_REQUIRE_SMOKE") == "1";
 
+    // Enough for every scene to have built itself, opened its first panels and settled its camera;
+    // a software-rendered debug frame costs about 17 ms here, so each scene stays within a few seconds.
+    private const int Frames = 150;
+
     private static bool Green(int r, int g, int b) => g > 120 && g > r + 30 && g > b + 40;
     private static bool SkyBlue(int r, int g, int b) => b > 200 && g > 170 && r < 180;
     private static bool Blue(int r, int g, int b) => b > 150 && b > r + 60 && b > g + 20;
@@ -46,7 +50,7 @@ public class WindowSmokeTest
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--scene", scene, "--frames", "300", "--screenshot", shot })
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot })
         {
             psi.ArgumentList.Add(a);
         }
@@ -58,7 +62,7 @@ public class WindowSmokeTest
         {
             p.Kill(entireProcessTree: true);
         }
-        Assert.True(exited, "The game did not finish its 300 frames within three minutes.");
+        Assert.True(exited, "The game did not finish its frames within three minutes.");
         Assert.True(p.ExitCode == 0, $"The game exited with {p.ExitCode}.\n{stdout.Result}\n{stderr.Result}");
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{stdout.Result}\n{stderr.Result}");
 
