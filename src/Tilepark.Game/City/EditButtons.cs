@@ -8,7 +8,6 @@ using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
-using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.City;
 
@@ -83,7 +82,7 @@ public sealed class BtnYes : Component, IClickable
     {
         BusinessBuilding => GameEvents.BuildFacility,
         Road => GameEvents.BuildRoad,
-        Decoration when TaskDayPlant.indexes.Contains(b.index) => GameEvents.BuildTree,
+        Decoration when TreeIndexes.daily.Contains(b.index) => GameEvents.BuildTree,
         Decoration when b.GetComponent<HotBalloon>() != null => GameEvents.BuyHotBalloon,
         _ => null,
     };
@@ -243,7 +242,7 @@ public sealed class BtnClose : Component, IClickable
     {
         if (isSaveTask)
         {
-            TaskManager.instant?.Save();
+            CityRegistry.Of(World).saves.SaveAllOf(SaveRegistry.TasksOrder);
         }
         switch (tag)
         {

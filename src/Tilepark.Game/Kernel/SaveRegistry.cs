@@ -39,6 +39,18 @@ public sealed class SaveRegistry
 
     public void Remove(ISaved s) => _saved.Remove(s);
 
+    /// <summary>Saves only the things of one order (the tasks before a quit, say).</summary>
+    public void SaveAllOf(int order)
+    {
+        for (int i = 0; i < _saved.Count; i++)
+        {
+            if (_saved[i].saveOrder == order)
+            {
+                _saved[i].Save();
+            }
+        }
+    }
+
     public void SaveAll()
     {
         // A copy is not needed: saving never adds or removes saved things.

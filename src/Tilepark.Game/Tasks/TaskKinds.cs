@@ -339,12 +339,7 @@ public sealed class TaskDayBuildRoad : EventCountTask
 public sealed class TaskDayPlant : EventCountTask
 {
     /// <summary>The catalogue indexes of the trees.</summary>
-    public static List<int> indexes => GameWorld.Service<Trees>().indexes;
-
-    private sealed class Trees
-    {
-        public readonly List<int> indexes = new() { 35, 36, 37, 44, 45 };
-    }
+    public static List<int> indexes => TreeIndexes.daily;
 
     public TaskDayPlant() => events.Add(GameEvents.BuildTree);
 
