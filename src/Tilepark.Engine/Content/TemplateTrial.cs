@@ -27,8 +27,9 @@ public sealed record TemplateFault(string name, string step, Exception error)
 /// <para>Each copy lives through everything but the frames: Awake and OnEnable as it is copied;
 /// then every object of the copy is switched on and every component enabled, so the parts a
 /// template keeps switched off are woken as well; then Start; then the copy is destroyed
-/// (OnDisable, OnDestroy). No frame is stepped: no Update, physics step or coroutine after its
-/// first stretch runs.</para>
+/// (OnDisable, OnDestroy). No frame is stepped: no Update or physics step runs, and a routine a
+/// copy starts runs only up to its first wait (a failure there is the scratch log's, not a fault:
+/// a routine's failure never reaches the code that placed the copy either).</para>
 /// <para>The scratch world holds no scene. It has its own settings in memory, its own random
 /// source and log, a platform with no network whose data folder does not exist, and borrows
 /// only the clock and the resources of the world it is asked from, so nothing a copy does
