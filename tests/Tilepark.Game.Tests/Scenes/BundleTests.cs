@@ -158,7 +158,7 @@ public sealed class BundleTests : IDisposable
     }
 
     /// <summary>A small carousel: its animator turns the child "drehteller", which a broken one lacks.</summary>
-    private static GameObject Carousel(bool withTurntable)
+    internal static GameObject Carousel(bool withTurntable)
     {
         var root = new GameObject("Carousel");
         root.AddComponent<MeshRenderer>();
@@ -170,7 +170,7 @@ public sealed class BundleTests : IDisposable
         return root;
     }
 
-    private static byte[] BundleOf(params GameObject[] templates) =>
+    internal static byte[] BundleOf(params GameObject[] templates) =>
         AssetBundle.Write(templates.ToDictionary(t => t.name, StringComparer.Ordinal));
 
     [Fact]
