@@ -63,6 +63,14 @@ public sealed class AssetBundle
     /// <summary>The template of that name (the same object on every call, outside any world), or null.</summary>
     public GameObject? LoadAsset(string name) => _assets.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Makes every template once, in name order, in a scratch world of its own (see
+    /// <see cref="TemplateTrial"/>): the first that fails, or null when all of them can be made.
+    /// Reading only proves the file well formed; this proves its components can live.
+    /// </summary>
+    public TemplateFault? FirstFault(World? borrowFrom = null) =>
+        TemplateTrial.FirstFault(_names.Select(n => KeyValuePair.Create(n, _assets[n])), borrowFrom);
+
     // ---------------------------------------------------------------- writing
 
     /// <summary>

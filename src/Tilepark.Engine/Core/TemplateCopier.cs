@@ -73,7 +73,17 @@ internal static class TemplateCopier
             {
                 scope.created.Add(to);
             }
-            world.AwakeTree(scope.created);
+            try
+            {
+                world.AwakeTree(scope.created);
+            }
+            catch
+            {
+                // A copy whose Awake or OnEnable threw would stand half made in the scene (drawn,
+                // never started): it goes at the frame's end and the caller hears why.
+                world.Destroy(root);
+                throw;
+            }
             return root;
         }
         finally

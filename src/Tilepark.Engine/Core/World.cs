@@ -74,6 +74,9 @@ public sealed class World
     /// </summary>
     public static World? current => _current;
 
+    /// <summary>Puts a world back as the current one after a scratch world took its place.</summary>
+    internal static void MakeCurrent(World? world) => _current = world;
+
     public FrameTime time { get; } = new();
     public IClock clock { get; set; }
     public RandomSource random { get; }
@@ -624,7 +627,7 @@ public sealed class World
         }
     }
 
-    private void RunStarts()
+    internal void RunStarts()
     {
         if (_pendingStart.Count == 0)
         {
@@ -689,7 +692,7 @@ public sealed class World
         settings.FlushIfDirty();
     }
 
-    private void ApplyDestroys()
+    internal void ApplyDestroys()
     {
         // Destroys requested by OnDestroy handlers are applied in the same pass.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)

@@ -140,15 +140,24 @@ public sealed class Downdload : Component
             GiveUp();
             yield break;
         }
-        // A body cut short or damaged on the way would be stored for good, as a stored file is
-        // never fetched again: only a whole, readable bundle is kept.
+        // A stored file is never fetched again, so whatever is kept must work for good: a body
+        // cut short or damaged on the way is refused, and so is a well-formed one holding a
+        // template that cannot be made (a ride without one of its moving parts, say), which
+        // would otherwise fail only once a city places it.
+        AssetBundle bundle;
         try
         {
-            AssetBundle.Load(bytes);
+            bundle = AssetBundle.Load(bytes);
         }
         catch (InvalidDataException ex)
         {
             World.log.Warning($"Bundle {index} arrived damaged ({ex.Message}); nothing stored, it is fetched at the next start.");
+            GiveUp();
+            yield break;
+        }
+        if (bundle.FirstFault(World) is { } fault)
+        {
+            World.log.Warning($"Bundle {index} holds a template that cannot be made ({fault.message}); nothing stored, it is fetched at the next start.");
             GiveUp();
             yield break;
         }
@@ -300,6 +309,10 @@ public sealed class LoadBundles : Component
         LoadFromPrefab(template, entry);
     }
 
+    /// <summary>
+    /// A copy that cannot be made (a file stored before bundles were tried whole, or one put in
+    /// the folder by hand) ends this entry with one line in the log; the later entries still place.
+    /// </summary>
     public void LoadFromPrefab(GameObject template, LoadToPoints entry)
     {
         foreach (GameObject point in entry.points)
@@ -309,7 +322,16 @@ public sealed class LoadBundles : Component
                 continue;
             }
             World.log.Info("生成");
-            GameObject copy = World.Instantiate(template, point.transform.position, point.transform.rotation);
+            GameObject copy;
+            try
+            {
+                copy = World.Instantiate(template, point.transform.position, point.transform.rotation);
+            }
+            catch (Exception ex)
+            {
+                World.log.Warning($"'{entry.prefabName}' of the bundle '{entry.fileName}' cannot be placed ({ex.GetType().Name}: {ex.Message}); skipped.");
+                return;
+            }
             copy.transform.localScale = point.transform.localScale;
         }
     }

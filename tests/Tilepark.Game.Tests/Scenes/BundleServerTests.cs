@@ -56,13 +56,15 @@ public sealed class BundleServerTests : IDisposable
     [InlineData("truncated")]
     [InlineData("slow")]
     [InlineData("failing")]
-    public void A_cut_slow_or_failing_download_leaves_no_file_and_is_fetched_again_next_start(string kind)
+    [InlineData("unmakeable")]
+    public void A_cut_slow_failing_or_unmakeable_download_leaves_no_file_and_is_fetched_again_next_start(string kind)
     {
         byte[] body = Packed[BundleContent.SummerFile];
         _server.routes["summer-decor.nolvar"] = kind switch
         {
             "truncated" => new(body, truncate: true),
             "slow" => new(body, delay: TimeSpan.FromSeconds(3)),
+            "unmakeable" => new(BundleTests.BundleOf(BundleContent.SandCastle(), BundleTests.Carousel(withTurntable: false))),
             _ => new(body, status: 500),
         };
         Downdload down = Start("summer-decor");

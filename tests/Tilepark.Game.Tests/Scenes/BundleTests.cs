@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
+using Tilepark.Game.Rides;
 using Tilepark.Game.Scenes;
 using Tilepark.Game.Tests.Host;
 
@@ -155,6 +157,73 @@ public sealed class BundleTests : IDisposable
         Assert.Equal(new[] { "Snowman" }, Downdload.prefabs.Select(p => p.name));
     }
 
+    /// <summary>A small carousel: its animator turns the child "drehteller", which a broken one lacks.</summary>
+    internal static GameObject Carousel(bool withTurntable)
+    {
+        var root = new GameObject("Carousel");
+        root.AddComponent<MeshRenderer>();
+        root.AddComponent<RideDampfkarussell>();
+        if (withTurntable)
+        {
+            new GameObject("drehteller").transform.SetParent(root.transform, false);
+        }
+        return root;
+    }
+
+    internal static byte[] BundleOf(params GameObject[] templates) =>
+        AssetBundle.Write(templates.ToDictionary(t => t.name, StringComparer.Ordinal));
+
+    [Fact]
+    public void A_bundle_holding_a_ride_without_its_moving_part_is_refused_stores_nothing_and_is_fetched_again_next_start()
+    {
+        var web = new FakeWebClient().Add("http://b/a", BundleOf(BundleContent.SandCastle(), Carousel(withTurntable: false)));
+        (GameFixture game, Downdload down, Slider bar, _) = Downloader(web, "a", "b");
+        game.Steps(4);
+        Assert.Equal(new[] { "http://b/a" }, web.requestedUrls);
+        Assert.Equal(0, down.index);
+        Assert.False(bar.gameObject.activeSelf);
+        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Single(game.world.log.lines, l => l.Contains("'Carousel' failed in creating", StringComparison.Ordinal)
+            && l.Contains("no part 'drehteller'", StringComparison.Ordinal) && l.Contains("fetched at the next start", StringComparison.Ordinal));
+
+        // The next start asks again, and a mended bundle from the server is kept.
+        byte[] mended = BundleOf(BundleContent.SandCastle(), Carousel(withTurntable: true));
+        web.Add("http://b/a", mended);
+        (GameFixture again, Downdload second, _, _) = Downloader(web, "a");
+        again.Steps(4);
+        Assert.Equal(new[] { "http://b/a", "http://b/a" }, web.requestedUrls);
+        Assert.Equal(1, second.index);
+        Assert.Equal(mended, File.ReadAllBytes(Stored("a")));
+    }
+
+    [Fact]
+    public void The_trial_a_download_must_pass_lets_every_catalogue_template_through_in_a_world_without_a_city()
+    {
+        var world = new World(new WorldOptions { seed = 2 });
+        GameSetup.Register(world);
+        MainSceneController.ReadCatalogue(world, "buildings");
+        GameObject[] templates = BuildController.static_buildings!.OfType<GameObject>().ToArray();
+        Assert.True(templates.Length > 50);
+        Assert.Null(TemplateTrial.FirstFault(templates.Select(t => KeyValuePair.Create(t.name, t)), world));
+        Assert.Same(world, World.current);
+    }
+
+    [Fact]
+    public void A_stored_bundle_whose_second_entry_cannot_be_made_places_the_first_and_third_and_logs_the_second_once()
+    {
+        File.WriteAllBytes(Stored("mixed"), BundleOf(BundleContent.SandCastle(), Carousel(withTurntable: false), BundleContent.Snowman()));
+        GameFixture game = PlacingWorld();
+        Placer(game, ("mixed", "SandCastle", 1), ("mixed", "Carousel", 2), ("mixed", "Snowman", 2));
+        game.Steps(1);
+        Assert.Single(game.world.objects, o => o.name == "SandCastle");
+        Assert.Equal(2, game.world.objects.Count(o => o.name == "Snowman"));
+        // Nothing of the half-made copy stays in the scene.
+        Assert.DoesNotContain(game.world.objects, o => o.name == "Carousel");
+        Assert.Single(game.world.log.lines, l => l.Contains("cannot be placed", StringComparison.Ordinal));
+        Assert.Contains(game.world.log.lines, l => l.Contains("'Carousel' of the bundle 'mixed' cannot be placed", StringComparison.Ordinal)
+            && l.Contains("no part 'drehteller'", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Packed_content_reads_back_with_every_template_named_and_drawn()
     {
@@ -163,6 +232,7 @@ public sealed class BundleTests : IDisposable
             AssetBundle b = AssetBundle.Load(Packed[file]);
             Assert.Equal(templates.Keys.Order(StringComparer.Ordinal), b.GetAllAssetNames());
             Assert.All(b.GetAllAssetNames(), n => Assert.NotEmpty(b.LoadAsset(n)!.GetComponentsInChildren<MeshRenderer>()));
+            Assert.Null(b.FirstFault());
         }
         Assert.Equal(Packed[BundleContent.SummerFile], BundleContent.Pack()[BundleContent.SummerFile]);
     }
