@@ -223,6 +223,27 @@ public sealed class CityGrid
 
     private bool InLattice(int i, int j) => i >= 0 && j >= 0 && i < _cols && j < _rows;
 
+    /// <summary>
+    /// Is the cell under the point covered by something other than self (a building at any
+    /// height, a plot for sale), as the map last knew: callers <see cref="Sync"/> first. A ray from
+    /// just under a lifted building's root passes over another lifted one; the map does not.
+    /// </summary>
+    public bool CoveredByOther(Vector3 p, CellOccupant self)
+    {
+        Refresh();
+        if (!TryCellOf(p.X, p.Z, out int i, out int j))
+        {
+            return false;
+        }
+        int n = _covered[i + j * _cols];
+        CellRect r = self.gridCells;
+        if (self.gridSlot >= 0 && i >= r.i0 && i < r.i0 + r.cols && j >= r.j0 && j < r.j0 + r.rows)
+        {
+            n--;
+        }
+        return n > 0;
+    }
+
     // ------------------------------------------------------------------ occupancy
 
     /// <summary>A rectangle of cells: first column and row, and how many of each; empty when Count is 0.</summary>
