@@ -148,4 +148,70 @@ public class OverlapCheckTests : IDisposable
         _game.Click("Confirm");
         Assert.Same(newTree, city.currentBuilding);
     }
+
+    private static string Json((int index, float x, float y, float z, string stat) r) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{{\"index\":{r.index},\"sPosition\":{{\"x\":\"{r.x}\",\"y\":\"{r.y}\",\"z\":\"{r.z}\"}},\"stat\":\"{r.stat}\"}}");
+
+    /// <summary>The cells under a building's footprint, as the city's grid counts them.</summary>
+    private static List<(int, int)> Cells(Building b)
+    {
+        CityGrid grid = CityRegistry.Of(b.world!).grid;
+        float m = grid.cellSize;
+        (int nx, int nz) = CityGrid.Span(b.transform, m);
+        Vector3 p = b.transform.position;
+        var cells = new List<(int, int)>();
+        for (int i = 0; i < nx; i++)
+        {
+            for (int j = 0; j < nz; j++)
+            {
+                Assert.True(grid.TryCellOf(new Vector3(p.X - nx * m / 2f + m / 2f + m * i, 0f, p.Z - nz * m / 2f + m / 2f + m * j), out int ci, out int cj));
+                cells.Add((ci, cj));
+            }
+        }
+        return cells;
+    }
+
+    public static TheoryData<string, (int, float, float, float, string)[], int> SharedCells => new()
+    {
+        // what, the records in save order, how many of them must move
+        { "two trees on one cell", [(35, 0.5f, 0.01f, 0.5f, "OLD"), (35, 0.5f, 0.01f, 0.5f, "OLD")], 1 },
+        { "a tree left at the edit height on a free cell", [(35, 0.5f, 0.02f, 0.5f, "OLD")], 0 },
+        { "a villa, then a tree inside it", [(29, 1f, 0.01f, 1f, "OLD"), (35, 0.5f, 0.01f, 0.5f, "OLD")], 1 },
+        { "a tree, then a villa over it", [(35, 0.5f, 0.01f, 0.5f, "OLD"), (29, 1f, 0.01f, 1f, "OLD")], 1 },
+        { "a villa and a tree apart", [(29, 1f, 0.01f, 1f, "OLD"), (35, 2.5f, 0.01f, 0.5f, "OLD")], 0 },
+        { "a preview on a road tile", [(1, 0.5f, 0.01f, 0.5f, "OLD"), (38, 0.5f, 0.02f, 0.5f, "NEW")], 1 },
+        { "a lifted tree saved over a later one", [(35, 0.5f, 0.02f, 0.5f, "OLD"), (36, 0.5f, 0.01f, 0.5f, "OLD")], 1 },
+        { "three trees on one cell", [(35, 0.5f, 0.01f, 0.5f, "OLD"), (36, 0.5f, 0.01f, 0.5f, "OLD"), (35, 0.5f, 0.02f, 0.5f, "BUILDING")], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedCells))]
+    public void A_load_leaves_no_cell_under_two_buildings_and_none_at_the_edit_height(string what, (int, float, float, float, string)[] records, int moved)
+    {
+        _game = new GameDriver();
+        world.settings.SetString("scene1", "[" + string.Join(",", records.Select(Json)) + "]");
+        _game.Open("scene1");
+        List<Building> all = CityRegistry.Of(world).buildings.ToList();
+        Assert.Equal(records.Length, all.Count);
+        var seen = new HashSet<(int, int)>();
+        foreach (Building b in all)
+        {
+            Assert.Equal(BuildController.onY, b.transform.position.Y, 4);
+            foreach ((int, int) c in Cells(b))
+            {
+                Assert.True(seen.Add(c), $"{what}: {b.buildingName} at {b.transform.position} shares cell {c}");
+            }
+        }
+        int away = all.Where((b, k) => b.transform.position.X != records[k].Item2 || b.transform.position.Z != records[k].Item4).Count();
+        Assert.Equal(moved, away);
+        _game.Frames(2);
+        if (moved > 0)
+        {
+            Assert.Contains(moved == 1 ? "One building was saved" : $"{moved} buildings were saved", ShownNotice());
+        }
+        else
+        {
+            Assert.False(world.FindObjectsOfType<NoticeBanner>().Single().showing);
+        }
+    }
 }
