@@ -104,7 +104,7 @@ internal static class OverlapCheck
     /// <summary>
     /// Whether the footprint with its root at the position is free: no cell claimed by a building
     /// before it; strictly, also ground of an allowed kind under every cell and nothing else
-    /// standing there (a later building, a plot). The cells' places go into the list when given.
+    /// standing there (a later building, a plot for sale). The cells' places go into the list when given.
     /// </summary>
     private static bool Fits(World world, CityGrid grid, Building b, Vector3 root, float m, HashSet<(int, int)> claimed, bool strict, List<(int, int)>? cells)
     {
@@ -126,7 +126,7 @@ internal static class OverlapCheck
                     continue;
                 }
                 cells?.Add((ci, cj));
-                if (claimed.Contains((ci, cj)) || (strict && (!AllowedGround(world, b, v) || grid.CoveredByOther(v, b))))
+                if (claimed.Contains((ci, cj)) || (strict && (!AllowedGround(world, b, v) || grid.CoveredByOther(v, b, plots: false) || PlotForSaleAt(world, v))))
                 {
                     fits = false;
                     if (cells == null)
@@ -137,6 +137,19 @@ internal static class OverlapCheck
             }
         }
         return fits;
+    }
+
+    // Plots take their bought state in their first frame, after the city loads; the store already knows it.
+    private static bool PlotForSaleAt(World world, Vector3 v)
+    {
+        foreach (RaycastHit hit in world.Physics.RaycastAll(new Vector3(v.X, 10000f, v.Z), -Vector3.UnitY, 20000f))
+        {
+            if (hit.collider.gameObject.GetComponentInParent<FloorLocker>() is { forSale: true })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool AllowedGround(World world, Building b, Vector3 v)

@@ -214,4 +214,28 @@ public class OverlapCheckTests : IDisposable
             Assert.False(world.FindObjectsOfType<NoticeBanner>().Single().showing);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_preview_saved_on_a_plot_stays_once_the_plot_is_bought_and_moves_off_one_for_sale(bool bought)
+    {
+        _game = new GameDriver();
+        // The plots are the scene's own; the first one's middle is where the preview was left.
+        _game.Open("scene1");
+        Vector3 plot = world.FindObjectsOfType<FloorLocker>().First().transform.position;
+        Vector3 cell = new(plot.X + 0.5f, 0.02f, plot.Z + 0.5f);
+        _game.Dispose();
+        _game = new GameDriver();
+        if (bought)
+        {
+            world.settings.SetString(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene1FloorLocker{(int)plot.X}_{(int)plot.Y}_{(int)plot.Z}"), "Y");
+        }
+        world.settings.SetString("scene1", "[" + Json((35, cell.X, cell.Y, cell.Z, "NEW")) + "]");
+        _game.Open("scene1");
+        Vector3 at = Assert.Single(CityRegistry.Of(world).buildings).transform.position;
+        bool onPlot = MathF.Abs(at.X - plot.X) < 5f && MathF.Abs(at.Z - plot.Z) < 5f;
+        Assert.Equal(bought, onPlot);
+        Assert.Equal(bought, at.X == cell.X && at.Z == cell.Z);
+    }
 }
