@@ -121,9 +121,22 @@ public sealed class BuildController : Component, ISaved
                 ? "One building could not be read and was left out; a copy of the old save was kept."
                 : Labels.Num(unreadable) + " buildings could not be read and were left out; a copy of the old save was kept.");
         }
+        var loaded = new List<(Building, bool)>(records.Count);
         foreach (SaveInfoType sit in records)
         {
-            CreateBuilding(sit);
+            if (CreateBuilding(sit) is Building b)
+            {
+                // A preview, or a building lifted for a move, was an edit still open at the save.
+                Vector3 saved = SVector3.ToVector3(sit.sPosition ?? new SVector3());
+                loaded.Add((b, b.stat == BuildingState.NEW || OverlapCheck.WasRaised(World, saved)));
+            }
+        }
+        int moved = OverlapCheck.Check(World, prefName, loaded);
+        if (moved > 0)
+        {
+            PlayerNotices.Of(World).Add(moved == 1
+                ? "One building was saved where it does not fit or another stands, and was moved to the nearest free place."
+                : Labels.Num(moved) + " buildings were saved where they do not fit or others stand, and were moved to the nearest free places.");
         }
     }
 
@@ -187,6 +200,7 @@ public sealed class BuildController : Component, ISaved
             }
         }
         SavedValues.Mend(b, at, fullBuild, prefName);
+        OverlapCheck.SettleHeight(b);
         b.CloseMesh();
         return b;
     }

@@ -218,15 +218,27 @@ public partial class Building : CellOccupant, ITappable
             : new Vector3(pos.X - hz + m / 2f, pos.Y, pos.Z - hx + m / 2f);
     }
 
-    /// <summary>Is the cell centred at v free for this building: ground of an allowed kind right below, nothing else first.</summary>
+    /// <summary>
+    /// Is the cell centred at v free for this building: ground of an allowed kind right below,
+    /// nothing else first, and no other building on it at whatever height it stands.
+    /// </summary>
     public bool Check(Vector3 v)
+    {
+        CityGrid.Of(World).Sync();
+        return CheckSynced(v);
+    }
+
+    // The ray is the rule's own test; the cell map adds the buildings a ray from under a lifted
+    // root would pass over (another lifted one, one left at the edit height by an old save).
+    private bool CheckSynced(Vector3 v)
     {
         if (!World.Physics.Raycast(new Vector3(v.X, v.Y - 0.001f, v.Z), -Vector3.UnitY, out RaycastHit hit, 1f, Layers.All))
         {
             return false;
         }
         GameObject ground = hit.collider.gameObject;
-        return ground.tag == "Floor" && floorNamelst.Contains(ground.name, StringComparison.Ordinal);
+        return ground.tag == "Floor" && floorNamelst.Contains(ground.name, StringComparison.Ordinal)
+            && !CityGrid.Of(World).CoveredByOther(v, this);
     }
 
     /// <summary>Does the whole footprint fit where the building stands; colours it green or red.</summary>
@@ -238,12 +250,13 @@ public partial class Building : CellOccupant, ITappable
         length = CityGrid.Cells(10f * s.Z, m);
         Vector3 min = GetWorldMin();
         bool facingZ = IsWorld();
+        CityGrid.Of(World).Sync();
         for (int col = 0; col < width; col++)
         {
             for (int row = 0; row < length; row++)
             {
                 Vector3 cell = FootprintCell(min, col, row, facingZ, m);
-                if (!Check(cell))
+                if (!CheckSynced(cell))
                 {
                     SetMaterialRed();
                     return false;
@@ -281,6 +294,7 @@ public partial class Building : CellOccupant, ITappable
         int w = CityGrid.Cells(10f * s.X, m), l = CityGrid.Cells(10f * s.Z, m);
         Vector3 min = GetWorldMin();
         bool facingZ = IsWorld();
+        CityGrid.Of(World).Sync();
         FitProblem worst = FitProblem.None;
         for (int col = 0; col < w; col++)
         {
@@ -307,7 +321,11 @@ public partial class Building : CellOccupant, ITappable
         GameObject first = hit.collider.gameObject;
         if (first.tag == "Floor")
         {
-            return floorNamelst.Contains(first.name, StringComparison.Ordinal) ? FitProblem.None : FitProblem.WrongGround;
+            if (!floorNamelst.Contains(first.name, StringComparison.Ordinal))
+            {
+                return FitProblem.WrongGround;
+            }
+            return CityGrid.Of(World).CoveredByOther(v, this) ? FitProblem.Taken : FitProblem.None;
         }
         return first.GetComponent<FloorLocker>() != null ? FitProblem.ForSale : FitProblem.Taken;
     }

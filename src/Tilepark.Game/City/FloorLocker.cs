@@ -14,7 +14,17 @@ public sealed class FloorLocker : CellOccupant, ITappable
 
     private bool _asking;
 
-    private string key => (BuildController.instant?.prefName ?? BuildController.DefaultPrefName) + "FloorLocker" + no;
+    private string key => KeyOf(no);
+
+    private static string KeyOf(string no) => (BuildController.instant?.prefName ?? BuildController.DefaultPrefName) + "FloorLocker" + no;
+
+    private static string NoAt(System.Numerics.Vector3 p) => Whole(p.X) + "_" + Whole(p.Y) + "_" + Whole(p.Z);
+
+    /// <summary>
+    /// Whether the plot still keeps buildings off. Read from the store, so it holds before the
+    /// plot's first frame too, when a bought plot has not yet put itself away (a city's load).
+    /// </summary>
+    internal bool forSale => gameObject.activeInHierarchy && World.settings.GetString(KeyOf(NoAt(transform.position)), "N") != "Y";
 
     protected override void OnEnable()
     {
@@ -37,8 +47,7 @@ public sealed class FloorLocker : CellOccupant, ITappable
 
     protected override void Start()
     {
-        System.Numerics.Vector3 p = transform.position;
-        no = Whole(p.X) + "_" + Whole(p.Y) + "_" + Whole(p.Z);
+        no = NoAt(transform.position);
         if (World.settings.GetString(key, "N") == "Y")
         {
             gameObject.SetActive(false);

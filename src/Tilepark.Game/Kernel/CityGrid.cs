@@ -30,6 +30,7 @@ public sealed class CityGrid
     private int _cols, _rows;
     private int[] _tileOf = Array.Empty<int>();
     private int[] _covered = Array.Empty<int>();
+    private int[] _plotCovered = Array.Empty<int>();
     private CellOccupant?[] _owner = Array.Empty<CellOccupant?>();
 
     /// <summary>The city's cell size: the ground's own value (every tile of a city uses one).</summary>
@@ -162,6 +163,7 @@ public sealed class CityGrid
         _tileOf = new int[n];
         Array.Fill(_tileOf, -1);
         _covered = new int[n];
+        _plotCovered = new int[n];
         _owner = new CellOccupant?[n];
         for (int t = 0; t < _tiles.Count; t++)
         {
@@ -222,6 +224,28 @@ public sealed class CityGrid
     }
 
     private bool InLattice(int i, int j) => i >= 0 && j >= 0 && i < _cols && j < _rows;
+
+    /// <summary>
+    /// Is the cell under the point covered by something other than self (a building at any
+    /// height, and unless told otherwise a plot for sale), as the map last knew: callers
+    /// <see cref="Sync"/> first. A ray from just under a lifted building's root passes over
+    /// another lifted one; the map does not.
+    /// </summary>
+    public bool CoveredByOther(Vector3 p, CellOccupant self, bool plots = true)
+    {
+        Refresh();
+        if (!TryCellOf(p.X, p.Z, out int i, out int j))
+        {
+            return false;
+        }
+        int n = _covered[i + j * _cols] - (plots ? 0 : _plotCovered[i + j * _cols]);
+        CellRect r = self.gridCells;
+        if (self.gridSlot >= 0 && i >= r.i0 && i < r.i0 + r.cols && j >= r.j0 && j < r.j0 + r.rows)
+        {
+            n--;
+        }
+        return n > 0;
+    }
 
     // ------------------------------------------------------------------ occupancy
 
@@ -343,6 +367,10 @@ public sealed class CityGrid
                 {
                     _owner[at] = owner;
                 }
+                else
+                {
+                    _plotCovered[at] += add;
+                }
             }
         }
         return r;
@@ -360,7 +388,11 @@ public sealed class CityGrid
                     continue;
                 }
                 _covered[at] = Math.Max(0, _covered[at] - 1);
-                if (owner != null && _owner[at] == owner)
+                if (owner == null)
+                {
+                    _plotCovered[at] = Math.Max(0, _plotCovered[at] - 1);
+                }
+                else if (_owner[at] == owner)
                 {
                     _owner[at] = null;
                 }

@@ -82,6 +82,13 @@ public abstract class RideAnimator : Component
     /// <summary>A phase moved on by rate x dt, kept within one full turn of radians.</summary>
     public static float Advance(float phase, float rate, float dt) => (phase + rate * dt) % TwoPi;
 
+    /// <summary>
+    /// A phase that grows by the change's remainder by 360 (the booster's and the flip arm's own
+    /// rule, which differs from <see cref="Advance"/> once a single frame's change passes 360).
+    /// The phase itself is kept within 2 pi only so it stays precise: its sine is the same.
+    /// </summary>
+    public static float Grow(float phase, float rate, float dt) => (phase + rate * dt % FullTurn) % TwoPi;
+
     protected static void SetEuler(Transform t, float x, float y, float z) => t.localRotation = MathUtil.Euler(x, y, z);
 
     /// <summary>The local angle about one axis (0 x, 1 y, 2 z) a part stands at now.</summary>

@@ -96,9 +96,9 @@ public class RideBooster : RideAnimator
             {
                 SetEuler(_gondolas[i], 0f, 0f, value);
             }
-            _s1[i] = Advance(_s1[i], _a1[i], dt);
-            _s2[i] = Advance(_s2[i], -_a2[i], dt);
-            _s3[i] = Advance(_s3[i], _a3[i], dt);
+            _s1[i] = Grow(_s1[i], _a1[i], dt);
+            _s2[i] = Grow(_s2[i], -_a2[i], dt);
+            _s3[i] = Grow(_s3[i], _a3[i], dt);
         }
     }
 }
@@ -402,7 +402,7 @@ public sealed class RideTopspin : RideAnimator
         }
         SetEuler(_arm!, _armAngle, 0f, 0f);
         SetEuler(_gondola!, MathF.Sin(_p) * 45f - _armAngle, 0f, 0f);
-        _p = Advance(_p, 5f, dt);
+        _p = Grow(_p, 5f, dt);
     }
 }
 

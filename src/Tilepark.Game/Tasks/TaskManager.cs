@@ -181,7 +181,8 @@ public sealed class TaskManager : Component, ISaved
             World.log.Warning($"The daily task file holds {tasks_day.Count} tasks, fewer than the {task_day_count} of a day; each is drawn once.");
             n = tasks_day.Count;
         }
-        if (n > 0)
+        // A count of 0 or less still draws the window's start alone; only an empty file draws nothing.
+        if (tasks_day.Count > 0)
         {
             foreach (int index in GetRandomInts(tasks_day.Count, n)!)
             {

@@ -103,6 +103,39 @@ public class RideAnimatorTests
         Assert.Equal(16, booster.gondolas.Distinct().Count());
     }
 
+    [Theory]
+    // Frames long enough that a phase's change passes 360: the booster family takes each change
+    // by its remainder by 360 (a rate of 2 over 200 s moves 40, not 400), the flip arm's gondola
+    // too (5 over 100 s moves 140, not 500). Just below the edge nothing is taken off.
+    [InlineData(Tumbler, 200f)]
+    [InlineData(Tumbler, 121f)]
+    [InlineData(Teacups, 200f)]
+    [InlineData(Teacups, 179f)]
+    [InlineData(FlipArm, 100f)]
+    [InlineData(FlipArm, 72.5f)]
+    [InlineData(FlipArm, 71f)]
+    public void A_long_frame_grows_a_phase_by_the_change_taken_by_its_remainder_by_360(int index, float dt)
+    {
+        World world = NewWorld();
+        static float Change(float rate, float dt) => rate * dt % 360f;
+        if (index == FlipArm)
+        {
+            RideTopspin ride = Spawn<RideTopspin>(world, index);
+            // Two steps at once: the one before the first frame and the frame; the arm rests in both
+            // (the first ends the opening pause, the second ends the run it drew).
+            world.Step(dt);
+            Assert.Equal(0f, ride.state.armAngle);
+            float expected = MathF.Sin(Change(5f, dt)) * 45f;
+            SameAngle(expected, Angle(ride.transform.Find("rotationsarm_achse/gondel")!, 0));
+            return;
+        }
+        RideBooster booster = Spawn<RideBooster>(world, index);
+        booster.SetPhases(5, 0.3f, 1.1f, 2f, 2f, 3f, 0.5f);
+        world.Step(dt);
+        float angle = RideBooster.GondolaAngle(0.3f + Change(2f, dt), 1.1f - Change(3f, dt), 2f + Change(0.5f, dt), 0f);
+        SameAngle(angle, Angle(booster.gondolas[5], index == Tumbler ? 2 : 1));
+    }
+
     [Fact]
     public void The_booster_draws_each_gondolas_phases_and_rates_from_the_world_random_source()
     {

@@ -144,6 +144,10 @@ public class TaskManagerTests
     [InlineData(0, 3, 0)]
     [InlineData(10, 3, 3)]
     [InlineData(5, 5, 5)]
+    [InlineData(10, 0, 1)] // a count of 0 or less draws the window's start alone
+    [InlineData(10, -4, 1)]
+    [InlineData(1, 0, 1)]
+    [InlineData(0, 0, 0)]
     public void A_day_draws_its_count_or_as_many_as_the_file_holds(int definitions, int perDay, int drawn)
     {
         var rig = new TaskRig(ThreeMains, Days(definitions), configure: m => m.task_day_count = perDay);
