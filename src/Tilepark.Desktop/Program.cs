@@ -17,6 +17,9 @@ public static class Program
     /// <summary>The exit code when another copy of the game holds the data folder.</summary>
     public const int FolderInUseExitCode = 3;
 
+    /// <summary>The exit code when no window can be opened (no display, or a GL driver that refuses one).</summary>
+    public const int NoWindowExitCode = 4;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "simulate")
@@ -42,6 +45,11 @@ public static class Program
         catch (DataFolderException ex)
         {
             return Report(ex);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return NoWindowExitCode;
         }
     }
 
@@ -101,14 +109,35 @@ internal sealed class Host : IDisposable
             screenWidth = options.width,
             screenHeight = options.height,
         });
+        InputBridge? input = null;
+        try
+        {
+            return OpenWindow(game, options, benchmark, input = OpenInput(game, options));
+        }
+        catch
+        {
+            // Nothing was played: the folder is let go unsaved, so a failed start changes no file.
+            input?.Dispose();
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static InputBridge OpenInput(GameHost game, Options options)
+    {
         game.world.gestures.dragStepPixels = InputBridge.DragStepPixels;
         HostServices.HostSetup.Attach(game, options, Raylib.SetClipboardText);
-        log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
+        game.log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The input's own X connection opens before the driver probe's window closes: a virtual
         // screen resets when its last client leaves, and the game's window would then find none.
-        var input = new InputBridge();
+        return new InputBridge();
+    }
+
+    private static Host OpenWindow(GameHost game, Options options, bool benchmark, InputBridge input)
+    {
+        Log log = game.log;
         // The settings screen's choices, unless the command line says otherwise.
         ISettingsStore stored = game.world.settings;
         bool? msaaWanted = options.msaa ?? GameSettings.GetMultisampling(stored);
@@ -130,7 +159,7 @@ internal sealed class Host : IDisposable
             flags |= ConfigFlags.FullscreenMode;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, GameInfo.Title);
+        WindowOpening.Open(options.width, options.height, GameInfo.Title);
         // Raylib adds configuration flags up rather than replacing them, so the probe's hidden
         // window would otherwise hide this one too.
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))

@@ -71,7 +71,7 @@ public sealed class GameHost : IDisposable
         {
             if (options.dataDir != null)
             {
-                dataFolder = Path.GetFullPath(options.dataDir);
+                dataFolder = DataFolderLock.FullPath(options.dataDir);
                 _folderLock = DataFolderLock.Acquire(dataFolder);
                 try
                 {
