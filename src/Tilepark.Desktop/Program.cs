@@ -144,10 +144,13 @@ internal sealed class Host : IDisposable
         string? renderer = msaaWanted == null ? Multisampling.ProbeRenderer() : null;
         bool msaa = Multisampling.Choose(msaaWanted, renderer);
         bool fullscreen = options.fullscreen || GameSettings.Flag(stored, GameSettings.Fullscreen);
+        bool sizeStored = false;
         if (!options.sizeGiven && GameSettings.GetWindowSize(stored) is (int w, int h))
         {
-            options.width = w;
-            options.height = h;
+            sizeStored = true;
+            (options.width, options.height) = WindowOpening.ScreenSize() is { } screen
+                ? WindowSettings.FitStored(stored, log, (w, h), screen)
+                : (w, h);
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!benchmark)
@@ -165,6 +168,18 @@ internal sealed class Host : IDisposable
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        if (sizeStored && !fullscreen)
+        {
+            // Where the screen is known only once a window is open, the window is held to it now.
+            int monitor = Raylib.GetCurrentMonitor();
+            (int fw, int fh) = WindowSettings.FitStored(stored, log, (options.width, options.height),
+                (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+            if ((fw, fh) != (options.width, options.height))
+            {
+                (options.width, options.height) = (fw, fh);
+                Raylib.SetWindowSize(fw, fh);
+            }
         }
         log.Info($"Drawing with {Multisampling.RendererName() ?? "an unknown GL driver"}, multisampling {(msaa ? "on" : "off")}");
         Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);

@@ -31,26 +31,37 @@ internal static partial class WindowOpening
     }
 
     /// <summary>Whether the X server of $DISPLAY takes a connection (one opened and closed again).</summary>
-    private static bool XServerAnswers()
+    private static bool XServerAnswers() => XScreen() != null;
+
+    /// <summary>
+    /// The size of the screen a window will open on, where it can be known before the window
+    /// opens (the X screen on Linux); null elsewhere. A window asked for larger than this would
+    /// be made at that size first, however quickly it is made smaller.
+    /// </summary>
+    public static (int width, int height)? ScreenSize() => OperatingSystem.IsLinux() ? XScreen() : null;
+
+    private static (int width, int height)? XScreen()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return false;
+            return null;
         }
         try
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
-                return false;
+                return null;
             }
+            int screen = XDefaultScreen(display);
+            (int, int) size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
             XCloseDisplay(display);
-            return true;
+            return size;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             // Without the X library the window system cannot start either.
-            return false;
+            return null;
         }
     }
 
@@ -59,6 +70,15 @@ internal static partial class WindowOpening
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }
 
 /// <summary>No window could be opened; the message is one line for the player.</summary>

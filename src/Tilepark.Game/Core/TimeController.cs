@@ -51,7 +51,14 @@ public sealed class TimeController : Component, ISaved
         }
     }
 
-    public void Save() => World.settings.SetFloat(Key, currentTime);
+    /// <summary>A play time that is not a number (no frame gives one, but a save must never carry it) leaves the last one stored.</summary>
+    public void Save()
+    {
+        if (float.IsFinite(currentTime))
+        {
+            World.settings.SetFloat(Key, currentTime);
+        }
+    }
 
     public int saveOrder => SaveRegistry.ClockOrder;
 

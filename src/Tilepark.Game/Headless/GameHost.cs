@@ -104,6 +104,7 @@ public sealed class GameHost : IDisposable
             });
             world = built;
             GameSetup.Register(world);
+            GameSettings.MendStored(world);
             GameSettings.ApplyToWorld(world);
             Screenshots.Of(world).dataFolder = dataFolder;
         }
