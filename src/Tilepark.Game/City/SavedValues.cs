@@ -170,14 +170,16 @@ internal static class SavedValues
         return MaxSeconds;
     }
 
-    /// <summary>A stored count that must not be negative: coins, experience.</summary>
-    public static int NotNegative(World world, string what, int value)
+    /// <summary>A stored count that must not be negative (coins, experience), mended in the store as well.</summary>
+    public static int NotNegative(World world, string what, string key, int value)
     {
         if (value >= 0)
         {
             return value;
         }
-        world.log.Warning($"The stored {what} {value} is negative; set to 0.");
+        world.log.Warning($"The stored {what} ('{key}') {value} is negative; set to 0.");
+        // Stored mended at once: every scene that reads it would otherwise find it again.
+        world.settings.SetInt(key, 0);
         return 0;
     }
 
@@ -187,15 +189,16 @@ internal static class SavedValues
     /// </summary>
     public const float MaxSeconds = int.MaxValue;
 
-    /// <summary>A stored time in seconds: a finite number, not negative, at most <see cref="MaxSeconds"/>.</summary>
-    public static float Seconds(World world, string what, float value)
+    /// <summary>A stored time in seconds: a finite number, not negative, at most <see cref="MaxSeconds"/>; mended in the store as well.</summary>
+    public static float Seconds(World world, string what, string key, float value)
     {
         if (float.IsFinite(value) && value >= 0f && value <= MaxSeconds)
         {
             return value;
         }
         float mended = float.IsFinite(value) && value > MaxSeconds ? MaxSeconds : 0f;
-        world.log.Warning($"The stored {what} {Texts.FloatText(value)} is not a time of play; set to {Texts.FloatText(mended)}.");
+        world.log.Warning($"The stored {what} ('{key}') {Texts.FloatText(value)} is not a time of play; set to {Texts.FloatText(mended)}.");
+        world.settings.SetFloat(key, mended);
         return mended;
     }
 

@@ -28,7 +28,7 @@ public sealed class TimeController : Component, ISaved
     protected override void Awake()
     {
         instant = this;
-        currentTime = SavedValues.Seconds(World, "play time", World.settings.GetFloat(Key, 0f));
+        currentTime = SavedValues.Seconds(World, "play time", Key, World.settings.GetFloat(Key, 0f));
     }
 
     protected override void Update()

@@ -59,7 +59,7 @@ public sealed class StoredNumberTests : IDisposable
         "rotation 1e38", "rotation NaN", "rotation all zero", "rotation -Infinity",
         "construction time 1e30",
         "without a job -99", "without a job more than live here", "population negative",
-        "play time 1e38", "play time negative",
+        "play time 1e38", "play time negative", "coins negative",
         "camera NaN", "camera 1e30 away", "camera off the park",
     };
 
@@ -80,8 +80,12 @@ public sealed class StoredNumberTests : IDisposable
             "without a job -99" => Population("{\"total\":10,\"remain\":-99}", 10, 0, "remain (without a job) -99 is outside 0 to 10; set to 0."),
             "without a job more than live here" => Population("{\"total\":10,\"remain\":50}", 10, 10, "remain (without a job) 50 is outside 0 to 10; set to 10."),
             "population negative" => Population("{\"total\":-3,\"remain\":-3}", 0, 0, "total -3 is negative; set to 0."),
-            "play time 1e38" => PlayTime(1e38f, SavedValues.MaxSeconds, "The stored play time 1E+38 is not a time of play; set to 2.147484E+09."),
-            "play time negative" => PlayTime(-5f, 0f, "The stored play time -5 is not a time of play; set to 0."),
+            "play time 1e38" => PlayTime(1e38f, SavedValues.MaxSeconds, "The stored play time ('currentTime') 1E+38 is not a time of play; set to 2.147484E+09."),
+            "play time negative" => PlayTime(-5f, 0f, "The stored play time ('currentTime') -5 is not a time of play; set to 0."),
+            "coins negative" => (
+                () => settings.SetInt(CoinController.CoinsKey, -50),
+                () => Assert.Equal(0, CoinController.coins),
+                "The stored coins ('coins') -50 is negative; set to 0."),
             "camera NaN" => Camera("{\"x\":\"NaN\",\"y\":\"9.5\",\"z\":\"-8\"}", "(NaN, 9.5, -8) is no place over the park; set to the city's own view"),
             "camera 1e30 away" => Camera("{\"x\":\"1E+30\",\"y\":\"9.5\",\"z\":\"-8\"}", "(1E+30, 9.5, -8) is no place over the park; set to the city's own view"),
             _ => Camera("{\"x\":\"500\",\"y\":\"90\",\"z\":\"-8\"}", "<500, 90, -8> is off the park; set to <"),
