@@ -37,6 +37,13 @@ public sealed class WindowSizeTests
         }
     }
 
+    [Theory]
+    [InlineData("--width", "2147483647", "--width needs a whole number from 160 to 16384, not '2147483647'.")]
+    [InlineData("--height", "16385", "--height needs a whole number from 120 to 16384, not '16385'.")]
+    [InlineData("--width", "100", "--width needs a whole number from 160 to 16384, not '100'.")]
+    public void A_window_side_on_the_command_line_is_held_to_the_largest_window_made(string option, string value, string message) =>
+        Assert.Equal(message, Assert.Throws<FormatException>(() => Options.Parse([option, value])).Message);
+
     /// <summary>The largest size a store can hold, on a 1280x720 screen: the window opens at the screen's size.</summary>
     [SkippableFact]
     [Trait("Category", "Slow")]
