@@ -116,7 +116,7 @@ internal sealed class Host : IDisposable
         }
         catch
         {
-            // Nothing was played: the folder is let go unsaved, so a failed start changes no file.
+            // Nothing was played, so there is nothing to save: the folder and the log are let go as they are.
             input?.Dispose();
             game.Dispose();
             throw;
