@@ -17,12 +17,14 @@ internal sealed class ArgReader
 
     public string Value() => _at + 1 < _args.Length ? _args[++_at] : throw new FormatException($"{current} needs a value.");
 
-    public int Int(int min)
+    public int Int(int min, int max = int.MaxValue)
     {
         string option = current, v = Value();
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
         {
-            throw new FormatException($"{option} needs a whole number of at least {min}, not '{v}'.");
+            throw new FormatException(max == int.MaxValue
+                ? $"{option} needs a whole number of at least {min}, not '{v}'."
+                : $"{option} needs a whole number from {min} to {max}, not '{v}'.");
         }
         return n;
     }

@@ -29,7 +29,8 @@ internal static class Multisampling
     public static string? ProbeRenderer()
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "probe");
+        // The first window of the run: a missing display shows here, before the game's own window.
+        WindowOpening.Open(64, 64, "probe");
         try
         {
             return RendererName();

@@ -1,3 +1,5 @@
+using Tilepark.Game.Comforts;
+
 namespace Tilepark.Desktop;
 
 /// <summary>The executable's command line.</summary>
@@ -71,8 +73,8 @@ public sealed class Options
             switch (r.current)
             {
                 case "--data-dir": o.dataDir = r.Value(); break;
-                case "--width": o.width = r.Int(160); o.sizeGiven = true; break;
-                case "--height": o.height = r.Int(120); o.sizeGiven = true; break;
+                case "--width": o.width = r.Int(160, GameSettings.MaxWindowSide); o.sizeGiven = true; break;
+                case "--height": o.height = r.Int(120, GameSettings.MaxWindowSide); o.sizeGiven = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--no-audio": o.noAudio = true; break;
                 case "--msaa": o.msaa = true; break;

@@ -17,6 +17,9 @@ public static class Program
     /// <summary>The exit code when another copy of the game holds the data folder.</summary>
     public const int FolderInUseExitCode = 3;
 
+    /// <summary>The exit code when no window can be opened (no display, or a GL driver that refuses one).</summary>
+    public const int NoWindowExitCode = 4;
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "simulate")
@@ -42,6 +45,11 @@ public static class Program
         catch (DataFolderException ex)
         {
             return Report(ex);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return NoWindowExitCode;
         }
     }
 
@@ -101,24 +109,48 @@ internal sealed class Host : IDisposable
             screenWidth = options.width,
             screenHeight = options.height,
         });
+        InputBridge? input = null;
+        try
+        {
+            return OpenWindow(game, options, benchmark, input = OpenInput(game, options));
+        }
+        catch
+        {
+            // Nothing was played, so there is nothing to save: the folder and the log are let go as they are.
+            input?.Dispose();
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static InputBridge OpenInput(GameHost game, Options options)
+    {
         game.world.gestures.dragStepPixels = InputBridge.DragStepPixels;
         HostServices.HostSetup.Attach(game, options, Raylib.SetClipboardText);
-        log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
+        game.log.Info($"{GameInfo.Title} starting; data folder {game.dataFolder}");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The input's own X connection opens before the driver probe's window closes: a virtual
         // screen resets when its last client leaves, and the game's window would then find none.
-        var input = new InputBridge();
+        return new InputBridge();
+    }
+
+    private static Host OpenWindow(GameHost game, Options options, bool benchmark, InputBridge input)
+    {
+        Log log = game.log;
         // The settings screen's choices, unless the command line says otherwise.
         ISettingsStore stored = game.world.settings;
         bool? msaaWanted = options.msaa ?? GameSettings.GetMultisampling(stored);
         string? renderer = msaaWanted == null ? Multisampling.ProbeRenderer() : null;
         bool msaa = Multisampling.Choose(msaaWanted, renderer);
         bool fullscreen = options.fullscreen || GameSettings.Flag(stored, GameSettings.Fullscreen);
+        bool sizeStored = false;
         if (!options.sizeGiven && GameSettings.GetWindowSize(stored) is (int w, int h))
         {
-            options.width = w;
-            options.height = h;
+            sizeStored = true;
+            (options.width, options.height) = WindowOpening.ScreenSize() is { } screen
+                ? WindowSettings.FitStored(stored, log, (w, h), screen)
+                : (w, h);
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (!benchmark)
@@ -130,12 +162,24 @@ internal sealed class Host : IDisposable
             flags |= ConfigFlags.FullscreenMode;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, GameInfo.Title);
+        WindowOpening.Open(options.width, options.height, GameInfo.Title);
         // Raylib adds configuration flags up rather than replacing them, so the probe's hidden
         // window would otherwise hide this one too.
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        if (sizeStored && !fullscreen)
+        {
+            // Where the screen is known only once a window is open, the window is held to it now.
+            int monitor = Raylib.GetCurrentMonitor();
+            (int fw, int fh) = WindowSettings.FitStored(stored, log, (options.width, options.height),
+                (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+            if ((fw, fh) != (options.width, options.height))
+            {
+                (options.width, options.height) = (fw, fh);
+                Raylib.SetWindowSize(fw, fh);
+            }
         }
         log.Info($"Drawing with {Multisampling.RendererName() ?? "an unknown GL driver"}, multisampling {(msaa ? "on" : "off")}");
         Raylib.SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);

@@ -11,6 +11,26 @@ namespace Tilepark.Desktop;
 /// </summary>
 internal sealed class WindowSettings(ISettingsStore store, bool fullscreen, int width, int height)
 {
+    /// <summary>A size held to a screen's; a screen of no size (not known) holds nothing.</summary>
+    public static (int width, int height) Fit((int width, int height) size, (int width, int height) screen) =>
+        (screen.width > 0 ? Math.Min(size.width, screen.width) : size.width, screen.height > 0 ? Math.Min(size.height, screen.height) : size.height);
+
+    /// <summary>
+    /// The stored window size held to the screen: a larger one is a window the player cannot see
+    /// whole and that costs a frame's drawing many times over. The fitted size is stored in its
+    /// place, with one line in the log, so the next start opens it directly.
+    /// </summary>
+    public static (int width, int height) FitStored(ISettingsStore store, Log log, (int width, int height) size, (int width, int height) screen)
+    {
+        (int width, int height) fitted = Fit(size, screen);
+        if (fitted != size)
+        {
+            log.Warning($"The stored window size {size.width}x{size.height} ({GameSettings.WindowWidth}, {GameSettings.WindowHeight}) is larger than the screen's {screen.width}x{screen.height}; set to {fitted.width}x{fitted.height}.");
+            GameSettings.SetWindowSize(store, fitted.width, fitted.height);
+        }
+        return fitted;
+    }
+
     private bool _fullscreen = fullscreen;
     private (int, int) _size = (width, height);
 
@@ -30,7 +50,9 @@ internal sealed class WindowSettings(ISettingsStore store, bool fullscreen, int 
             _size = (w, h);
             if (!Raylib.IsWindowFullscreen())
             {
-                Raylib.SetWindowSize(w, h);
+                int monitor = Raylib.GetCurrentMonitor();
+                (int fw, int fh) = Fit((w, h), (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+                Raylib.SetWindowSize(fw, fh);
             }
         }
     }

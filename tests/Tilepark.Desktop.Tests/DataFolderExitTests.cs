@@ -10,16 +10,26 @@ public sealed class DataFolderExitTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private static (int code, string output, string errors) Simulate(string dataDir)
+    private static (int code, string output, string errors) Simulate(string dataDir) =>
+        Run(["simulate", "--data-dir", dataDir, "--scene", "start", "--ticks", "2"]);
+
+    /// <summary>The executable with these arguments; the display variables are left out when noDisplay.</summary>
+    private static (int code, string output, string errors) Run(string[] args, bool noDisplay = false)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Tilepark.dll"), "simulate", "--data-dir", dataDir, "--scene", "start", "--ticks", "2" })
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tilepark.dll"));
+        foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
         }
+        if (noDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync(), errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "simulate did not end");
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
         return (p.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
     }
 
@@ -64,5 +74,40 @@ public sealed class DataFolderExitTests : IDisposable
         Assert.StartsWith("checksum: ", output, StringComparison.Ordinal);
         Assert.Contains("[warn] Could not open the log file", errors, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+    }
+
+    /// <summary>A folder named by no path, in the game and in simulate, and a lock file that is a folder.</summary>
+    [Theory]
+    [InlineData("", false, "cannot be used: no folder is named.")]
+    [InlineData("", true, "cannot be used: no folder is named.")]
+    [InlineData("lock-is-a-folder", false, "cannot be used: its lock file 'folder.lock' is a folder, not a file; remove or rename it.")]
+    [InlineData("lock-is-a-folder", true, "cannot be used: its lock file 'folder.lock' is a folder, not a file; remove or rename it.")]
+    public void AnUnusableFolderEndsWithItsOwnLineAndExitCodeTwo(string folder, bool simulate, string reason)
+    {
+        string data = folder == "" ? "" : Path.Combine(_root, folder);
+        if (folder != "")
+        {
+            Directory.CreateDirectory(Path.Combine(data, DataFolderLock.DefaultFileName));
+        }
+
+        (int code, string output, string errors) = simulate ? Simulate(data) : Run(["--data-dir", data, "--frames", "1", "--no-audio"], noDisplay: true);
+
+        Assert.Equal(Program.FolderUnusableExitCode, code);
+        Assert.Equal("", output);
+        Assert.Equal($"The data folder '{data}' {reason}\n", errors.ReplaceLineEndings("\n"));
+    }
+
+    [SkippableFact]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndExitsWithCodeFour()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a Linux session names its display in DISPLAY");
+        string data = Path.Combine(_root, "park");
+
+        (int code, _, string errors) = Run(["--data-dir", data, "--frames", "5", "--no-audio"], noDisplay: true);
+
+        Assert.Equal(Program.NoWindowExitCode, code);
+        Assert.Equal("no display: set DISPLAY or start it from a desktop\n", errors.ReplaceLineEndings("\n"));
+        // The park is not touched by a start that never opened.
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
     }
 }

@@ -26,16 +26,38 @@ public sealed class DataFolderLock : IDisposable
     public string path { get; }
 
     /// <summary>
+    /// The full path of a data folder named on a command line. A name that is no path at all
+    /// (empty, blank, holding a character no path may hold) throws a
+    /// <see cref="DataFolderUnusableException"/>, so it ends as any other unusable folder does
+    /// rather than as an argument fault deep in the start.
+    /// </summary>
+    public static string FullPath(string? dataFolder)
+    {
+        if (string.IsNullOrWhiteSpace(dataFolder))
+        {
+            throw new DataFolderUnusableException(dataFolder ?? "", "no folder is named");
+        }
+        try
+        {
+            return Path.GetFullPath(dataFolder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
+        {
+            throw new DataFolderUnusableException(dataFolder, "it is not a path this system can use (" + ex.Message + ")", ex);
+        }
+    }
+
+    /// <summary>
     /// Makes the folder if needed, checks that files can be written in it and takes the hold.
     /// Throws <see cref="DataFolderInUseException"/> when another holder has it and
-    /// <see cref="DataFolderUnusableException"/> when the folder is a file, cannot be made or
-    /// cannot be written; both carry a one-line message meant for the player.
+    /// <see cref="DataFolderUnusableException"/> when the folder is named by no usable path, is a
+    /// file, cannot be made or cannot be written, or its lock file is not a file; both carry a
+    /// one-line message meant for the player.
     /// </summary>
     public static DataFolderLock Acquire(string dataFolder, string fileName = DefaultFileName)
     {
-        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
-        string folder = Path.GetFullPath(dataFolder);
+        string folder = FullPath(dataFolder);
         string path = Path.Combine(folder, fileName);
         try
         {
@@ -50,6 +72,12 @@ public sealed class DataFolderLock : IDisposable
             throw new DataFolderUnusableException(folder, "it cannot be made (" + ex.Message + ")", ex);
         }
 
+        // Opening a folder reads as "access denied", which would send the player after the
+        // folder's rights when it is one entry in it that is in the way.
+        if (Directory.Exists(path))
+        {
+            throw new DataFolderUnusableException(folder, $"its lock file '{fileName}' is a folder, not a file; remove or rename it");
+        }
         FileStream stream;
         try
         {
@@ -68,6 +96,12 @@ public sealed class DataFolderLock : IDisposable
             throw new DataFolderUnusableException(folder, "it cannot be written (" + ex.Message + ")", ex);
         }
 
+        if (!stream.CanSeek)
+        {
+            // A pipe or a device in the lock file's place: no hold on it keeps a second game out.
+            stream.Dispose();
+            throw new DataFolderUnusableException(folder, $"its lock file '{fileName}' is not a plain file; remove or rename it");
+        }
         try
         {
             // The lock file itself may predate a change of rights; a new file shows the folder takes writes.

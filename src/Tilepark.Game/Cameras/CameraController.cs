@@ -399,16 +399,22 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
     public void Save()
     {
         Camera? cam = World.mainCamera;
-        if (cam == null)
+        Vector3 p = cam?.transform.position ?? default;
+        // A place that is not a number is never written: the last good one stays stored.
+        if (cam == null || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
         {
             return;
         }
-        World.settings.SetString(key, Json.ToJson(new SVector3(cam.transform.position)));
+        World.settings.SetString(key, Json.ToJson(new SVector3(p)));
     }
 
+    /// <summary>Past this distance from the park's middle a stored camera is no view of it; pulling it back would only lose digits.</summary>
+    private const float FarAway = 1e5f;
+
     /// <summary>
-    /// Restores the saved position. One that is not a finite number is dropped (the scene's view
-    /// stays); one far off the park is pulled back over the ground.
+    /// Restores the saved position. One that is not a finite number, or lies so far off that it
+    /// is no view of the park, is dropped (the scene's view stays); one off the park is pulled
+    /// back over the ground. Either way one line in the log says what it became.
     /// </summary>
     public void Load()
     {
@@ -418,13 +424,18 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
             return;
         }
         Vector3 p = SVector3.ToVector3(sv);
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || MathF.Abs(p.X) > FarAway || MathF.Abs(p.Z) > FarAway)
         {
-            World.log.Warning($"The camera position under '{key}' is not a number; the city's own view is used.");
+            World.log.Warning($"The camera position under '{key}' ({sv.x}, {sv.y}, {sv.z}) is no place over the park; set to the city's own view {cam.transform.position}.");
             return;
         }
+        Vector3 saved = p;
         p.Y = Math.Clamp(p.Y, BottomHeight - 1f, TopHeight + 1f);
         cam.transform.position = p;
         KeepInBounds(cam);
+        if (cam.transform.position != saved)
+        {
+            World.log.Warning($"The camera position under '{key}' {saved} is off the park; set to {cam.transform.position}.");
+        }
     }
 }

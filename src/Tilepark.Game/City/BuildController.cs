@@ -151,7 +151,7 @@ public sealed class BuildController : Component, ISaved
         }
         Vector3 at = SVector3.ToVector3(sit.sPosition ?? new SVector3());
         GameObject obj = World.Instantiate(template, float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z) ? at : Vector3.Zero,
-            SQuaternion.ToQuaternion(sit.sRot ?? new SQuaternion()));
+            SavedValues.Rotation(World, prefName, sit.index, sit.sRot, template.transform.rotation));
         Building? b = obj.GetComponent<Building>();
         if (b == null)
         {
@@ -186,7 +186,7 @@ public sealed class BuildController : Component, ISaved
         };
         if (b.stat == BuildingState.BUILDING)
         {
-            float remaining = Texts.ParseFloat(sit.buildingSecond);
+            float remaining = SavedValues.ConstructionLeft(World, prefName, sit.index, Texts.ParseFloat(sit.buildingSecond));
             Texts.TryParseLong(TimeController.GetTimeStamp(), out long now);
             long saved = Texts.TryParseLong(sit.saveTime, out long s) ? s : now;
             float elapsed = now - saved;

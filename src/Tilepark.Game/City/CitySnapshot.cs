@@ -38,12 +38,12 @@ internal sealed class CitySnapshot
         {
             index = b.index;
             lv = b.lv;
-            position = b.transform.position;
-            rotation = b.transform.rotation;
+            position = SavedValues.Writable(b.transform.position);
+            rotation = SavedValues.Writable(b.transform.rotation);
             bookTime = b.bookTime;
             upgradeStartTime = b.upgradeStartTime;
             stat = b.stat;
-            buildingSecond = b.buildingSecond;
+            buildingSecond = SavedValues.Writable(b.buildingSecond);
             (total, current, inPopu) = b switch
             {
                 HouseBuilding h => (h.GetTotal(), h.current, h.inPopuTotal),

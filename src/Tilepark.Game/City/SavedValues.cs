@@ -117,37 +117,104 @@ internal static class SavedValues
         return first.tag == "Floor" || first.GetComponentInParent<Building>() == self;
     }
 
-    /// <summary>A stored count that must not be negative: coins, experience.</summary>
-    public static int NotNegative(World world, string what, int value)
+    /// <summary>
+    /// The rotation a building's record holds, as the template's own rotation when the record's
+    /// is no turn at all: a component that is not a number, or a length so near nothing or so
+    /// large that dividing it out gives no rotation (1e38 squared is infinite, and the building
+    /// would be drawn and saved back at a place that is not a number).
+    /// </summary>
+    public static Quaternion Rotation(World world, string city, int index, SQuaternion? saved, Quaternion template)
+    {
+        SQuaternion sq = saved ?? new SQuaternion();
+        var q = new Quaternion(Texts.ParseFloat(sq.x), Texts.ParseFloat(sq.y), Texts.ParseFloat(sq.z), Texts.ParseFloat(sq.w, 1f));
+        double length = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (double.IsFinite(length) && length > 1e-4 && length < 1e4)
+        {
+            return SQuaternion.ToQuaternion(sq);
+        }
+        world.log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"City '{city}', catalogue {index}: the rotation ({sq.x}, {sq.y}, {sq.z}, {sq.w}) is no turn; set to the template's {template}."));
+        return template;
+    }
+
+    /// <summary>
+    /// A building's place as it may be written: a component that has become no number (which no
+    /// load leaves, but a save must never carry) is written as 0, which the next load moves to
+    /// free ground like any other place that does not fit.
+    /// </summary>
+    public static Vector3 Writable(Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v
+            : new Vector3(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f, float.IsFinite(v.Z) ? v.Z : 0f);
+
+    /// <summary>A rotation as it may be written: one with a component that is not a number is written unturned.</summary>
+    public static Quaternion Writable(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? q : Quaternion.Identity;
+
+    /// <summary>A construction time as it may be written: not a number is written as none left.</summary>
+    public static float Writable(float seconds) => float.IsFinite(seconds) ? seconds : 0f;
+
+    /// <summary>
+    /// The construction time left that a record holds, before the time since the save is taken
+    /// off. A catalogue may have made a building quicker since the save, so more than its whole
+    /// time is sound; more than <see cref="MaxSeconds"/> is not, and its count-down would not fit
+    /// the clock's text.
+    /// </summary>
+    public static float ConstructionLeft(World world, string city, int index, float saved)
+    {
+        if (!float.IsFinite(saved) || saved <= MaxSeconds)
+        {
+            // Not a number (or infinite) is mended with the building's other values, once the state is known.
+            return saved;
+        }
+        world.log.Warning($"City '{city}', catalogue {index}: construction time left {Texts.FloatText(saved)} is past {Texts.FloatText(MaxSeconds)} seconds; set to {Texts.FloatText(MaxSeconds)}.");
+        return MaxSeconds;
+    }
+
+    /// <summary>A stored count that must not be negative (coins, experience), mended in the store as well.</summary>
+    public static int NotNegative(World world, string what, string key, int value)
     {
         if (value >= 0)
         {
             return value;
         }
-        world.log.Warning($"The stored {what} {value} is negative; set to 0.");
+        world.log.Warning($"The stored {what} ('{key}') {value} is negative; set to 0.");
+        // Stored mended at once: every scene that reads it would otherwise find it again.
+        world.settings.SetInt(key, 0);
         return 0;
     }
 
-    /// <summary>A stored time in seconds: a finite number, not negative.</summary>
-    public static float Seconds(World world, string what, float value)
+    /// <summary>
+    /// The longest stored time in seconds taken as it is: 68 years, past which the clock's whole
+    /// seconds and minutes no longer fit the counts that show them.
+    /// </summary>
+    public const float MaxSeconds = int.MaxValue;
+
+    /// <summary>A stored time in seconds: a finite number, not negative, at most <see cref="MaxSeconds"/>; mended in the store as well.</summary>
+    public static float Seconds(World world, string what, string key, float value)
     {
-        if (float.IsFinite(value) && value >= 0f)
+        if (float.IsFinite(value) && value >= 0f && value <= MaxSeconds)
         {
             return value;
         }
-        world.log.Warning($"The stored {what} {Texts.FloatText(value)} is not a time; set to 0.");
-        return 0f;
+        float mended = float.IsFinite(value) && value > MaxSeconds ? MaxSeconds : 0f;
+        world.log.Warning($"The stored {what} ('{key}') {Texts.FloatText(value)} is not a time of play; set to {Texts.FloatText(mended)}.");
+        world.settings.SetFloat(key, mended);
+        return mended;
     }
 
-    /// <summary>The city's people: no negative count, and no more without a job than live there.</summary>
+    /// <summary>The city's people: no negative count, and from none to all of them without a job.</summary>
     public static void Mend(World world, string key, PopulationManager pool)
     {
         int total = Math.Max(0, pool.total);
-        int remain = Math.Min(pool.remain, total);
-        if (total != pool.total || remain != pool.remain)
+        if (total != pool.total)
         {
-            world.log.Warning($"The population under '{key}' ({pool.total} people, {pool.remain} without a job) is not sound; set to {total} and {remain}.");
+            world.log.Warning($"The population under '{key}': total {pool.total} is negative; set to {total}.");
             pool.total = total;
+        }
+        int remain = Math.Clamp(pool.remain, 0, total);
+        if (remain != pool.remain)
+        {
+            world.log.Warning($"The population under '{key}': remain (without a job) {pool.remain} is outside 0 to {total}; set to {remain}.");
             pool.remain = remain;
         }
     }

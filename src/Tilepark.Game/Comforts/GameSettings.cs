@@ -73,8 +73,11 @@ public static class GameSettings
         {
             return null;
         }
-        return (Math.Clamp(w, MinWindowWidth, 16384), Math.Clamp(h, MinWindowHeight, 16384));
+        return (Math.Clamp(w, MinWindowWidth, MaxWindowSide), Math.Clamp(h, MinWindowHeight, MaxWindowSide));
     }
+
+    /// <summary>The longest window side taken from the store; the desktop holds the window to its screen besides.</summary>
+    public const int MaxWindowSide = 16384;
 
     public static void SetWindowSize(ISettingsStore s, int width, int height)
     {
@@ -87,4 +90,53 @@ public static class GameSettings
 
     /// <summary>Applies what the world itself shows (the UI scale); the desktop applies the window's settings.</summary>
     public static void ApplyToWorld(World world) => world.ui.userScale = GetUiScale(world.settings);
+
+    /// <summary>
+    /// Brings every stored setting no settings screen writes (a scale or a volume that is not a
+    /// number or is out of its range, a window side past its limits) to the value it is read as,
+    /// once at the start, with one line in the log each. Each reader holds its value in range on
+    /// its own; mending the store as well keeps the line from coming back at every start, and
+    /// keeps a value that is not a number out of every later save.
+    /// </summary>
+    public static void MendStored(World world)
+    {
+        MendFloat(world, UiScale, UISystem.MinUserScale, UISystem.MaxUserScale, 1f);
+        MendFloat(world, VolumeMaster, 0f, 1f, DefaultVolume);
+        MendFloat(world, VolumeEffects, 0f, 1f, DefaultEffectsVolume);
+        MendFloat(world, CloudDensity, 0f, 1f, DefaultCloudDensity);
+        MendFloat(world, CloudDarkness, 0f, 1f, DefaultCloudDarkness);
+        // Zero or less is how "no size chosen" reads; only a chosen side is held in its limits.
+        MendInt(world, WindowWidth, MinWindowWidth, MaxWindowSide);
+        MendInt(world, WindowHeight, MinWindowHeight, MaxWindowSide);
+    }
+
+    private static void MendFloat(World world, string key, float min, float max, float fallback)
+    {
+        ISettingsStore s = world.settings;
+        if (!s.HasKey(key))
+        {
+            return;
+        }
+        float v = s.GetFloat(key, fallback);
+        float mended = float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+        if (mended.Equals(v))
+        {
+            return;
+        }
+        world.log.Warning($"The stored {key} {Texts.FloatText(v)} is outside {Texts.FloatText(min)} to {Texts.FloatText(max)}; set to {Texts.FloatText(mended)}.");
+        s.SetFloat(key, mended);
+    }
+
+    private static void MendInt(World world, string key, int min, int max)
+    {
+        ISettingsStore s = world.settings;
+        int v = s.GetInt(key, 0);
+        if (v <= 0 || v >= min && v <= max)
+        {
+            return;
+        }
+        int mended = Math.Clamp(v, min, max);
+        world.log.Warning($"The stored {key} {v} is outside {min} to {max}; set to {mended}.");
+        s.SetInt(key, mended);
+    }
 }

@@ -79,8 +79,8 @@ public sealed class CoinController : Component, ISaved
     protected override void Awake()
     {
         instant = this;
-        coins = SavedValues.NotNegative(World, "coins", World.settings.GetInt(CoinsKey, StartCoins));
-        exp = SavedValues.NotNegative(World, "experience", World.settings.GetInt(ExpKey, 0));
+        coins = SavedValues.NotNegative(World, "coins", CoinsKey, World.settings.GetInt(CoinsKey, StartCoins));
+        exp = SavedValues.NotNegative(World, "experience", ExpKey, World.settings.GetInt(ExpKey, 0));
         if (Config.isTest)
         {
             coins = 999999999;

@@ -28,7 +28,7 @@ public sealed class TimeController : Component, ISaved
     protected override void Awake()
     {
         instant = this;
-        currentTime = SavedValues.Seconds(World, "play time", World.settings.GetFloat(Key, 0f));
+        currentTime = SavedValues.Seconds(World, "play time", Key, World.settings.GetFloat(Key, 0f));
     }
 
     protected override void Update()
@@ -51,7 +51,14 @@ public sealed class TimeController : Component, ISaved
         }
     }
 
-    public void Save() => World.settings.SetFloat(Key, currentTime);
+    /// <summary>A play time that is not a number (no frame gives one, but a save must never carry it) leaves the last one stored.</summary>
+    public void Save()
+    {
+        if (float.IsFinite(currentTime))
+        {
+            World.settings.SetFloat(Key, currentTime);
+        }
+    }
 
     public int saveOrder => SaveRegistry.ClockOrder;
 

@@ -71,7 +71,7 @@ public sealed class GameHost : IDisposable
         {
             if (options.dataDir != null)
             {
-                dataFolder = Path.GetFullPath(options.dataDir);
+                dataFolder = DataFolderLock.FullPath(options.dataDir);
                 _folderLock = DataFolderLock.Acquire(dataFolder);
                 try
                 {
@@ -104,6 +104,7 @@ public sealed class GameHost : IDisposable
             });
             world = built;
             GameSetup.Register(world);
+            GameSettings.MendStored(world);
             GameSettings.ApplyToWorld(world);
             Screenshots.Of(world).dataFolder = dataFolder;
         }

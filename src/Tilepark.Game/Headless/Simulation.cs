@@ -40,7 +40,7 @@ public static class Simulation
             clock = new ManualClock(request.start),
             seed = request.seed,
             log = log,
-            platform = new HeadlessPlatform { persistentDataPath = Path.GetFullPath(request.dataDir) },
+            platform = new HeadlessPlatform { persistentDataPath = DataFolderLock.FullPath(request.dataDir) },
             frameTime = request.frameTime,
         });
         host.LoadScene(request.scene);
