@@ -108,15 +108,20 @@ public sealed class BuildController : Component, ISaved
             return;
         }
         var records = new List<SaveInfoType>();
-        if (!SaveRecordReader.TryRead(text, records, out int unreadable))
+        bool list = SaveRecordReader.TryRead(text, records, out int unreadable, out bool whole);
+        if (!whole)
         {
+            // The store has already put in the newest backup that read whole, when there was one;
+            // this is what is left when none did, so the damaged text is kept before a save can go over it.
             StoredRecord.SetAside(World, prefName, text, "city save");
+        }
+        if (!list || (records.Count == 0 && !whole))
+        {
             PlayerNotices.Of(World).Add("The city's save could not be read, so the city starts empty; a copy of it was kept.");
             return;
         }
         if (unreadable > 0)
         {
-            StoredRecord.SetAside(World, prefName, text, "city save");
             PlayerNotices.Of(World).Add(unreadable == 1
                 ? "One building could not be read and was left out; a copy of the old save was kept."
                 : Labels.Num(unreadable) + " buildings could not be read and were left out; a copy of the old save was kept.");
