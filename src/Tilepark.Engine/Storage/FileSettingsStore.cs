@@ -55,6 +55,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private readonly Log _log;
     private readonly IClock _clock;
     private readonly List<string> _notices = new();
+    private readonly Func<string, string, bool>? _readsWhole;
 
     // Game thread only.
     private int _failedWrites;
@@ -72,7 +73,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private bool _lastFinishedFailed;
 
     /// <summary>Opens (or starts) the store in the folder; the folder is made on the first write. Never throws for what is on disk.</summary>
-    public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName)
+    /// <remarks>
+    /// readsWhole is for texts the game reads as records of its own: given the key and the text,
+    /// whether the text reads whole. A text it refuses counts as a value that did not read, so a
+    /// backup that holds the key whole stands in for it; with none, the damaged text is kept for
+    /// the game to salvage what it can.
+    /// </remarks>
+    public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName, Func<string, string, bool>? readsWhole = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -80,6 +87,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         _log = log;
         _clock = clock;
+        _readsWhole = readsWhole;
         path = Path.Combine(dataFolder, fileName);
         Open();
     }
@@ -292,16 +300,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 }
                 break;
             case ReadState.Clean:
-                Adopt(main.values!);
-                RotateBackups(main.data!);
-                break;
             case ReadState.Salvaged:
-                Adopt(main.values!);
-                string kept = KeepCopy(main.data);
-                // The mended file is written at the next flush, over the damaged one.
-                isDirty = true;
-                Note("Some saved values could not be read and were reset; a copy of the old file was kept.",
-                    $"Some settings in '{path}' could not be read and were reset ({Describe(main.dropped!)}); {kept}.");
+                OpenDamagedInPart(main);
                 break;
             default:
                 string aside = KeepCopy(main.data);
@@ -318,6 +318,111 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// A file that read, wholly or in part. Each value that did not read, or that the game's own
+    /// check refuses, is taken from the newest backup in which it reads whole. Only a file with
+    /// nothing wrong becomes a backup: a damaged one would push out the copy it was mended from.
+    /// </summary>
+    private void OpenDamagedInPart(ReadResult main)
+    {
+        Adopt(main.values!);
+        var refused = new List<string>();
+        if (_readsWhole != null)
+        {
+            foreach ((string key, object value) in main.values!)
+            {
+                if (value is string text && !ReadsWhole(key, text))
+                {
+                    refused.Add(key);
+                }
+            }
+        }
+        if (main.state == ReadState.Clean && refused.Count == 0)
+        {
+            RotateBackups(main.data!);
+            return;
+        }
+        // Every key named as lost, each refused one, and (when a key's own name was damaged) any key the backups hold that the file does not.
+        var wanted = new List<string>(main.droppedKeys!);
+        wanted.AddRange(refused);
+        var restored = new List<string>();
+        string? from = wanted.Count > 0 || main.unnamedDrop ? FillFromBackups(wanted, main.unnamedDrop, restored) : null;
+        string kept = KeepCopy(main.data);
+        // The mended values are written at the next flush, over the damaged file.
+        isDirty = true;
+        var stillLost = main.droppedKeys!.Where(k => !restored.Contains(k)).ToList();
+        int otherDrops = main.dropped!.Count - main.droppedKeys!.Count;
+        if (from != null)
+        {
+            Note($"Part of the save file was damaged; that part of the park was restored from the backup of {from}. A copy of the old file was kept.",
+                $"Some settings in '{path}' could not be read ({Describe(main.dropped!.Concat(refused.Select(k => $"'{k}', which the game could not read whole")).ToList())}); {kept}; {Describe(restored.Select(k => $"'{k}'").ToList())} came from the backup of {from}.");
+        }
+        if (stillLost.Count > 0 || (otherDrops > 0 && from == null))
+        {
+            Note("Some saved values could not be read and were reset; a copy of the old file was kept.",
+                $"Some settings in '{path}' could not be read and were reset ({Describe(main.dropped!)}); {kept}.");
+        }
+        foreach (string key in refused.Where(k => !restored.Contains(k)))
+        {
+            // The game salvages what it can of it and says what was lost.
+            _log.Warning($"The setting '{key}' in '{path}' does not read whole and no backup holds it whole; it is kept as it is; {kept}.");
+        }
+    }
+
+    private bool ReadsWhole(string key, string text)
+    {
+        try
+        {
+            return _readsWhole!(key, text);
+        }
+        catch (Exception ex)
+        {
+            // A check that fails is no reason to lose a park: the text is kept as it is.
+            _log.Warning($"Checking the setting '{key}' failed ({ex.GetType().Name}: {ex.Message}); it is kept as it is.");
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts each wanted key in from the newest backup in which it reads whole, and with absent,
+    /// every key a backup holds that the store lacks; returns the local time of the newest backup
+    /// used, or null when none gave anything.
+    /// </summary>
+    private string? FillFromBackups(List<string> wanted, bool absent, List<string> restored)
+    {
+        var open = new HashSet<string>(wanted, StringComparer.Ordinal);
+        string? newestUsed = null;
+        for (int n = 1; n <= BackupCount && (open.Count > 0 || absent); n++)
+        {
+            string backup = BackupPath(n);
+            ReadResult read = Read(backup);
+            if (read.values == null)
+            {
+                continue;
+            }
+            bool used = false;
+            foreach ((string key, object value) in read.values)
+            {
+                bool take = open.Contains(key) || (absent && !values.ContainsKey(key));
+                if (!take || (value is string text && _readsWhole != null && !ReadsWhole(key, text)))
+                {
+                    continue;
+                }
+                values[key] = value;
+                open.Remove(key);
+                restored.Add(key);
+                used = true;
+            }
+            // Keys missing from the newest backup are not looked for in older ones: they may have been deleted since.
+            absent = false;
+            if (used)
+            {
+                newestUsed ??= BackupTime(backup);
+            }
+        }
+        return newestUsed;
     }
 
     private void Note(string forPlayer, string forLog)
@@ -341,6 +446,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             string backup = BackupPath(n);
             ReadResult read = Read(backup);
+            if (read.state == ReadState.Clean && _readsWhole != null && read.values!.Any(e => e.Value is string text && !ReadsWhole(e.Key, text)))
+            {
+                read = read with { state = ReadState.Salvaged, problem = "the game could not read all of its records" };
+            }
             if (read.state != ReadState.Clean)
             {
                 if (read.state != ReadState.Missing)
@@ -350,20 +459,26 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 continue;
             }
             Adopt(read.values!);
-            // The game must not wait for a settings write before it starts, so the time comes from the file itself.
-            DateTime writtenUtc;
-            try
-            {
-                writtenUtc = File.GetLastWriteTimeUtc(backup);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                writtenUtc = _clock.UtcNow;
-            }
-            DateTime local = writtenUtc + (_clock.LocalNow - _clock.UtcNow);
-            return local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            return BackupTime(backup);
         }
         return null;
+    }
+
+    /// <summary>When a backup was written, in local time as the player reads it.</summary>
+    private string BackupTime(string backup)
+    {
+        // The game must not wait for a settings write before it starts, so the time comes from the file itself.
+        DateTime writtenUtc;
+        try
+        {
+            writtenUtc = File.GetLastWriteTimeUtc(backup);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            writtenUtc = _clock.UtcNow;
+        }
+        DateTime local = writtenUtc + (_clock.LocalNow - _clock.UtcNow);
+        return local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -426,7 +541,9 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         Unreadable,
     }
 
-    private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem);
+    // droppedKeys: the keys among dropped whose names read; unnamedDrop: a value went whose key's own name did not read.
+    private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem,
+        List<string>? droppedKeys = null, bool unnamedDrop = false);
 
     private static ReadResult Read(string file)
     {
@@ -448,7 +565,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         }
         var read = new Dictionary<string, object>(StringComparer.Ordinal);
         var dropped = new List<string>();
-        string? problem = Parse(data, read, dropped);
+        var droppedKeys = new List<string>();
+        string? problem = Parse(data, read, dropped, droppedKeys);
         if (problem == null && read.Count == 0 && dropped.Count > 0)
         {
             problem = "none of its values could be read";
@@ -457,14 +575,15 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             return new ReadResult(ReadState.Unreadable, data, null, null, problem);
         }
-        return new ReadResult(dropped.Count == 0 ? ReadState.Clean : ReadState.Salvaged, data, read, dropped, null);
+        return new ReadResult(dropped.Count == 0 ? ReadState.Clean : ReadState.Salvaged, data, read, dropped, null,
+            droppedKeys, dropped.Any(d => d.StartsWith("a key with an unreadable name", StringComparison.Ordinal)));
     }
 
     /// <summary>
     /// Fills into with every value that reads and names in dropped each one that does not;
     /// returns what is wrong with the whole text when nothing in it can be trusted, or null.
     /// </summary>
-    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped)
+    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped, List<string>? droppedKeys = null)
     {
         // Some editors start a saved file with a byte order mark, which the JSON reader refuses.
         ReadOnlyMemory<byte> text = data.AsSpan().StartsWith("\uFEFF"u8) ? data.AsMemory(3) : data;
@@ -517,6 +636,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                     if (value == null)
                     {
                         dropped.Add($"'{key}' in '{sectionName}'");
+                        droppedKeys?.Add(key);
                     }
                     else if (!into.TryAdd(key, value))
                     {

@@ -132,6 +132,9 @@ public sealed class BuildController : Component, ISaved
         }
     }
 
+    /// <summary>Whether a city save's text reads whole, every record of it; needs no running game.</summary>
+    public static bool ReadsWhole(string text) => SaveRecordReader.ReadsWhole(text);
+
     /// <summary>Recreates one building from its record; a record naming no template is skipped.</summary>
     public Building? CreateBuilding(SaveInfoType sit)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -23,7 +24,8 @@ internal static class SaveRecordReader
     /// <summary>How every record the game writes begins; where a salvage picks up again after damage.</summary>
     private const string RecordStart = "{\"index\":";
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    // Made where used: the game keeps nothing class-wide that could change, and an encoding object is one.
+    private static UTF8Encoding StrictUtf8 => new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>False (nothing read) when the text is not a JSON list; otherwise every readable record, and how many were not.</summary>
     public static bool TryRead(string json, List<SaveInfoType> into, out int unreadable) => TryRead(json, into, out unreadable, out _);
@@ -32,21 +34,28 @@ internal static class SaveRecordReader
     /// As <see cref="TryRead(string, List{SaveInfoType}, out int)"/>; whole is true only for a
     /// sound list in which every record read, the one text that needs no salvage and no copy kept.
     /// </summary>
-    public static bool TryRead(string json, List<SaveInfoType> into, out int unreadable, out bool whole)
+    public static bool TryRead(string json, List<SaveInfoType> into, out int unreadable, out bool whole) =>
+        TryRead(json, into, out unreadable, out whole, TimeController.GetTimeStamp());
+
+    /// <summary>
+    /// True when the text is a sound list whose every record reads: what a backup must be to stand
+    /// in for a damaged save. Needs no running game, so the store can ask it before there is one.
+    /// </summary>
+    public static bool ReadsWhole(string json) => TryRead(json, new List<SaveInfoType>(), out _, out bool whole, "") && whole;
+
+    /// <summary>A record that leaves out its save time was saved at the moment it is read: stamp.</summary>
+    internal static bool TryRead(string json, List<SaveInfoType> into, out int unreadable, out bool whole, string stamp)
     {
         whole = false;
-        if (TryReadSound(json, into, out unreadable))
+        if (TryReadSound(json, into, out unreadable, stamp))
         {
             whole = unreadable == 0;
             return true;
         }
-        return Salvage(json, into, out unreadable);
+        return Salvage(json, into, out unreadable, stamp);
     }
 
-    /// <summary>True when the text is a sound list whose every record reads: what a backup must be to stand in for a damaged save.</summary>
-    public static bool ReadsWhole(string json) => TryRead(json, new List<SaveInfoType>(), out _, out bool whole) && whole;
-
-    private static bool TryReadSound(string json, List<SaveInfoType> into, out int unreadable)
+    private static bool TryReadSound(string json, List<SaveInfoType> into, out int unreadable, string stamp)
     {
         into.Clear();
         unreadable = 0;
@@ -68,7 +77,7 @@ internal static class SaveRecordReader
             }
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                if (reader.TokenType == JsonTokenType.StartObject && ReadRecord(ref reader, out SaveInfoType? record))
+                if (reader.TokenType == JsonTokenType.StartObject && ReadRecord(ref reader, stamp, out SaveInfoType? record))
                 {
                     into.Add(record!);
                 }
@@ -102,7 +111,7 @@ internal static class SaveRecordReader
     /// not read alone, is counted as unreadable; so is a cut-off end. False when the text neither
     /// begins as a list nor holds a record's beginning.
     /// </summary>
-    private static bool Salvage(string json, List<SaveInfoType> into, out int unreadable)
+    private static bool Salvage(string json, List<SaveInfoType> into, out int unreadable, string stamp)
     {
         into.Clear();
         unreadable = 0;
@@ -164,7 +173,7 @@ internal static class SaveRecordReader
             }
             else if (c == '}' && --depth == 0)
             {
-                if (ReadAlone(text[start..(i + 1)]) is { } record)
+                if (ReadAlone(text[start..(i + 1)], stamp) is { } record)
                 {
                     into.Add(record);
                 }
@@ -183,7 +192,7 @@ internal static class SaveRecordReader
     }
 
     /// <summary>One record's text read on its own, or null when it does not read whole.</summary>
-    private static SaveInfoType? ReadAlone(ReadOnlySpan<char> recordText)
+    private static SaveInfoType? ReadAlone(ReadOnlySpan<char> recordText, string stamp)
     {
         // A byte that was not text came through as the replacement character: nothing near it can be trusted.
         if (recordText.Contains('\uFFFD'))
@@ -202,7 +211,7 @@ internal static class SaveRecordReader
         var r = new Utf8JsonReader(bytes);
         try
         {
-            if (r.Read() && r.TokenType == JsonTokenType.StartObject && ReadRecord(ref r, out SaveInfoType? record) && !r.Read())
+            if (r.Read() && r.TokenType == JsonTokenType.StartObject && ReadRecord(ref r, stamp, out SaveInfoType? record) && !r.Read())
             {
                 return record;
             }
@@ -214,10 +223,10 @@ internal static class SaveRecordReader
     }
 
     /// <summary>Reads one record from its start; on a bad member it leaves the reader at the record's end and says false.</summary>
-    private static bool ReadRecord(ref Utf8JsonReader r, out SaveInfoType? record)
+    private static bool ReadRecord(ref Utf8JsonReader r, string stamp, out SaveInfoType? record)
     {
         int depth = r.CurrentDepth;
-        var sit = new SaveInfoType();
+        var sit = new SaveInfoType(stamp);
         bool ok = true;
         while (r.Read() && !(r.TokenType == JsonTokenType.EndObject && r.CurrentDepth == depth))
         {
