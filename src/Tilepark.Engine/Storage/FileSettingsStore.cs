@@ -22,9 +22,17 @@ namespace Tilepark.Engine;
 /// <c>settings.json.unreadable-yyyyMMdd-HHmmss</c> (UTC) before anything writes over it. A file
 /// that yields nothing (not JSON, cut short, unreadable) is set aside the same way and the store
 /// starts from the newest backup that reads cleanly, or empty.</para>
-/// <para>A file that read cleanly becomes the newest of <see cref="BackupCount"/> backups
-/// (<c>settings.json.bak1</c> newest to <c>.bak3</c>), so a save is only ever trusted as a backup
-/// once it has been read back.</para>
+/// <para>A value that did not read, or a text the game's own check (given when the store is
+/// made) finds damaged, is taken instead from the newest backup in which that key reads whole,
+/// and the player is told the backup's time; with none, a value falls back to its default and a
+/// damaged text stays as it is for the game to salvage. A key whose name did not read brings back
+/// the keys the newest backup holds that the file lacks.</para>
+/// <para>A file that read cleanly, every checked text whole, becomes the newest of
+/// <see cref="BackupCount"/> backups (<c>settings.json.bak1</c> newest to <c>.bak3</c>), so a save
+/// is only ever trusted as a backup once it has been read back. A start that mended anything
+/// rotates nothing: the backup it was mended from stays where it was, and the mended file, which
+/// holds the backup's value, is what the next start rotates in. The file format is the same
+/// either way.</para>
 /// <para>Writes run on one background writer: <see cref="FlushIfDirty"/> (each frame) and
 /// <see cref="Save"/> hand it a copy of the entries and return; the writer makes the waiting texts,
 /// serializes and replaces the file atomically. A write asked for while one runs follows it,
