@@ -27,7 +27,10 @@ internal static class SaveRecordReader
     // Made where used: the game keeps nothing class-wide that could change, and an encoding object is one.
     private static UTF8Encoding StrictUtf8 => new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>False (nothing read) when the text is not a JSON list; otherwise every readable record, and how many were not.</summary>
+    /// <summary>
+    /// Every readable record, and how many were not; false (nothing read) when the text is not a
+    /// list and holds no record's beginning either.
+    /// </summary>
     public static bool TryRead(string json, List<SaveInfoType> into, out int unreadable) => TryRead(json, into, out unreadable, out _);
 
     /// <summary>

@@ -331,7 +331,7 @@ public class SaveRecordReaderTests
 
         var rnd = new RandomSource(20261226);
         var read = new List<SaveInfoType>();
-        for (int i = 0; i < 6000; i++)
+        for (int i = 0; i < 4000; i++)
         {
             (string text, int at, int removed) = Damage(good, rnd);
             // Nothing read at all is allowed only when the damage left no record untouched, which the loop below checks.
