@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -63,7 +64,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private readonly Log _log;
     private readonly IClock _clock;
     private readonly List<string> _notices = new();
-    private readonly Func<string, string, bool>? _readsWhole;
+    private readonly Func<string, string, bool?>? _readsWhole;
 
     // Game thread only.
     private int _failedWrites;
@@ -83,11 +84,12 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// <summary>Opens (or starts) the store in the folder; the folder is made on the first write. Never throws for what is on disk.</summary>
     /// <remarks>
     /// readsWhole is for texts the game reads as records of its own: given the key and the text,
-    /// whether the text reads whole. A text it refuses counts as a value that did not read, so a
-    /// backup that holds the key whole stands in for it; with none, the damaged text is kept for
-    /// the game to salvage what it can.
+    /// whether the text reads whole, or null for a key that is not one of them. A text it refuses
+    /// counts as a value that did not read, so a backup that holds the key whole stands in for it;
+    /// with none, the damaged text is kept for the game to salvage what it can, even one whose
+    /// bytes are not all UTF-8 (each such byte becomes U+FFFD, which the game's texts never hold).
     /// </remarks>
-    public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName, Func<string, string, bool>? readsWhole = null)
+    public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName, Func<string, string, bool?>? readsWhole = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -341,7 +343,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             foreach ((string key, object value) in main.values!)
             {
-                if (value is string text && !ReadsWhole(key, text))
+                if (value is string text && ReadsWhole(key, text) == false)
                 {
                     refused.Add(key);
                 }
@@ -357,15 +359,26 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         wanted.AddRange(refused);
         var restored = new List<string>();
         string? from = wanted.Count > 0 || main.unnamedDrop ? FillFromBackups(wanted, main.unnamedDrop, restored) : null;
+        var fromBackup = restored.ToList();
         string kept = KeepCopy(main.data);
         // The mended values are written at the next flush, over the damaged file.
         isDirty = true;
+        foreach ((string key, string text) in main.lossy!)
+        {
+            if (!restored.Contains(key) && ReadsWhole(key, text) != null)
+            {
+                // One of the game's records with bytes that are not text: the game salvages the records around them.
+                values[key] = text;
+                restored.Add(key);
+                _log.Warning($"The setting '{key}' in '{path}' holds bytes that are not UTF-8 and no backup holds it whole; it is kept with those bytes marked, for the game to read what it can; {kept}.");
+            }
+        }
         var stillLost = main.droppedKeys!.Where(k => !restored.Contains(k)).ToList();
         int otherDrops = main.dropped!.Count - main.droppedKeys!.Count;
         if (from != null)
         {
             Note($"Part of the save file was damaged; that part of the park was restored from the backup of {from}. A copy of the old file was kept.",
-                $"Some settings in '{path}' could not be read ({Describe(main.dropped!.Concat(refused.Select(k => $"'{k}', which the game could not read whole")).ToList())}); {kept}; {Describe(restored.Select(k => $"'{k}'").ToList())} came from the backup of {from}.");
+                $"Some settings in '{path}' could not be read ({Describe(main.dropped!.Concat(refused.Select(k => $"'{k}', which the game could not read whole")).ToList())}); {kept}; {Describe(fromBackup.Select(k => $"'{k}'").ToList())} came from the backup of {from}.");
         }
         if (stillLost.Count > 0 || (otherDrops > 0 && from == null))
         {
@@ -379,11 +392,15 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         }
     }
 
-    private bool ReadsWhole(string key, string text)
+    private bool? ReadsWhole(string key, string text)
     {
+        if (_readsWhole == null)
+        {
+            return null;
+        }
         try
         {
-            return _readsWhole!(key, text);
+            return _readsWhole(key, text);
         }
         catch (Exception ex)
         {
@@ -414,7 +431,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             foreach ((string key, object value) in read.values)
             {
                 bool take = open.Contains(key) || (absent && !values.ContainsKey(key));
-                if (!take || (value is string text && _readsWhole != null && !ReadsWhole(key, text)))
+                if (!take || (value is string text && ReadsWhole(key, text) == false))
                 {
                     continue;
                 }
@@ -454,7 +471,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             string backup = BackupPath(n);
             ReadResult read = Read(backup);
-            if (read.state == ReadState.Clean && _readsWhole != null && read.values!.Any(e => e.Value is string text && !ReadsWhole(e.Key, text)))
+            if (read.state == ReadState.Clean && read.values!.Any(e => e.Value is string text && ReadsWhole(e.Key, text) == false))
             {
                 read = read with { state = ReadState.Salvaged, problem = "the game could not read all of its records" };
             }
@@ -550,8 +567,9 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     }
 
     // droppedKeys: the keys among dropped whose names read; unnamedDrop: a value went whose key's own name did not read.
+    // lossy: texts among droppedKeys that were not UTF-8, with each bad byte as U+FFFD.
     private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem,
-        List<string>? droppedKeys = null, bool unnamedDrop = false);
+        List<string>? droppedKeys = null, bool unnamedDrop = false, Dictionary<string, string>? lossy = null);
 
     private static ReadResult Read(string file)
     {
@@ -574,7 +592,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         var read = new Dictionary<string, object>(StringComparer.Ordinal);
         var dropped = new List<string>();
         var droppedKeys = new List<string>();
-        string? problem = Parse(data, read, dropped, droppedKeys);
+        var lossy = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? problem = Parse(data, read, dropped, droppedKeys, lossy);
         if (problem == null && read.Count == 0 && dropped.Count > 0)
         {
             problem = "none of its values could be read";
@@ -584,14 +603,15 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             return new ReadResult(ReadState.Unreadable, data, null, null, problem);
         }
         return new ReadResult(dropped.Count == 0 ? ReadState.Clean : ReadState.Salvaged, data, read, dropped, null,
-            droppedKeys, dropped.Any(d => d.StartsWith("a key with an unreadable name", StringComparison.Ordinal)));
+            droppedKeys, dropped.Any(d => d.StartsWith("a key with an unreadable name", StringComparison.Ordinal)), lossy);
     }
 
     /// <summary>
     /// Fills into with every value that reads and names in dropped each one that does not;
     /// returns what is wrong with the whole text when nothing in it can be trusted, or null.
     /// </summary>
-    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped, List<string>? droppedKeys = null)
+    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped, List<string>? droppedKeys = null,
+        Dictionary<string, string>? lossy = null)
     {
         // Some editors start a saved file with a byte order mark, which the JSON reader refuses.
         ReadOnlyMemory<byte> text = data.AsSpan().StartsWith("\uFEFF"u8) ? data.AsMemory(3) : data;
@@ -645,6 +665,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                     {
                         dropped.Add($"'{key}' in '{sectionName}'");
                         droppedKeys?.Add(key);
+                        if (lossy != null && sectionName == StringsSection && entry.Value.ValueKind == JsonValueKind.String)
+                        {
+                            lossy.TryAdd(key, LenientString(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(entry.Value)));
+                        }
                     }
                     else if (!into.TryAdd(key, value))
                     {
@@ -684,6 +708,68 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// A JSON text's raw bytes (quotes included) as far as they make a text: each byte that is not
+    /// UTF-8, each lone surrogate escape and each unknown escape becomes U+FFFD.
+    /// </summary>
+    internal static string LenientString(ReadOnlySpan<byte> raw)
+    {
+        if (raw.Length >= 2 && raw[0] == (byte)'"' && raw[^1] == (byte)'"')
+        {
+            raw = raw[1..^1];
+        }
+        string chars = Encoding.UTF8.GetString(raw);
+        var b = new StringBuilder(chars.Length);
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = chars[i];
+            if (c != '\\')
+            {
+                b.Append(c);
+                continue;
+            }
+            if (i + 1 >= chars.Length)
+            {
+                b.Append('\uFFFD');
+                break;
+            }
+            char e = chars[++i];
+            switch (e)
+            {
+                case '"': case '\\': case '/': b.Append(e); break;
+                case 'b': b.Append('\b'); break;
+                case 'f': b.Append('\f'); break;
+                case 'n': b.Append('\n'); break;
+                case 'r': b.Append('\r'); break;
+                case 't': b.Append('\t'); break;
+                case 'u' when Hex4(chars, i + 1) is int u:
+                    i += 4;
+                    if (char.IsHighSurrogate((char)u) && i + 2 < chars.Length && chars[i + 1] == '\\' && chars[i + 2] == 'u'
+                        && Hex4(chars, i + 3) is int low && char.IsLowSurrogate((char)low))
+                    {
+                        b.Append((char)u).Append((char)low);
+                        i += 6;
+                    }
+                    else
+                    {
+                        b.Append(char.IsSurrogate((char)u) ? '\uFFFD' : (char)u);
+                    }
+                    break;
+                default: b.Append('\uFFFD'); break;
+            }
+        }
+        return b.ToString();
+    }
+
+    private static int? Hex4(string s, int at)
+    {
+        if (at + 4 > s.Length)
+        {
+            return null;
+        }
+        return int.TryParse(s.AsSpan(at, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int v) ? v : null;
     }
 
     private static object? ReadInt(JsonElement e) =>

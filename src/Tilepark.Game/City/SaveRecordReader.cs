@@ -24,6 +24,9 @@ internal static class SaveRecordReader
     /// <summary>How every record the game writes begins; where a salvage picks up again after damage.</summary>
     private const string RecordStart = "{\"index\":";
 
+    /// <summary>What a byte that was not UTF-8 became when the text was read.</summary>
+    private const char Unreadable = '\uFFFD';
+
     // Made where used: the game keeps nothing class-wide that could change, and an encoding object is one.
     private static UTF8Encoding StrictUtf8 => new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -50,7 +53,8 @@ internal static class SaveRecordReader
     internal static bool TryRead(string json, List<SaveInfoType> into, out int unreadable, out bool whole, string stamp)
     {
         whole = false;
-        if (TryReadSound(json, into, out unreadable, stamp))
+        // The store marks bytes that were not text so; the game never writes the mark, so such a text is damaged, however sound its JSON.
+        if (!json.Contains(Unreadable) && TryReadSound(json, into, out unreadable, stamp))
         {
             whole = unreadable == 0;
             return true;
@@ -127,7 +131,7 @@ internal static class SaveRecordReader
         }
         int open = trimmed.StartsWith("[", StringComparison.Ordinal) ? text.Length - trimmed.Length : -1;
         int start = -1, depth = 0;
-        bool inText = false, escaped = false, closed = false;
+        bool inText = false, escaped = false, closed = false, stray = false;
         for (int i = open + 1; i < text.Length; i++)
         {
             char c = text[i];
@@ -135,19 +139,21 @@ internal static class SaveRecordReader
             {
                 // Every record begins so and no sound record holds it, wherever the count of
                 // quotes or braces has gone: whatever was open is damaged and ends here.
-                if (depth > 0)
+                if (depth > 0 || stray)
                 {
                     unreadable++;
                 }
                 start = i;
                 depth = 1;
-                inText = escaped = closed = false;
+                inText = escaped = closed = stray = false;
                 continue;
             }
             if (depth == 0)
             {
-                // Between records only the list's end counts; stray bytes there cost nothing.
+                // Between records only the list's end counts; anything else there is most likely
+                // what is left of a record whose beginning was hit, and counts as one.
                 closed |= c == ']';
+                stray |= !(char.IsWhiteSpace(c) || c is ',' or ']');
                 continue;
             }
             if (inText)
@@ -187,7 +193,7 @@ internal static class SaveRecordReader
             }
         }
         // A text cut inside a record, or after one with the list never closed, has lost its end.
-        if (depth > 0 || !closed)
+        if (depth > 0 || !closed || stray)
         {
             unreadable++;
         }
@@ -198,7 +204,7 @@ internal static class SaveRecordReader
     private static SaveInfoType? ReadAlone(ReadOnlySpan<char> recordText, string stamp)
     {
         // A byte that was not text came through as the replacement character: nothing near it can be trusted.
-        if (recordText.Contains('\uFFFD'))
+        if (recordText.Contains(Unreadable))
         {
             return null;
         }

@@ -318,4 +318,28 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Equal(Bytes(Good), File.ReadAllBytes(MainFile + ".bak1"));
         Assert.False(File.Exists(MainFile + ".bak2"));
     }
+
+    [Theory]
+    [InlineData(new byte[] { 0x22, 0x41, 0xFF, 0x42, 0x22 }, "A\uFFFDB")]
+    [InlineData(new byte[] { 0x22, 0xC3, 0x2B, 0x22 }, "\uFFFD+")]
+    [InlineData(new byte[] { 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x5C, 0x75, 0x30, 0x30, 0x34, 0x31, 0x22 }, "\uFFFDA")] // "\ud800\u0041"
+    [InlineData(new byte[] { 0x22, 0x5C, 0x75, 0x64, 0x38, 0x33, 0x64, 0x5C, 0x75, 0x64, 0x65, 0x30, 0x30, 0x22 }, "\ud83d\ude00")] // a whole pair
+    [InlineData(new byte[] { 0x22, 0x5C, 0x22, 0x5C, 0x6E, 0x5C, 0x71, 0x5C, 0x22 }, "\"\n\uFFFD\uFFFD")] // an unknown escape; a cut one
+    public void ALenientReadMarksEveryByteOrEscapeThatIsNotTextAndKeepsTheRest(byte[] raw, string expected) =>
+        Assert.Equal(expected, FileSettingsStore.LenientString(raw));
+
+    [Fact]
+    public void OneOfTheGamesTextsWithABadByteAndNoBackupIsKeptMarkedForTheGameToSalvage()
+    {
+        File.WriteAllBytes(MainFile, GoodWith("Zoë's", "Zo\\xFF"));
+        FileSettingsStore store = new(_folder.path, _log, _clock, readsWhole: (key, text) => key == "city" ? !text.Contains('\uFFFD') : null);
+        Assert.Equal("[{\"n\":\"Zo\uFFFD\"}]", store.GetString("city"));
+        // No note from the store: the game tells what it could not read of it.
+        Assert.Empty(store.TakeNotices());
+        Assert.True(File.Exists(_folder.File(Aside)));
+
+        // A text that is not one of the game's falls back as any value does.
+        File.WriteAllBytes(MainFile, GoodWith("Ann", "A\\xEEn"));
+        Assert.False(new FileSettingsStore(_folder.path, _log, _clock, readsWhole: (key, _) => key == "city" ? true : null).HasKey("name"));
+    }
 }

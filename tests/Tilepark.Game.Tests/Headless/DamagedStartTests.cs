@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Headless;
 
@@ -105,5 +106,24 @@ public sealed class DamagedStartTests : IDisposable
             }
         }
         Assert.Contains(Directory.GetFiles(_folder), f => Path.GetFileName(f).StartsWith("settings.json.unreadable-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bad_byte_in_a_city_that_no_backup_holds_costs_that_building_alone_and_the_player_is_told()
+    {
+        Run(game =>
+        {
+            game.host.SeedCity(12);
+            BuildController.instant!.Save();
+        });
+        File.WriteAllBytes(MainFile, ReplaceFirst(File.ReadAllBytes(MainFile), "OLD", [(byte)'O', 0xFF, (byte)'D']));
+
+        using var game = new GameDriver(_folder, _clock);
+        game.Open("scene1");
+        Assert.Equal(11, CityRegistry.Of(game.world).buildings.Count);
+        NoticeBanner banner = game.world.FindObjectsOfType<NoticeBanner>().Single();
+        Assert.True(banner.showing);
+        Assert.StartsWith("One building could not be read", banner.label!.text, StringComparison.Ordinal);
+        Assert.Equal(0, PlayerNotices.Of(game.world).count);
     }
 }
