@@ -349,14 +349,17 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 }
             }
         }
-        if (main.state == ReadState.Clean && refused.Count == 0)
+        List<string> vanished = GameTextsGoneSinceNewestBackup(main.data!);
+        if (main.state == ReadState.Clean && refused.Count == 0 && vanished.Count == 0)
         {
             RotateBackups(main.data!);
             return;
         }
-        // Every key named as lost, each refused one, and (when a key's own name was damaged) any key the backups hold that the file does not.
+        // Every key named as lost, each refused one, each of the game's texts gone, and (when a key's
+        // own name was damaged) any key the newest backup holds that the file does not.
         var wanted = new List<string>(main.droppedKeys!);
         wanted.AddRange(refused);
+        wanted.AddRange(vanished);
         var restored = new List<string>();
         string? from = wanted.Count > 0 || main.unnamedDrop ? FillFromBackups(wanted, main.unnamedDrop, restored) : null;
         var fromBackup = restored.ToList();
@@ -378,7 +381,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         if (from != null)
         {
             Note($"Part of the save file was damaged; that part of the park was restored from the backup of {from}. A copy of the old file was kept.",
-                $"Some settings in '{path}' could not be read ({Describe(main.dropped!.Concat(refused.Select(k => $"'{k}', which the game could not read whole")).ToList())}); {kept}; {Describe(fromBackup.Select(k => $"'{k}'").ToList())} came from the backup of {from}.");
+                $"Some settings in '{path}' could not be read ({Describe(main.dropped!.Concat(refused.Select(k => $"'{k}', which the game could not read whole")).Concat(vanished.Select(k => $"'{k}', which is missing")).ToList())}); {kept}; {Describe(fromBackup.Select(k => $"'{k}'").ToList())} came from the backup of {from}.");
         }
         if (stillLost.Count > 0 || (otherDrops > 0 && from == null))
         {
@@ -390,6 +393,41 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             // The game salvages what it can of it and says what was lost.
             _log.Warning($"The setting '{key}' in '{path}' does not read whole and no backup holds it whole; it is kept as it is; {kept}.");
         }
+    }
+
+    /// <summary>
+    /// The game's own texts that the newest backup holds and the file does not. The game never
+    /// deletes one, so such a key was lost to damage, most likely to its name, which can turn
+    /// into another name that reads.
+    /// </summary>
+    private List<string> GameTextsGoneSinceNewestBackup(byte[] data)
+    {
+        var gone = new List<string>();
+        if (_readsWhole == null)
+        {
+            return gone;
+        }
+        string newest = BackupPath(1);
+        try
+        {
+            if (!File.Exists(newest) || File.ReadAllBytes(newest).AsSpan().SequenceEqual(data))
+            {
+                return gone;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return gone;
+        }
+        ReadResult read = Read(newest);
+        foreach ((string key, object value) in read.values ?? new Dictionary<string, object>())
+        {
+            if (value is string text && !values.ContainsKey(key) && ReadsWhole(key, text) != null)
+            {
+                gone.Add(key);
+            }
+        }
+        return gone;
     }
 
     private bool? ReadsWhole(string key, string text)

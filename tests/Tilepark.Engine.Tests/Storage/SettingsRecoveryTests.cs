@@ -297,8 +297,8 @@ public sealed class SettingsRecoveryTests : IDisposable
         return copy;
     }
 
-    /// <summary>The game's own check of its texts: here a city text reads whole only without a "bad" in it.</summary>
-    private FileSettingsStore OpenChecked() => new(_folder.path, _log, _clock, readsWhole: (key, text) => key != "city" || !text.Contains("bad", StringComparison.Ordinal));
+    /// <summary>The game's own check of its texts: here "city" is its only one, and reads whole only without a "bad" in it.</summary>
+    private FileSettingsStore OpenChecked() => new(_folder.path, _log, _clock, readsWhole: (key, text) => key == "city" ? !text.Contains("bad", StringComparison.Ordinal) : null);
 
     [Fact]
     public void ATextTheGameCannotReadWholeComesFromTheNewestBackupThatItCanOrElseStaysForTheGameToSalvage()
@@ -341,5 +341,25 @@ public sealed class SettingsRecoveryTests : IDisposable
         // A text that is not one of the game's falls back as any value does.
         File.WriteAllBytes(MainFile, GoodWith("Ann", "A\\xEEn"));
         Assert.False(new FileSettingsStore(_folder.path, _log, _clock, readsWhole: (key, _) => key == "city" ? true : null).HasKey("name"));
+    }
+
+    [Fact]
+    public void OneOfTheGamesTextsMissingFromTheFileButInTheNewestBackupComesBack()
+    {
+        File.WriteAllBytes(MainFile, Bytes(Good));
+        OpenChecked();
+        // A flipped bit in the key's name makes another name that reads.
+        File.WriteAllBytes(MainFile, GoodWith("\"city\"", "\"cite\""));
+
+        FileSettingsStore store = OpenChecked();
+
+        Assert.Equal("[{\"n\":\"Zoë's\"}]", store.GetString("city"));
+        Assert.Contains("restored from the backup of", Assert.Single(store.TakeNotices()), StringComparison.Ordinal);
+        Assert.True(_log.Contains("'city', which is missing"));
+        Assert.Equal(Bytes(Good), File.ReadAllBytes(MainFile + ".bak1"));
+
+        // A text that is not one of the game's may have been deleted, and stays away.
+        File.WriteAllBytes(MainFile, GoodWith("\"name\":\"Ann\"", "\"other\":\"Ann\""));
+        Assert.False(OpenChecked().HasKey("name"));
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
+using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Headless;
@@ -125,5 +126,45 @@ public sealed class DamagedStartTests : IDisposable
         Assert.True(banner.showing);
         Assert.StartsWith("One building could not be read", banner.label!.text, StringComparison.Ordinal);
         Assert.Equal(0, PlayerNotices.Of(game.world).count);
+    }
+
+    [Trait("Category", "Slow")]
+    [Fact]
+    public void Whatever_one_damage_does_to_the_file_every_building_comes_back_while_a_backup_holds_them()
+    {
+        Run(game =>
+        {
+            game.host.SeedCity(12);
+            BuildController.instant!.Save();
+        });
+        Run(_ => { });
+        byte[] good = File.ReadAllBytes(MainFile);
+        byte[] backup = File.ReadAllBytes(MainFile + ".bak1");
+        byte[] surrogate = Encoding.ASCII.GetBytes(@"\ud800");
+        var rnd = new RandomSource(20261226);
+        var records = new List<SaveInfoType>();
+        int name = good.AsSpan().IndexOf("\"scene1\""u8) + 1;
+        for (int i = 0; i < 400; i++)
+        {
+            // One case in eight hits the city's own key name.
+            int at = i % 8 == 7 ? name + rnd.Range(0, 6) : rnd.Range(0, good.Length);
+            byte[] damaged = (i % 4) switch
+            {
+                0 => good[..at],
+                1 => [.. good.AsSpan(0, at), .. surrogate, .. good.AsSpan(at)],
+                _ => (byte[])good.Clone(),
+            };
+            if (i % 4 >= 2)
+            {
+                damaged[at] ^= (byte)(1 << rnd.Range(0, 8));
+            }
+            File.WriteAllBytes(MainFile, damaged);
+            File.WriteAllBytes(MainFile + ".bak1", backup);
+            using var store = new FileSettingsStore(_folder, new Log(), _clock, readsWhole: GameHost.StoredTextReadsWhole);
+            string city = store.GetString("scene1");
+            SaveRecordReader.TryRead(city, records, out _, out bool whole, "");
+            // A flipped digit can move a building and still read whole; none is ever lost.
+            Assert.True(whole && records.Count == 12, $"case {i}: damage at {at}, {records.Count} buildings");
+        }
     }
 }
