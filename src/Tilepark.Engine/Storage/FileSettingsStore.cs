@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -22,9 +23,17 @@ namespace Tilepark.Engine;
 /// <c>settings.json.unreadable-yyyyMMdd-HHmmss</c> (UTC) before anything writes over it. A file
 /// that yields nothing (not JSON, cut short, unreadable) is set aside the same way and the store
 /// starts from the newest backup that reads cleanly, or empty.</para>
-/// <para>A file that read cleanly becomes the newest of <see cref="BackupCount"/> backups
-/// (<c>settings.json.bak1</c> newest to <c>.bak3</c>), so a save is only ever trusted as a backup
-/// once it has been read back.</para>
+/// <para>A value that did not read, or a text the game's own check (given when the store is
+/// made) finds damaged, is taken instead from the newest backup in which that key reads whole,
+/// and the player is told the backup's time; with none, a value falls back to its default and a
+/// damaged text stays as it is for the game to salvage. A key whose name did not read brings back
+/// the keys the newest backup holds that the file lacks.</para>
+/// <para>A file that read cleanly, every checked text whole, becomes the newest of
+/// <see cref="BackupCount"/> backups (<c>settings.json.bak1</c> newest to <c>.bak3</c>), so a save
+/// is only ever trusted as a backup once it has been read back. A start that mended anything
+/// rotates nothing: the backup it was mended from stays where it was, and the mended file, which
+/// holds the backup's value, is what the next start rotates in. The file format is the same
+/// either way.</para>
 /// <para>Writes run on one background writer: <see cref="FlushIfDirty"/> (each frame) and
 /// <see cref="Save"/> hand it a copy of the entries and return; the writer makes the waiting texts,
 /// serializes and replaces the file atomically. A write asked for while one runs follows it,
@@ -55,6 +64,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private readonly Log _log;
     private readonly IClock _clock;
     private readonly List<string> _notices = new();
+    private readonly Func<string, string, bool?>? _readsWhole;
 
     // Game thread only.
     private int _failedWrites;
@@ -72,7 +82,14 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private bool _lastFinishedFailed;
 
     /// <summary>Opens (or starts) the store in the folder; the folder is made on the first write. Never throws for what is on disk.</summary>
-    public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName)
+    /// <remarks>
+    /// readsWhole is for texts the game reads as records of its own: given the key and the text,
+    /// whether the text reads whole, or null for a key that is not one of them. A text it refuses
+    /// counts as a value that did not read, so a backup that holds the key whole stands in for it;
+    /// with none, the damaged text is kept for the game to salvage what it can, even one whose
+    /// bytes are not all UTF-8 (each such byte becomes U+FFFD, which the game's texts never hold).
+    /// </remarks>
+    public FileSettingsStore(string dataFolder, Log log, IClock clock, string fileName = DefaultFileName, Func<string, string, bool?>? readsWhole = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -80,6 +97,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         _log = log;
         _clock = clock;
+        _readsWhole = readsWhole;
         path = Path.Combine(dataFolder, fileName);
         Open();
     }
@@ -292,16 +310,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 }
                 break;
             case ReadState.Clean:
-                Adopt(main.values!);
-                RotateBackups(main.data!);
-                break;
             case ReadState.Salvaged:
-                Adopt(main.values!);
-                string kept = KeepCopy(main.data);
-                // The mended file is written at the next flush, over the damaged one.
-                isDirty = true;
-                Note("Some saved values could not be read and were reset; a copy of the old file was kept.",
-                    $"Some settings in '{path}' could not be read and were reset ({Describe(main.dropped!)}); {kept}.");
+                OpenDamagedInPart(main);
                 break;
             default:
                 string aside = KeepCopy(main.data);
@@ -318,6 +328,164 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// A file that read, wholly or in part. Each value that did not read, or that the game's own
+    /// check refuses, is taken from the newest backup in which it reads whole. Only a file with
+    /// nothing wrong becomes a backup: a damaged one would push out the copy it was mended from.
+    /// </summary>
+    private void OpenDamagedInPart(ReadResult main)
+    {
+        Adopt(main.values!);
+        var refused = new List<string>();
+        if (_readsWhole != null)
+        {
+            foreach ((string key, object value) in main.values!)
+            {
+                if (value is string text && ReadsWhole(key, text) == false)
+                {
+                    refused.Add(key);
+                }
+            }
+        }
+        List<string> vanished = GameTextsGoneSinceNewestBackup(main.data!);
+        if (main.state == ReadState.Clean && refused.Count == 0 && vanished.Count == 0)
+        {
+            RotateBackups(main.data!);
+            return;
+        }
+        // Every key named as lost, each refused one, each of the game's texts gone, and (when a key's
+        // own name was damaged) any key the newest backup holds that the file does not.
+        var wanted = new List<string>(main.droppedKeys!);
+        wanted.AddRange(refused);
+        wanted.AddRange(vanished);
+        var restored = new List<string>();
+        string? from = wanted.Count > 0 || main.unnamedDrop ? FillFromBackups(wanted, main.unnamedDrop, restored) : null;
+        var fromBackup = restored.ToList();
+        string kept = KeepCopy(main.data);
+        // The mended values are written at the next flush, over the damaged file.
+        isDirty = true;
+        foreach ((string key, string text) in main.lossy!)
+        {
+            if (!restored.Contains(key) && ReadsWhole(key, text) != null)
+            {
+                // One of the game's records with bytes that are not text: the game salvages the records around them.
+                values[key] = text;
+                restored.Add(key);
+                _log.Warning($"The setting '{key}' in '{path}' holds bytes that are not UTF-8 and no backup holds it whole; it is kept with those bytes marked, for the game to read what it can; {kept}.");
+            }
+        }
+        var stillLost = main.droppedKeys!.Where(k => !restored.Contains(k)).ToList();
+        int otherDrops = main.dropped!.Count - main.droppedKeys!.Count;
+        if (from != null)
+        {
+            Note($"Part of the save file was damaged; that part of the park was restored from the backup of {from}. A copy of the old file was kept.",
+                $"Some settings in '{path}' could not be read ({Describe(main.dropped!.Concat(refused.Select(k => $"'{k}', which the game could not read whole")).Concat(vanished.Select(k => $"'{k}', which is missing")).ToList())}); {kept}; {Describe(fromBackup.Select(k => $"'{k}'").ToList())} came from the backup of {from}.");
+        }
+        if (stillLost.Count > 0 || (otherDrops > 0 && from == null))
+        {
+            Note("Some saved values could not be read and were reset; a copy of the old file was kept.",
+                $"Some settings in '{path}' could not be read and were reset ({Describe(main.dropped!)}); {kept}.");
+        }
+        foreach (string key in refused.Where(k => !restored.Contains(k)))
+        {
+            // The game salvages what it can of it and says what was lost.
+            _log.Warning($"The setting '{key}' in '{path}' does not read whole and no backup holds it whole; it is kept as it is; {kept}.");
+        }
+    }
+
+    /// <summary>
+    /// The game's own texts that the newest backup holds and the file does not. The game never
+    /// deletes one, so such a key was lost to damage, most likely to its name, which can turn
+    /// into another name that reads.
+    /// </summary>
+    private List<string> GameTextsGoneSinceNewestBackup(byte[] data)
+    {
+        var gone = new List<string>();
+        if (_readsWhole == null)
+        {
+            return gone;
+        }
+        string newest = BackupPath(1);
+        try
+        {
+            if (!File.Exists(newest) || File.ReadAllBytes(newest).AsSpan().SequenceEqual(data))
+            {
+                return gone;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return gone;
+        }
+        ReadResult read = Read(newest);
+        foreach ((string key, object value) in read.values ?? new Dictionary<string, object>())
+        {
+            if (value is string text && !values.ContainsKey(key) && ReadsWhole(key, text) != null)
+            {
+                gone.Add(key);
+            }
+        }
+        return gone;
+    }
+
+    private bool? ReadsWhole(string key, string text)
+    {
+        if (_readsWhole == null)
+        {
+            return null;
+        }
+        try
+        {
+            return _readsWhole(key, text);
+        }
+        catch (Exception ex)
+        {
+            // A check that fails is no reason to lose a park: the text is kept as it is.
+            _log.Warning($"Checking the setting '{key}' failed ({ex.GetType().Name}: {ex.Message}); it is kept as it is.");
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts each wanted key in from the newest backup in which it reads whole, and with absent,
+    /// every key a backup holds that the store lacks; returns the local time of the newest backup
+    /// used, or null when none gave anything.
+    /// </summary>
+    private string? FillFromBackups(List<string> wanted, bool absent, List<string> restored)
+    {
+        var open = new HashSet<string>(wanted, StringComparer.Ordinal);
+        string? newestUsed = null;
+        for (int n = 1; n <= BackupCount && (open.Count > 0 || absent); n++)
+        {
+            string backup = BackupPath(n);
+            ReadResult read = Read(backup);
+            if (read.values == null)
+            {
+                continue;
+            }
+            bool used = false;
+            foreach ((string key, object value) in read.values)
+            {
+                bool take = open.Contains(key) || (absent && !values.ContainsKey(key));
+                if (!take || (value is string text && ReadsWhole(key, text) == false))
+                {
+                    continue;
+                }
+                values[key] = value;
+                open.Remove(key);
+                restored.Add(key);
+                used = true;
+            }
+            // Keys missing from the newest backup are not looked for in older ones: they may have been deleted since.
+            absent = false;
+            if (used)
+            {
+                newestUsed ??= BackupTime(backup);
+            }
+        }
+        return newestUsed;
     }
 
     private void Note(string forPlayer, string forLog)
@@ -341,6 +509,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             string backup = BackupPath(n);
             ReadResult read = Read(backup);
+            if (read.state == ReadState.Clean && read.values!.Any(e => e.Value is string text && ReadsWhole(e.Key, text) == false))
+            {
+                read = read with { state = ReadState.Salvaged, problem = "the game could not read all of its records" };
+            }
             if (read.state != ReadState.Clean)
             {
                 if (read.state != ReadState.Missing)
@@ -350,20 +522,26 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                 continue;
             }
             Adopt(read.values!);
-            // The game must not wait for a settings write before it starts, so the time comes from the file itself.
-            DateTime writtenUtc;
-            try
-            {
-                writtenUtc = File.GetLastWriteTimeUtc(backup);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                writtenUtc = _clock.UtcNow;
-            }
-            DateTime local = writtenUtc + (_clock.LocalNow - _clock.UtcNow);
-            return local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            return BackupTime(backup);
         }
         return null;
+    }
+
+    /// <summary>When a backup was written, in local time as the player reads it.</summary>
+    private string BackupTime(string backup)
+    {
+        // The game must not wait for a settings write before it starts, so the time comes from the file itself.
+        DateTime writtenUtc;
+        try
+        {
+            writtenUtc = File.GetLastWriteTimeUtc(backup);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            writtenUtc = _clock.UtcNow;
+        }
+        DateTime local = writtenUtc + (_clock.LocalNow - _clock.UtcNow);
+        return local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -426,7 +604,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         Unreadable,
     }
 
-    private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem);
+    // droppedKeys: the keys among dropped whose names read; unnamedDrop: a value went whose key's own name did not read.
+    // lossy: texts among droppedKeys that were not UTF-8, with each bad byte as U+FFFD.
+    private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem,
+        List<string>? droppedKeys = null, bool unnamedDrop = false, Dictionary<string, string>? lossy = null);
 
     private static ReadResult Read(string file)
     {
@@ -448,7 +629,9 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         }
         var read = new Dictionary<string, object>(StringComparer.Ordinal);
         var dropped = new List<string>();
-        string? problem = Parse(data, read, dropped);
+        var droppedKeys = new List<string>();
+        var lossy = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? problem = Parse(data, read, dropped, droppedKeys, lossy);
         if (problem == null && read.Count == 0 && dropped.Count > 0)
         {
             problem = "none of its values could be read";
@@ -457,14 +640,16 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             return new ReadResult(ReadState.Unreadable, data, null, null, problem);
         }
-        return new ReadResult(dropped.Count == 0 ? ReadState.Clean : ReadState.Salvaged, data, read, dropped, null);
+        return new ReadResult(dropped.Count == 0 ? ReadState.Clean : ReadState.Salvaged, data, read, dropped, null,
+            droppedKeys, dropped.Any(d => d.StartsWith("a key with an unreadable name", StringComparison.Ordinal)), lossy);
     }
 
     /// <summary>
     /// Fills into with every value that reads and names in dropped each one that does not;
     /// returns what is wrong with the whole text when nothing in it can be trusted, or null.
     /// </summary>
-    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped)
+    internal static string? Parse(byte[] data, Dictionary<string, object> into, List<string> dropped, List<string>? droppedKeys = null,
+        Dictionary<string, string>? lossy = null)
     {
         // Some editors start a saved file with a byte order mark, which the JSON reader refuses.
         ReadOnlyMemory<byte> text = data.AsSpan().StartsWith("\uFEFF"u8) ? data.AsMemory(3) : data;
@@ -517,6 +702,11 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
                     if (value == null)
                     {
                         dropped.Add($"'{key}' in '{sectionName}'");
+                        droppedKeys?.Add(key);
+                        if (lossy != null && sectionName == StringsSection && entry.Value.ValueKind == JsonValueKind.String)
+                        {
+                            lossy.TryAdd(key, LenientString(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(entry.Value)));
+                        }
                     }
                     else if (!into.TryAdd(key, value))
                     {
@@ -556,6 +746,68 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// A JSON text's raw bytes (quotes included) as far as they make a text: each byte that is not
+    /// UTF-8, each lone surrogate escape and each unknown escape becomes U+FFFD.
+    /// </summary>
+    internal static string LenientString(ReadOnlySpan<byte> raw)
+    {
+        if (raw.Length >= 2 && raw[0] == (byte)'"' && raw[^1] == (byte)'"')
+        {
+            raw = raw[1..^1];
+        }
+        string chars = Encoding.UTF8.GetString(raw);
+        var b = new StringBuilder(chars.Length);
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = chars[i];
+            if (c != '\\')
+            {
+                b.Append(c);
+                continue;
+            }
+            if (i + 1 >= chars.Length)
+            {
+                b.Append('\uFFFD');
+                break;
+            }
+            char e = chars[++i];
+            switch (e)
+            {
+                case '"': case '\\': case '/': b.Append(e); break;
+                case 'b': b.Append('\b'); break;
+                case 'f': b.Append('\f'); break;
+                case 'n': b.Append('\n'); break;
+                case 'r': b.Append('\r'); break;
+                case 't': b.Append('\t'); break;
+                case 'u' when Hex4(chars, i + 1) is int u:
+                    i += 4;
+                    if (char.IsHighSurrogate((char)u) && i + 2 < chars.Length && chars[i + 1] == '\\' && chars[i + 2] == 'u'
+                        && Hex4(chars, i + 3) is int low && char.IsLowSurrogate((char)low))
+                    {
+                        b.Append((char)u).Append((char)low);
+                        i += 6;
+                    }
+                    else
+                    {
+                        b.Append(char.IsSurrogate((char)u) ? '\uFFFD' : (char)u);
+                    }
+                    break;
+                default: b.Append('\uFFFD'); break;
+            }
+        }
+        return b.ToString();
+    }
+
+    private static int? Hex4(string s, int at)
+    {
+        if (at + 4 > s.Length)
+        {
+            return null;
+        }
+        return int.TryParse(s.AsSpan(at, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int v) ? v : null;
     }
 
     private static object? ReadInt(JsonElement e) =>

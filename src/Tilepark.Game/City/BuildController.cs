@@ -108,15 +108,20 @@ public sealed class BuildController : Component, ISaved
             return;
         }
         var records = new List<SaveInfoType>();
-        if (!SaveRecordReader.TryRead(text, records, out int unreadable))
+        bool list = SaveRecordReader.TryRead(text, records, out int unreadable, out bool whole);
+        if (!whole)
         {
+            // The store has already put in the newest backup that read whole, when there was one;
+            // this is what is left when none did, so the damaged text is kept before a save can go over it.
             StoredRecord.SetAside(World, prefName, text, "city save");
+        }
+        if (!list || (records.Count == 0 && !whole))
+        {
             PlayerNotices.Of(World).Add("The city's save could not be read, so the city starts empty; a copy of it was kept.");
             return;
         }
         if (unreadable > 0)
         {
-            StoredRecord.SetAside(World, prefName, text, "city save");
             PlayerNotices.Of(World).Add(unreadable == 1
                 ? "One building could not be read and was left out; a copy of the old save was kept."
                 : Labels.Num(unreadable) + " buildings could not be read and were left out; a copy of the old save was kept.");
@@ -139,6 +144,9 @@ public sealed class BuildController : Component, ISaved
                 : Labels.Num(moved) + " buildings were saved where they do not fit or others stand, and were moved to the nearest free places.");
         }
     }
+
+    /// <summary>Whether a city save's text reads whole, every record of it; needs no running game.</summary>
+    public static bool ReadsWhole(string text) => SaveRecordReader.ReadsWhole(text);
 
     /// <summary>Recreates one building from its record; a record naming no template is skipped.</summary>
     public Building? CreateBuilding(SaveInfoType sit)

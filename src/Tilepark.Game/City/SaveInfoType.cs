@@ -25,6 +25,9 @@ public sealed class SaveInfoType
     /// <summary>An empty record stamped with the moment it was made; the JSON reader starts from this.</summary>
     public SaveInfoType() => saveTime = TimeController.GetTimeStamp();
 
+    /// <summary>An empty record with the given save time, for a reader that stamps many records at one moment.</summary>
+    internal SaveInfoType(string saveTime) => this.saveTime = saveTime;
+
     /// <summary>A record describing a live building.</summary>
     public SaveInfoType(Building building)
     {

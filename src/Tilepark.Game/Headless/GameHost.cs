@@ -83,7 +83,7 @@ public sealed class GameHost : IDisposable
                     // The log is for diagnosis; a game that cannot keep one still plays and saves.
                     log.Warning($"Could not open the log file in '{dataFolder}': {ex.Message}. The log goes to the console only.");
                 }
-                _fileSettings = new FileSettingsStore(dataFolder, log, clock);
+                _fileSettings = new FileSettingsStore(dataFolder, log, clock, readsWhole: StoredTextReadsWhole);
                 settings = _fileSettings;
                 platform = options.platform ?? new DesktopPlatform(dataFolder, log, () => built?.Quit());
             }
@@ -115,6 +115,13 @@ public sealed class GameHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// The store's check of the game's own texts as it opens: a city save that does not read
+    /// whole is taken from the newest backup holding it whole, before any city reads it.
+    /// </summary>
+    internal static bool? StoredTextReadsWhole(string key, string text) =>
+        CityScene.All.Any(s => s.prefName == key) ? BuildController.ReadsWhole(text) : null;
 
     public World world { get; }
     public Log log { get; }

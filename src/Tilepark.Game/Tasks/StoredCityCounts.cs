@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Tilepark.Engine;
+using Tilepark.Game.City;
 
 namespace Tilepark.Game.Tasks;
 
@@ -66,13 +67,21 @@ public sealed class StoredCityCounts
 
     /// <summary>
     /// Adds one to counts[index] for every record of a city save (a JSON array of objects) whose
-    /// "index" is a whole number in range. A text that is not JSON counts nothing, as the city
-    /// itself would load nothing from it.
+    /// "index" is a whole number in range. A damaged text counts the records the city itself
+    /// would salvage from it.
     /// </summary>
     internal static void CountIndexes(string text, int[] counts)
     {
         if (text.Length == 0)
         {
+            return;
+        }
+        if (text.Contains('\uFFFD') || text.Contains("\\u", StringComparison.Ordinal))
+        {
+            // Bytes that were not text, as the store marks them, cost the city their records, and
+            // so may an escape that makes no text; the game writes neither, so the city's own
+            // reader, which sorts that out, costs nothing in a sound save.
+            CountSalvaged(text, counts);
             return;
         }
         int max = Encoding.UTF8.GetMaxByteCount(text.Length);
@@ -128,15 +137,30 @@ public sealed class StoredCityCounts
                     }
                 }
             }
-            catch (JsonException)
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException)
             {
-                // A text that is not JSON loads as no city at all, so it counts nothing either.
-                Array.Clear(counts);
+                // A damaged text (bad JSON, a lone surrogate escape) counts what the city salvages from it.
+                CountSalvaged(text, counts);
             }
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Counts with the city's own reader; only for damaged texts, which are rare, so its garbage does not matter.</summary>
+    private static void CountSalvaged(string text, int[] counts)
+    {
+        Array.Clear(counts);
+        var records = new List<SaveInfoType>();
+        SaveRecordReader.TryRead(text, records, out _, out _, "");
+        foreach (SaveInfoType r in records)
+        {
+            if ((uint)r.index < MaxIndex)
+            {
+                counts[r.index]++;
+            }
         }
     }
 }

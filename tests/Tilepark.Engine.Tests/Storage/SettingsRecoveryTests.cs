@@ -239,4 +239,127 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Empty(store.SortedEntries());
         Assert.StartsWith("The save file could not be read and no backup was usable", Assert.Single(store.TakeNotices()), StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string, string> BadValueWithABackup => new()
+    {
+        // replaced text, its replacement, the key that comes from the backup
+        { "250", "1.5", "coins" },
+        { "ë", "\\xC3\\x2B", "city" },
+        { "\"level\"", "\"lev\\xC0l\"", "level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValueWithABackup))]
+    public void AValueThatDoesNotReadComesFromTheNewestBackupInWhichItReadsAndThatStartRotatesNothing(string replace, string with, string key)
+    {
+        File.WriteAllBytes(MainFile, Bytes(Good));
+        Open();
+        File.SetLastWriteTimeUtc(MainFile + ".bak1", new DateTime(2023, 12, 31, 22, 15, 0, DateTimeKind.Utc));
+        // A newer save changed one value and then was damaged elsewhere.
+        File.WriteAllBytes(MainFile, GoodWith2(GoodWith(replace, with), "\"Ann\"", "\"Bo\""));
+
+        FileSettingsStore store = Open();
+
+        Assert.Equal("Bo", store.GetString("name"));
+        AssertGoodValues(Without(store, "name"), "name");
+        Assert.Equal(["Part of the save file was damaged; that part of the park was restored from the backup of 2024-01-01 00:15. A copy of the old file was kept."], store.TakeNotices());
+        Assert.True(_log.Contains("'" + key + "'"));
+        Assert.Equal(["settings.json", "settings.json.bak1", Aside], _folder.Names());
+        Assert.Equal(Bytes(Good), File.ReadAllBytes(MainFile + ".bak1"));
+
+        store.FlushAndWait();
+        FileSettingsStore again = Open();
+        Assert.Empty(again.TakeNotices());
+        Assert.Equal("Bo", again.GetString("name"));
+        Assert.Equal(Bytes(Good), File.ReadAllBytes(MainFile + ".bak2"));
+    }
+
+    private static byte[] GoodWith2(byte[] data, string what, string with)
+    {
+        byte[] w = Bytes(what);
+        int at = data.AsSpan().IndexOf(w);
+        Assert.True(at >= 0, what);
+        return [.. data.AsSpan(0, at), .. Bytes(with), .. data.AsSpan(at + w.Length)];
+    }
+
+    private static MemorySettingsStore Without(ISettingsStore store, string key)
+    {
+        var copy = new MemorySettingsStore();
+        foreach ((string k, object v) in store.SortedEntries().Where(e => e.Key != key))
+        {
+            switch (v)
+            {
+                case int i: copy.SetInt(k, i); break;
+                case float f: copy.SetFloat(k, f); break;
+                default: copy.SetString(k, (string)v); break;
+            }
+        }
+        return copy;
+    }
+
+    /// <summary>The game's own check of its texts: here "city" is its only one, and reads whole only without a "bad" in it.</summary>
+    private FileSettingsStore OpenChecked() => new(_folder.path, _log, _clock, readsWhole: (key, text) => key == "city" ? !text.Contains("bad", StringComparison.Ordinal) : null);
+
+    [Fact]
+    public void ATextTheGameCannotReadWholeComesFromTheNewestBackupThatItCanOrElseStaysForTheGameToSalvage()
+    {
+        File.WriteAllBytes(MainFile, GoodWith("Zoë's", "bad one"));
+        OpenChecked();
+        // Only a file with every text whole becomes a backup.
+        Assert.False(File.Exists(MainFile + ".bak1"));
+        Assert.Equal("[{\"n\":\"bad one\"}]", OpenChecked().GetString("city"));
+
+        File.WriteAllBytes(MainFile, Bytes(Good));
+        OpenChecked();
+        File.WriteAllBytes(MainFile, GoodWith("Zoë's", "bad two"));
+        FileSettingsStore store = OpenChecked();
+        AssertGoodValues(store);
+        Assert.Contains("restored from the backup of", Assert.Single(store.TakeNotices()), StringComparison.Ordinal);
+        Assert.Equal(Bytes(Good), File.ReadAllBytes(MainFile + ".bak1"));
+        Assert.False(File.Exists(MainFile + ".bak2"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x22, 0x41, 0xFF, 0x42, 0x22 }, "A\uFFFDB")]
+    [InlineData(new byte[] { 0x22, 0xC3, 0x2B, 0x22 }, "\uFFFD+")]
+    [InlineData(new byte[] { 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x5C, 0x75, 0x30, 0x30, 0x34, 0x31, 0x22 }, "\uFFFDA")] // "\ud800\u0041"
+    [InlineData(new byte[] { 0x22, 0x5C, 0x75, 0x64, 0x38, 0x33, 0x64, 0x5C, 0x75, 0x64, 0x65, 0x30, 0x30, 0x22 }, "\ud83d\ude00")] // a whole pair
+    [InlineData(new byte[] { 0x22, 0x5C, 0x22, 0x5C, 0x6E, 0x5C, 0x71, 0x5C, 0x22 }, "\"\n\uFFFD\uFFFD")] // an unknown escape; a cut one
+    public void ALenientReadMarksEveryByteOrEscapeThatIsNotTextAndKeepsTheRest(byte[] raw, string expected) =>
+        Assert.Equal(expected, FileSettingsStore.LenientString(raw));
+
+    [Fact]
+    public void OneOfTheGamesTextsWithABadByteAndNoBackupIsKeptMarkedForTheGameToSalvage()
+    {
+        File.WriteAllBytes(MainFile, GoodWith("Zoë's", "Zo\\xFF"));
+        FileSettingsStore store = new(_folder.path, _log, _clock, readsWhole: (key, text) => key == "city" ? !text.Contains('\uFFFD') : null);
+        Assert.Equal("[{\"n\":\"Zo\uFFFD\"}]", store.GetString("city"));
+        // No note from the store: the game tells what it could not read of it.
+        Assert.Empty(store.TakeNotices());
+        Assert.True(File.Exists(_folder.File(Aside)));
+
+        // A text that is not one of the game's falls back as any value does.
+        File.WriteAllBytes(MainFile, GoodWith("Ann", "A\\xEEn"));
+        Assert.False(new FileSettingsStore(_folder.path, _log, _clock, readsWhole: (key, _) => key == "city" ? true : null).HasKey("name"));
+    }
+
+    [Fact]
+    public void OneOfTheGamesTextsMissingFromTheFileButInTheNewestBackupComesBack()
+    {
+        File.WriteAllBytes(MainFile, Bytes(Good));
+        OpenChecked();
+        // A flipped bit in the key's name makes another name that reads.
+        File.WriteAllBytes(MainFile, GoodWith("\"city\"", "\"cite\""));
+
+        FileSettingsStore store = OpenChecked();
+
+        Assert.Equal("[{\"n\":\"Zoë's\"}]", store.GetString("city"));
+        Assert.Contains("restored from the backup of", Assert.Single(store.TakeNotices()), StringComparison.Ordinal);
+        Assert.True(_log.Contains("'city', which is missing"));
+        Assert.Equal(Bytes(Good), File.ReadAllBytes(MainFile + ".bak1"));
+
+        // A text that is not one of the game's may have been deleted, and stays away.
+        File.WriteAllBytes(MainFile, GoodWith("\"name\":\"Ann\"", "\"other\":\"Ann\""));
+        Assert.False(OpenChecked().HasKey("name"));
+    }
 }

@@ -34,22 +34,40 @@ public class SavedValuesTests : IDisposable
         return banner.label!.text;
     }
 
-    [Fact]
-    public void A_building_record_that_does_not_read_costs_only_that_building_and_the_player_hears_of_it()
+    [Theory]
+    [InlineData("\"lv\":\"high\"")]
+    [InlineData("\"stat\":\"\\ud800\"")] // a lone surrogate escape in a text
+    [InlineData("\"\\udc00x\":1")] // and in a member's name
+    [InlineData("\"sRot\":{\"\\ud800\":\"1\"}")]
+    [InlineData("\"lv\":\"1")] // a quote that never closes
+    [InlineData("\"lv\":[1")] // nor a bracket
+    public void A_building_record_that_does_not_read_costs_only_that_building_and_the_player_hears_of_it(string bad)
     {
-        string text = "[" + Record("") + "," + Record("\"lv\":\"high\"") + "," + Record("\"index\":22").Replace("\"x\":\"0.5\"", "\"x\":\"2.5\"") + "]";
+        string text = "[" + Record("") + "," + Record(bad) + "," + Record("\"index\":22").Replace("\"x\":\"0.5\"", "\"x\":\"2.5\"") + "]";
         settings.SetString("scene1", text);
         _game.Open("scene1");
-        Assert.Equal(2, CityRegistry.Of(_game.world).buildings.Count);
+        Assert.Equal([21, 22], CityRegistry.Of(_game.world).buildings.Select(b => b.index).Order());
+        Assert.Contains("One building could not be read", ShownNotice());
+        Assert.Contains(settings.SortedEntries(), e => e.Key.StartsWith("scene1_unreadable_", StringComparison.Ordinal) && (string)e.Value == text);
+    }
+
+    [Fact]
+    public void A_city_save_cut_short_keeps_every_building_before_the_cut()
+    {
+        string text = "[" + Record("") + "," + Record("\"index\":22").Replace("\"x\":\"0.5\"", "\"x\":\"2.5\"") + "," + Record("")[..30];
+        settings.SetString("scene1", text);
+        _game.Open("scene1");
+        Assert.Equal([21, 22], CityRegistry.Of(_game.world).buildings.Select(b => b.index).Order());
         Assert.Contains("One building could not be read", ShownNotice());
         Assert.Contains(settings.SortedEntries(), e => e.Key.StartsWith("scene1_unreadable_", StringComparison.Ordinal) && (string)e.Value == text);
     }
 
     [Theory]
     [InlineData("not json at all")]
-    [InlineData("{\"index\":21}")]
-    [InlineData("[{\"index\":21},")]
-    public void A_city_save_that_is_not_a_list_starts_an_empty_city_keeps_the_text_and_says_so(string text)
+    [InlineData("{\"x\":21}")]
+    [InlineData("[{\"index\":21,\"lv\"")]
+    [InlineData("[{\"x\":\"0.5\"}, 1")]
+    public void A_city_save_with_no_record_that_reads_starts_an_empty_city_keeps_the_text_and_says_so(string text)
     {
         settings.SetString("scene1", text);
         _game.Open("scene1");
@@ -174,8 +192,12 @@ public class CitySaveFuzzTests
     {
         char[] c = text.ToCharArray();
         int at = rnd.Range(0, Math.Max(1, c.Length));
-        switch (rnd.Range(0, 5))
+        switch (rnd.Range(0, 7))
         {
+            case 5:
+                return text[..at] + "\\ud800" + text[at..];
+            case 6:
+                return text[..at] + "\\udfff\\ud801" + text[Math.Min(text.Length, at + 1)..];
             case 0:
                 if (c.Length > 0)
                 {
@@ -223,14 +245,19 @@ public class CitySaveFuzzTests
 
 public class SaveRecordReaderTests
 {
-    [Fact]
-    public void The_city_save_reader_reads_exactly_what_the_general_reader_reads_good_or_mangled()
+    private static string GoodSave(int buildings)
     {
         using var game = new GameDriver();
         game.Open("scene1");
-        game.host.SeedCity(8);
+        game.host.SeedCity(buildings);
         BuildController.instant!.Save();
-        string good = game.world.settings.GetString("scene1");
+        return game.world.settings.GetString("scene1");
+    }
+
+    [Fact]
+    public void A_sound_city_save_reads_exactly_as_the_general_reader_reads_it()
+    {
+        string good = GoodSave(8);
         var rnd = new RandomSource(7);
         var fast = new List<SaveInfoType>();
         var general = new List<SaveInfoType>();
@@ -239,15 +266,95 @@ public class SaveRecordReaderTests
             "[null,1,\"x\",[],{}]",
             "[{\"index\":1.5},{\"index\":\"2\"},{\"lv\":3,\"lv\":4},{\"sPosition\":null,\"sRot\":{\"w\":null}},{\"stat\":7}]",
             "[{\"index\":2147483648},{\"unknown\":{\"deep\":[1,{\"a\":2}]},\"index\":5}] ",
+            "[{\"stat\":\"\\ud800\"},{\"index\":3,\"unknown\":\"\\udc00\"},{\"sPosition\":{\"x\":\"\\ud800\\u0041\"}}]",
             "[] trailing", "{}", "",
         ];
         for (int i = 0; i < 2000 + extra.Length; i++)
         {
             string text = i < extra.Length ? extra[i] : CitySaveFuzzTests.Mutate(good, rnd);
             bool a = SaveRecordReader.TryRead(text, fast, out int badA);
-            bool b = Json.TryFromJsonArray(text, general, out int badB);
-            Assert.True((a, badA) == (b, badB), $"input {i}: {text}");
+            if (!Json.TryFromJsonArray(text, general, out int badB))
+            {
+                // Not sound JSON: salvaged instead, which the fuzz below holds to its own promise.
+                continue;
+            }
+            Assert.True((a, badA) == (true, badB), $"input {i}: {text}");
             Assert.Equal(Json.ToJson(general), Json.ToJson(fast));
+        }
+    }
+
+    /// <summary>One local damage to a save: what replaced which stretch; a cut replaces all the rest with nothing.</summary>
+    private static (string text, int at, int removed) Damage(string good, RandomSource rnd)
+    {
+        int at = rnd.Range(0, good.Length);
+        string Put(string with, int removed) => good[..at] + with + good[Math.Min(good.Length, at + removed)..];
+        switch (rnd.Range(0, 8))
+        {
+            case 0:
+            {
+                // A flipped bit in the file's bytes, read back as a lenient decoder would.
+                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(good);
+                int b = rnd.Range(0, bytes.Length);
+                bytes[b] ^= (byte)(1 << rnd.Range(0, 8));
+                string flipped = System.Text.Encoding.UTF8.GetString(bytes);
+                // The text is ASCII, so byte b is character b and the lengths still match.
+                return (flipped, b, 1);
+            }
+            case 1: return (good[..at], at, good.Length - at);
+            case 2: return (Put("\\ud800", 0), at, 0);
+            case 3: return (Put("\ud800", 1), at, 1);
+            case 4: return (Put("\\udc00\\ud800", 1), at, 1);
+            case 5: return (Put("", rnd.Range(1, 40)), at, 40);
+            case 6: return (Put(((char)rnd.Range(32, 127)).ToString(), rnd.Range(0, 2)), at, 1);
+            default: return (Put("\"{}[],:\\"[rnd.Range(0, 8)].ToString(), 0), at, 0);
+        }
+    }
+
+    [Trait("Category", "Slow")]
+    [Fact]
+    public void Damage_to_a_city_save_costs_at_most_the_records_it_touches()
+    {
+        string good = GoodSave(12);
+        var records = new List<SaveInfoType>();
+        Assert.True(SaveRecordReader.TryRead(good, records, out _, out bool whole) && whole);
+        Assert.Equal(12, records.Count);
+        string[] recordJson = records.Select(Json.ToJson).ToArray();
+        // Where each record's text lies, with the comma or bracket on either side.
+        var spans = new List<(int from, int to)>();
+        for (int at = good.IndexOf("{\"index\":", StringComparison.Ordinal); at >= 0;)
+        {
+            int next = good.IndexOf("{\"index\":", at + 1, StringComparison.Ordinal);
+            spans.Add((at - 1, next < 0 ? good.Length : next));
+            at = next;
+        }
+        Assert.Equal(12, spans.Count);
+
+        var rnd = new RandomSource(20261226);
+        var read = new List<SaveInfoType>();
+        for (int i = 0; i < 4000; i++)
+        {
+            (string text, int at, int removed) = Damage(good, rnd);
+            // Nothing read at all is allowed only when the damage left no record untouched, which the loop below checks.
+            SaveRecordReader.TryRead(text, read, out int unreadable, out bool readWhole);
+            var loaded = read.Select(Json.ToJson).ToList();
+            int touched = 0;
+            for (int k = 0; k < spans.Count; k++)
+            {
+                bool hit = at < spans[k].to && at + Math.Max(1, removed) > spans[k].from;
+                if (hit)
+                {
+                    touched++;
+                }
+                else
+                {
+                    Assert.True(loaded.Remove(recordJson[k]), $"case {i}: record {k} was untouched but lost: {text}");
+                }
+            }
+            if (text != good && !readWhole)
+            {
+                // Damage the reader saw is counted, unless the touched records still read.
+                Assert.InRange(unreadable, 0, touched + 1);
+            }
         }
     }
 }

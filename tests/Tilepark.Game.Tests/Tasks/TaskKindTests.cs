@@ -160,18 +160,21 @@ public class TaskKindTests
     }
 
     [Theory]
-    [InlineData("", 0)]
-    [InlineData("not json", 0)]
-    [InlineData("{\"index\":0}", 0)]
-    [InlineData("[{\"index\":0},{\"index\":\"0\"},{\"index\":99},{\"index\":-1},7,{\"index\":5,\"index\":7},{\"sPosition\":{\"index\":0}}]", 1)]
-    [InlineData("[{\"index\":0},{\"index\":0}", 0)] // cut off: the city would not load it either
-    public void A_stored_city_counts_only_the_indexes_of_records_that_a_load_would_read(string text, int expected)
+    [InlineData("", 0, 0)]
+    [InlineData("not json", 0, 0)]
+    [InlineData("{\"x\":0}", 0, 0)]
+    [InlineData("[{\"index\":0},{\"index\":\"0\"},{\"index\":99},{\"index\":-1},7,{\"index\":5,\"index\":7},{\"sPosition\":{\"index\":0}}]", 1, 1)]
+    [InlineData("[{\"index\":0},{\"index\":0}", 2, 0)] // cut off: the city salvages both
+    [InlineData("[{\"index\":7,\"stat\":\"\\ud800\"},{\"index\":0,\"\\udc00\":1},{\"index\":5}]", 1, 0)] // lone surrogate escapes cost their records
+    [InlineData("[{\"index\":7,\"stat\":\"\\ud800\"},{\"index\":0,\"stat\":\"\\u004fLD\"}]", 1, 0)]
+    [InlineData("[{\"index\":7,\"stat\":\"O\uFFFDD\"},{\"index\":0}]", 1, 0)] // as does a byte that was not UTF-8
+    public void A_stored_city_counts_only_the_indexes_of_records_that_a_load_would_read(string text, int shops, int sevens)
     {
         var settings = new MemorySettingsStore();
         settings.SetString("summer", text);
         var counts = new StoredCityCounts();
-        Assert.Equal(expected, counts.Count(settings, "summer", new[] { 0, 5 }));
-        Assert.Equal(expected == 1 ? 1 : 0, counts.Count(settings, "summer", new[] { 7 }));
+        Assert.Equal(shops, counts.Count(settings, "summer", new[] { 0, 5 }));
+        Assert.Equal(sevens, counts.Count(settings, "summer", new[] { 7 }));
     }
 
     [Fact]
