@@ -10,7 +10,7 @@ namespace Tilepark.Game.Kernel;
 /// </summary>
 public sealed class PlayerNotices
 {
-    private readonly Queue<string> _pending = new();
+    private readonly LinkedList<string> _pending = new();
 
     public static PlayerNotices Of(World world) => world.Service<PlayerNotices>();
 
@@ -20,7 +20,16 @@ public sealed class PlayerNotices
     {
         if (!string.IsNullOrWhiteSpace(text))
         {
-            _pending.Enqueue(text);
+            _pending.AddLast(text);
+        }
+    }
+
+    /// <summary>Gives back a note that went off the screen before it could be read, to be shown first.</summary>
+    public void PutBack(string text)
+    {
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            _pending.AddFirst(text);
         }
     }
 
@@ -31,7 +40,14 @@ public sealed class PlayerNotices
         {
             Add(note);
         }
-        return _pending.TryDequeue(out text!);
+        if (_pending.First is { } first)
+        {
+            text = first.Value;
+            _pending.RemoveFirst();
+            return true;
+        }
+        text = "";
+        return false;
     }
 }
 
@@ -47,12 +63,26 @@ public sealed class NoticeBanner : Component
     /// <summary>The object shown while a note is up; the banner itself when none is given.</summary>
     public GameObject? panel;
 
+    // A note shown for less than this when its screen goes (a scene passed through on the way to
+    // another) is given back, so the next screen shows it whole.
+    private const float GlimpseSeconds = 1.5f;
+
     private float _shownFor;
     private bool _showing;
+    private string _text = "";
 
     public bool showing => _showing;
 
     protected override void Start() => Hide();
+
+    protected override void OnDisable()
+    {
+        if (_showing && _shownFor < GlimpseSeconds && world != null)
+        {
+            PlayerNotices.Of(world).PutBack(_text);
+            Hide();
+        }
+    }
 
     protected override void Update()
     {
@@ -89,6 +119,7 @@ public sealed class NoticeBanner : Component
         {
             label.text = text;
         }
+        _text = text;
         _shownFor = 0f;
         _showing = true;
         panel?.SetActive(true);
