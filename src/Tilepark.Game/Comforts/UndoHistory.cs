@@ -381,7 +381,10 @@ public sealed class UndoHistory
     /// <summary>Creates a building from its record; none, and nothing left behind, where a cell is taken.</summary>
     private static Building? Create(BuildController city, Held h)
     {
-        Building? b = city.CreateBuilding(h.record!);
+        // A load counts construction on through the time the city was not played; a building that
+        // was undone did not stand meanwhile, so it comes back as far built as it went.
+        h.record!.saveTime = TimeController.GetTimeStamp();
+        Building? b = city.CreateBuilding(h.record);
         if (b == null)
         {
             return null;
