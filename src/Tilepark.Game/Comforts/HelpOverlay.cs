@@ -13,6 +13,7 @@ public sealed class HelpOverlay : OverlayPanel
     public static readonly (string keys, string what)[] FixedKeys =
     {
         ("Ctrl+Z", "Undo the last build action"),
+        ("Ctrl+Y / Ctrl+Shift+Z", "Redo"),
         ("Arrows / W A S D", "Move the view"),
         ("+ / - / wheel", "Zoom"),
         ("Home", "Centre the view on the park"),

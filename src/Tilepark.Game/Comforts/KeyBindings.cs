@@ -26,7 +26,7 @@ public enum ShortcutAction
 /// <summary>
 /// The keys bound to the shortcuts, one key per action and one action per key, stored as
 /// "key_&lt;Action&gt;" with the key's name. Read once per world; a change is stored at once.
-/// Undo (Ctrl+Z) and the view's keys (arrows, W A S D, + -, Home) are fixed.
+/// Undo (Ctrl+Z), redo (Ctrl+Y, Ctrl+Shift+Z) and the view's keys (arrows, W A S D, + -, Home) are fixed.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -42,7 +42,7 @@ public sealed class KeyBindings
     private static readonly KeyCode[] Reserved =
     {
         KeyCode.None, KeyCode.Control, KeyCode.Shift, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
-        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Plus, KeyCode.Minus, KeyCode.Home, KeyCode.Z, KeyCode.F3,
+        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Plus, KeyCode.Minus, KeyCode.Home, KeyCode.Z, KeyCode.Y, KeyCode.F3,
     };
 
     private static readonly string[] KeyNames = BuildKeyNames();

@@ -7,7 +7,7 @@ namespace Tilepark.Game.Comforts;
 /// <summary>
 /// The shortcut keys of a scene. Everywhere: the screenshot key. In a city: the HUD's buttons
 /// (Build, Decorate, Road, Tasks, Save), Rotate and OK while a building is placed or edited, the
-/// statistics, pause and the game speeds, and undo (Ctrl+Z). A button's key acts only while the
+/// statistics, pause and the game speeds, undo (Ctrl+Z) and redo (Ctrl+Y, Ctrl+Shift+Z). A button's key acts only while the
 /// button can be seen, as a click would; nothing acts while an overlay is open.
 /// </summary>
 public sealed class Shortcuts : Component
@@ -32,12 +32,20 @@ public sealed class Shortcuts : Component
         {
             return;
         }
-        // Ctrl counts also when it came up in this frame: a quick chord can let go of it in the
-        // same frame the Z goes down.
-        if ((input.GetKey(KeyCode.Control) || input.GetKeyUp(KeyCode.Control)) && input.UseKeyDown(KeyCode.Z))
+        // A modifier counts also when it came up in this frame: a quick chord can let go of it in
+        // the same frame the letter goes down.
+        if (Held(input, KeyCode.Control))
         {
-            UndoHistory.Of(World).Undo(World);
-            return;
+            if (input.UseKeyDown(KeyCode.Y) || (Held(input, KeyCode.Shift) && input.UseKeyDown(KeyCode.Z)))
+            {
+                UndoHistory.Of(World).Redo(World);
+                return;
+            }
+            if (input.UseKeyDown(KeyCode.Z))
+            {
+                UndoHistory.Of(World).Undo(World);
+                return;
+            }
         }
         Press(keys, input, ShortcutAction.Build, build);
         Press(keys, input, ShortcutAction.Decorate, decorate);
@@ -81,6 +89,8 @@ public sealed class Shortcuts : Component
             GameSpeed.Set(World, 3);
         }
     }
+
+    private static bool Held(Engine.Input input, KeyCode key) => input.GetKey(key) || input.GetKeyUp(key);
 
     private static void Press(KeyBindings keys, Engine.Input input, ShortcutAction a, Button? b)
     {

@@ -9,13 +9,19 @@ using Tilepark.Game.Roads;
 namespace Tilepark.Game.Comforts;
 
 /// <summary>
-/// One step of undo for the last build action in a city: a confirmed new building (taken away and
-/// refunded as a cancel would, its experience taken back), a move or a turn (put back), a
-/// demolition (rebuilt as it was, with its level and staff or residents), or the roads of the last
-/// confirm (removed). Recording a new action forgets the one before; leaving the city forgets it.
+/// The build actions of the city being played, to undo and redo: a confirmed new building (taken
+/// away with its price and experience given back; built again only with the coins for it), a move
+/// or a turn, a demolition (rebuilt with its level and people) and the tiles of a road confirm
+/// (with the tiles beside them re-shaped). Up to <see cref="Depth"/> steps; a new action forgets
+/// what was undone; leaving the city forgets all.
+/// A step that cannot be taken now (a cell taken since, too few coins, the building gone or changed)
+/// says why and stays where it is, so the history keeps to the city and the step can be taken
+/// once the cause is out of the way.
 /// </summary>
 public sealed class UndoHistory
 {
+    public const int Depth = 32;
+
     public enum Kind
     {
         None,
@@ -25,221 +31,449 @@ public sealed class UndoHistory
         Roads,
     }
 
-    public Kind kind { get; private set; }
+    /// <summary>
+    /// One building across its removals and returns: the live object while it stands, its record
+    /// while it is away. Road tiles are swapped for others as their neighbours change, so a tile is
+    /// found again by its cell.
+    /// </summary>
+    private sealed class Held
+    {
+        public Building? live;
+        public SaveInfoType? record;
+        public Vector3 at;
+        public bool road;
+        public int lv;
+    }
 
-    private Building? _building;
-    private int _paid, _exp;
-    private Vector3 _position;
-    private Quaternion _rotation;
-    private SaveInfoType? _record;
-    private string _name = "";
-    private readonly List<Road> _roads = new();
+    private sealed class Step
+    {
+        public Kind kind;
+        public readonly List<Held> items = new();
+        public int paid, exp;
+        public Vector3 from, to;
+        public Quaternion fromRotation, toRotation;
+        public string name = "";
+    }
+
+    private readonly List<Step> _done = new();
+    private readonly List<Step> _undone = new();
     private World? _world;
 
     public static UndoHistory Of(World world) => world.Service<UndoHistory>();
 
-    private void Begin(World world, Kind k)
-    {
-        _world = world;
-        kind = k;
-        _building = null;
-        _record = null;
-        _roads.Clear();
-    }
+    /// <summary>What the next undo would take back.</summary>
+    public Kind kind => _done.Count > 0 ? _done[^1].kind : Kind.None;
+
+    public int undoCount => _done.Count;
+    public int redoCount => _undone.Count;
 
     public void Forget()
     {
-        kind = Kind.None;
-        _building = null;
-        _record = null;
-        _roads.Clear();
+        _done.Clear();
+        _undone.Clear();
+        _world = null;
     }
 
     private static string NameOf(Building b) => b.buildingName.Length > 0 ? b.buildingName : "the building";
 
+    private void Record(World world, Step s)
+    {
+        if (_world != world)
+        {
+            Forget();
+            _world = world;
+        }
+        _undone.Clear();
+        _done.Add(s);
+        if (_done.Count > Depth)
+        {
+            _done.RemoveAt(0);
+        }
+    }
+
+    /// <summary>The one holder of a standing building, so steps on the same building follow it when it comes back as a new object.</summary>
+    private Held HeldFor(Building b)
+    {
+        foreach (Step s in _done)
+        {
+            foreach (Held h in s.items)
+            {
+                if (Resolve(h) == b)
+                {
+                    return h;
+                }
+            }
+        }
+        return new Held { live = b, at = b.transform.position, road = b is Road, lv = b.lv };
+    }
+
+    private Building? Resolve(Held h)
+    {
+        if (h.live is { } b && b.IsAlive() && b.gameObject.activeSelf)
+        {
+            return b;
+        }
+        h.live = null;
+        if (h.road && h.record == null && _world != null)
+        {
+            foreach (Road r in CityRegistry.Of(_world).roads)
+            {
+                Vector3 p = r.transform.position;
+                if (r.IsAlive() && r.stat == BuildingState.OLD && MathF.Abs(p.X - h.at.X) < 0.01f && MathF.Abs(p.Z - h.at.Z) < 0.01f)
+                {
+                    return h.live = r;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>A new building was confirmed: what it cost and the experience it gave.</summary>
     public void Built(Building b, int paid, int exp)
     {
-        Begin(b.world!, Kind.NewBuilding);
-        _building = b;
-        _paid = paid;
-        _exp = exp;
-        _name = NameOf(b);
+        var s = new Step { kind = Kind.NewBuilding, paid = paid, exp = exp, name = NameOf(b) };
+        Record(b.world!, s);
+        s.items.Add(HeldFor(b));
     }
 
     /// <summary>A placed building was confirmed somewhere else or turned; it stood at from.</summary>
     public void Moved(Building b, Vector3 from, Quaternion fromRotation)
     {
-        if (Vector3.DistanceSquared(from, b.transform.position) < 1e-8f && Quaternion.Dot(fromRotation, b.transform.rotation) is > 0.99999f or < -0.99999f)
+        if (Same(from, fromRotation, b.transform.position, b.transform.rotation))
         {
             return;
         }
-        Begin(b.world!, Kind.Move);
-        _building = b;
-        _position = from;
-        _rotation = fromRotation;
-        _name = NameOf(b);
+        var s = new Step
+        {
+            kind = Kind.Move, from = from, fromRotation = fromRotation,
+            to = b.transform.position, toRotation = b.transform.rotation, name = NameOf(b),
+        };
+        Record(b.world!, s);
+        Held h = HeldFor(b);
+        h.at = s.to;
+        s.items.Add(h);
     }
+
+    private static bool Same(Vector3 p, Quaternion r, Vector3 q, Quaternion t) =>
+        Vector3.DistanceSquared(p, q) < 1e-6f && Quaternion.Dot(r, t) is > 0.99999f or < -0.99999f;
 
     /// <summary>A building is about to be demolished: its record, taken before it goes.</summary>
     public void Demolishing(Building b)
     {
-        Begin(b.world!, Kind.Demolish);
+        var s = new Step { kind = Kind.Demolish, name = NameOf(b) };
+        Record(b.world!, s);
+        Held h = HeldFor(b);
         // It comes back where it stood before it was picked up, not lifted where the edit had it.
-        _record = new SaveInfoType(b)
-        {
-            sPosition = new SVector3(b.prePosition),
-            sRot = new SQuaternion(b.preRot),
-        };
-        _name = NameOf(b);
+        h.record = RecordOf(b, b.prePosition, b.preRot);
+        h.live = null;
+        s.items.Add(h);
     }
+
+    private static SaveInfoType RecordOf(Building b) => RecordOf(b, b.transform.position, b.transform.rotation);
+
+    private static SaveInfoType RecordOf(Building b, Vector3 at, Quaternion rotation) => new(b)
+    {
+        sPosition = new SVector3(at),
+        sRot = new SQuaternion(rotation),
+    };
 
     public void RoadsCommitted(World world, List<Road> roads)
     {
-        int live = 0;
-        foreach (Road r in roads)
-        {
-            live += r.IsAlive() ? 1 : 0;
-        }
-        if (live == 0)
-        {
-            return;
-        }
-        Begin(world, Kind.Roads);
+        var s = new Step { kind = Kind.Roads };
         foreach (Road r in roads)
         {
             if (r.IsAlive())
             {
-                _roads.Add(r);
+                s.items.Add(new Held { live = r, at = r.transform.position, road = true });
             }
         }
-        _name = live == 1 ? "1 road tile" : live + " road tiles";
+        if (s.items.Count == 0)
+        {
+            return;
+        }
+        s.name = s.items.Count == 1 ? "1 road tile" : Labels.Num(s.items.Count) + " road tiles";
+        Record(world, s);
     }
 
-    /// <summary>Undoes the recorded action and says on screen what was undone; false when there was nothing to undo.</summary>
-    public bool Undo(World world)
+    /// <summary>Undoes the last step and says on screen what was undone, or why it cannot be; false when nothing changed.</summary>
+    public bool Undo(World world) => Take(world, undo: true);
+
+    /// <summary>Takes the last undone step again, or says why it cannot be; false when nothing changed.</summary>
+    public bool Redo(World world) => Take(world, undo: false);
+
+    private bool Take(World world, bool undo)
     {
+        List<Step> from = undo ? _done : _undone, to = undo ? _undone : _done;
         BuildController? city = BuildController.instant;
-        if (kind == Kind.None || _world != world || city == null)
+        if (from.Count == 0 || _world != world || city == null)
         {
-            LabelShortMessage.AddShortMessage("Nothing to undo.");
+            LabelShortMessage.AddShortMessage(undo ? "Nothing to undo." : "Nothing to redo.");
             return false;
         }
-        if (city.currentBuilding != null || city.dragState != DragState.CAMERA)
+        if (city.currentBuilding != null || city.dragState != DragState.CAMERA || ModeStack.Of(world).count > 1)
         {
-            LabelShortMessage.AddShortMessage("Finish what you are doing first, then undo.");
+            LabelShortMessage.AddShortMessage(undo ? "Finish what you are doing first, then undo." : "Finish what you are doing first, then redo.");
             return false;
         }
-        string? said = kind switch
+        Step s = from[^1];
+        string? refused = s.kind switch
         {
-            Kind.NewBuilding => UndoNew(world, city),
-            Kind.Move => UndoMove(world, city),
-            Kind.Demolish => UndoDemolish(world, city),
-            Kind.Roads => UndoRoads(world, city),
-            _ => null,
+            Kind.NewBuilding => undo ? Unbuild(world, s) : Rebuild(world, city, s),
+            Kind.Move => Place(s, undo),
+            Kind.Demolish => undo ? Restore(city, s.items[0], s.name) : Remove(world, s.items[0], s.name, "demolished"),
+            Kind.Roads => undo ? Unlay(world, s) : Relay(city, s),
+            _ => "Nothing to undo.",
         };
-        Forget();
-        if (said == null)
+        if (refused != null)
         {
-            LabelShortMessage.AddShortMessage("Nothing to undo.");
+            LabelShortMessage.AddShortMessage(refused);
             return false;
         }
+        from.RemoveAt(from.Count - 1);
+        to.Add(s);
         city.Save();
         CoinController.instant?.Save();
-        LabelShortMessage.AddShortMessage("Undone: " + said);
+        LabelShortMessage.AddShortMessage((undo ? "Undone: " : "Redone: ") + Said(s, undo));
         return true;
     }
 
-    private string? UndoNew(World world, BuildController city)
+    private static string Said(Step s, bool undo) => s.kind switch
     {
-        if (_building is not { } b || !b.IsAlive())
+        Kind.NewBuilding => undo ? "built " + s.name + " (" + Labels.Num(s.paid) + " coins back)" : "built " + s.name + " (" + Labels.Num(s.paid) + " coins)",
+        Kind.Move => "moved " + s.name,
+        Kind.Demolish => "demolished " + s.name,
+        _ => "laid " + s.name,
+    };
+
+    // ------------------------------------------------------------------ new buildings
+
+    private string? Unbuild(World world, Step s)
+    {
+        Held h = s.items[0];
+        if (Resolve(h) is not { } b)
         {
-            return null;
+            return s.name + " is gone: its build cannot be undone.";
         }
-        CoinController.instant?.populationManager.Release(b);
-        CoinController.AddCoins(_paid);
+        // An upgrade was paid for since: taking the building away would lose those coins unseen.
+        if (b.lv != h.lv || b.stat == BuildingState.UPGRADING)
+        {
+            return s.name + " was upgraded since: its build cannot be undone.";
+        }
+        string? away = Remove(world, h, s.name, "built");
+        if (away != null)
+        {
+            return away;
+        }
+        CoinController.AddCoins(s.paid);
+        int back = Math.Min(s.exp, Math.Max(0, CoinController.exp));
         if (CoinController.instant != null)
         {
-            CoinController.instant.AddExpSave(-Math.Min(_exp, CoinController.exp));
+            CoinController.instant.AddExpSave(-back);
         }
         else
         {
-            CoinController.exp = Math.Max(0, CoinController.exp - _exp);
+            CoinController.exp -= back;
         }
-        Vector3 at = b.transform.position;
-        b.gameObject.SetActive(false);
-        world.Destroy(b.gameObject);
-        if (b is Road)
-        {
-            RoadController.instant?.RetileAround(at);
-        }
-        return "built " + _name + " (" + Labels.Num(_paid) + " coins back)";
+        return null;
     }
 
-    private string? UndoMove(World world, BuildController city)
+    private string? Rebuild(World world, BuildController city, Step s)
     {
-        if (_building is not { } b || !b.IsAlive())
+        if (CoinController.coins < s.paid)
         {
-            return null;
+            return "Not enough coins to build " + s.name + " again: it costs " + Labels.Num(s.paid) + ".";
         }
-        Vector3 was = b.transform.position;
-        b.transform.position = _position;
-        b.transform.rotation = _rotation;
-        b.prePosition = _position;
-        b.preRot = _rotation;
+        string? refused = Restore(city, s.items[0], s.name);
+        if (refused != null)
+        {
+            return refused;
+        }
+        CoinController.AddCoins(-s.paid);
+        if (CoinController.instant != null)
+        {
+            CoinController.instant.AddExpSave(s.exp);
+        }
+        else
+        {
+            CoinController.exp += s.exp;
+        }
+        return null;
+    }
+
+    // ------------------------------------------------------------------ moves and turns
+
+    private string? Place(Step s, bool undo)
+    {
+        Held h = s.items[0];
+        if (Resolve(h) is not { } b)
+        {
+            return s.name + " is gone: its move cannot be " + (undo ? "undone." : "redone.");
+        }
+        (Vector3 now, Quaternion nowRot) = undo ? (s.to, s.toRotation) : (s.from, s.fromRotation);
+        (Vector3 then, Quaternion thenRot) = undo ? (s.from, s.fromRotation) : (s.to, s.toRotation);
+        if (!Same(now, nowRot, b.transform.position, b.transform.rotation))
+        {
+            return s.name + " was moved since: that move cannot be " + (undo ? "undone." : "redone.");
+        }
+        b.transform.position = then;
+        b.transform.rotation = thenRot;
+        if (b.ExplainFit() != Building.FitProblem.None)
+        {
+            b.transform.position = now;
+            b.transform.rotation = nowRot;
+            return "A cell is taken: " + s.name + " cannot go back there.";
+        }
+        b.prePosition = then;
+        b.preRot = thenRot;
         b.RefreshTextForward();
+        h.at = then;
         if (b is Road && RoadController.instant is { } roads)
         {
-            roads.RetileAround(new List<Vector3> { was, _position });
+            roads.RetileAround(new List<Vector3> { now, then });
+            Resolve(h);
         }
-        return "moved " + _name;
+        return null;
     }
 
-    private string? UndoDemolish(World world, BuildController city)
+    // ------------------------------------------------------------------ taking away and bringing back
+
+    /// <summary>Takes a standing building away as a demolition does, keeping its record to bring it back.</summary>
+    private string? Remove(World world, Held h, string name, string what)
     {
-        if (_record == null)
+        if (Resolve(h) is not { } b)
         {
-            return null;
+            return name + " is gone: it cannot be " + what + " again.";
         }
-        Building? b = city.CreateBuilding(_record);
+        h.record = RecordOf(b);
+        h.at = b.transform.position;
+        h.lv = b.lv;
+        CoinController.instant?.populationManager.Release(b);
+        b.gameObject.SetActive(false);
+        world.Destroy(b.gameObject);
+        h.live = null;
+        if (b is Road)
+        {
+            RoadController.instant?.RetileAround(h.at);
+        }
+        return null;
+    }
+
+    /// <summary>Brings a building back from its record where its cells are free, with its people.</summary>
+    private string? Restore(BuildController city, Held h, string name)
+    {
+        if (h.record == null)
+        {
+            return name + " cannot come back.";
+        }
+        if (Create(city, h) is not { } b)
+        {
+            return "A cell is taken: " + name + " cannot come back.";
+        }
+        Settle(h, b);
+        if (b is Road)
+        {
+            RoadController.instant?.RetileAround(h.at);
+            Resolve(h);
+        }
+        return null;
+    }
+
+    /// <summary>Creates a building from its record; none, and nothing left behind, where a cell is taken.</summary>
+    private static Building? Create(BuildController city, Held h)
+    {
+        // A load counts construction on through the time the city was not played; a building that
+        // was undone did not stand meanwhile, so it comes back as far built as it went.
+        h.record!.saveTime = TimeController.GetTimeStamp();
+        Building? b = city.CreateBuilding(h.record);
         if (b == null)
         {
             return null;
         }
-        PopulationManager? pool = CoinController.instant?.populationManager;
+        if (b.ExplainFit() != Building.FitProblem.None)
+        {
+            b.gameObject.SetActive(false);
+            b.world!.Destroy(b.gameObject);
+            return null;
+        }
+        return b;
+    }
+
+    private static void Settle(Held h, Building b)
+    {
+        h.live = b;
+        h.record = null;
+        h.at = b.transform.position;
+        h.lv = b.lv;
+        if (CoinController.instant?.populationManager is not { } pool)
+        {
+            return;
+        }
         switch (b)
         {
             case HouseBuilding house:
-                pool?.AddTotal(house.inPopuTotal);
+                pool.AddTotal(house.inPopuTotal);
                 break;
             case BusinessBuilding business:
-                pool?.RemoveRemain(business.currentPopulation);
+                // Staff come from the people without a job now; none are made up for it.
+                business.currentPopulation = Math.Clamp(business.currentPopulation, 0, Math.Max(0, pool.remain));
+                pool.RemoveRemain(business.currentPopulation);
                 break;
         }
-        if (b is Road && RoadController.instant is { } roads)
-        {
-            roads.RetileAround(b.transform.position);
-        }
-        return "demolished " + _name;
     }
 
-    private string? UndoRoads(World world, BuildController city)
+    // ------------------------------------------------------------------ roads
+
+    private string? Unlay(World world, Step s)
     {
-        var at = new List<Vector3>(_roads.Count);
-        foreach (Road r in _roads)
+        var at = new List<Vector3>(s.items.Count);
+        foreach (Held h in s.items)
         {
-            if (r.IsAlive())
+            if (Resolve(h) is { } r)
             {
-                at.Add(r.transform.position);
+                h.record = RecordOf(r);
+                h.at = r.transform.position;
                 r.gameObject.SetActive(false);
                 world.Destroy(r.gameObject);
+                h.live = null;
+                at.Add(h.at);
             }
         }
         if (at.Count == 0)
         {
-            return null;
+            return "Those road tiles are gone: they cannot be undone.";
         }
         RoadController.instant?.RetileAround(at);
-        return "laid " + _name;
+        return null;
+    }
+
+    private string? Relay(BuildController city, Step s)
+    {
+        var made = new List<(Held h, Building b)>(s.items.Count);
+        foreach (Held h in s.items)
+        {
+            if (h.record == null)
+            {
+                // Removed in road mode before the undo: nothing of it comes back.
+                continue;
+            }
+            if (Create(city, h) is not { } b)
+            {
+                foreach ((_, Building m) in made)
+                {
+                    m.gameObject.SetActive(false);
+                    m.world!.Destroy(m.gameObject);
+                }
+                return "A cell is taken: the road tiles cannot come back.";
+            }
+            made.Add((h, b));
+        }
+        var at = new List<Vector3>(made.Count);
+        foreach ((Held h, Building b) in made)
+        {
+            Settle(h, b);
+            at.Add(h.at);
+        }
+        RoadController.instant?.RetileAround(at);
+        return null;
     }
 }

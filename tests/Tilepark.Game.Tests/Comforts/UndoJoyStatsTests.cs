@@ -68,7 +68,7 @@ public class UndoJoyStatsTests : IDisposable
         Assert.Equal((coins, exp), (CoinController.coins, CoinController.exp));
         Assert.Equal(pop, (Pool.total, Pool.remain));
         Assert.Contains(LabelShortMessage.messages, m => m.StartsWith("Undone: built", StringComparison.Ordinal));
-        // One step deep: a second undo has nothing left. (A quick chord: Ctrl comes up in the frame Z goes down.)
+        // Only that step was taken: a second undo has nothing left. (A quick chord: Ctrl comes up in the frame Z goes down.)
         LabelShortMessage.messages.Clear();
         W.input.PressKey(KeyCode.Control);
         _game.Frames(1);
