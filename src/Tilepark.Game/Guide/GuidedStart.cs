@@ -217,7 +217,7 @@ public sealed class GuidedStart : Component
         Vector3? shop = _step == GuideStep.Coin ? signals.shop() : null;
         Labels.Set(hint, HintOf(_step, shop != null, _coinShowing));
         target = state == DragState.ROAD ? null : TargetOf(_step, shop);
-        Place(target);
+        Place(target, overPanel: state == DragState.PANEL);
     }
 
     private Rect? TargetOf(GuideStep step, Vector3? shop)
@@ -279,7 +279,7 @@ public sealed class GuidedStart : Component
     private const float Gap = 18f;
 
     /// <summary>Lays the ring round the target and the card beside it, in the canvas's reference pixels.</summary>
-    private void Place(Rect? around)
+    private void Place(Rect? around, bool overPanel)
     {
         float s = layer!.scale;
         (float screenW, float screenH) = (layer.screenRect.width / s, layer.screenRect.height / s);
@@ -309,13 +309,36 @@ public sealed class GuidedStart : Component
             cardX = Math.Clamp(x + w * 0.5f - CardWidth * 0.5f, 8f, MathF.Max(8f, screenW - CardWidth - 8f));
             cardY = above ? y + h + Bar + Gap + 10f : y - Bar - Gap - 10f - CardHeight;
             cardY = Math.Clamp(cardY, 8f, MathF.Max(8f, screenH - CardHeight - 8f));
-            if (pointer != null)
+            // Over the catalogue the card keeps to the strip of park above it, so no other card is hidden.
+            if (overPanel)
             {
-                float px = x + w * 0.5f - 10f;
-                Put(pointer, px, above ? y + h + Bar + 4f : y - Bar - 4f - 20f, 20f, 20f);
+                cardY = screenH - 80f - CardHeight;
+                pointer?.gameObject.SetActive(false);
+            }
+            else if (pointer != null)
+            {
+                Put(pointer, x + w * 0.5f - ArrowSize * 0.5f, above ? y + h + Bar + 4f : y - Bar - 4f - ArrowSize, ArrowSize, ArrowSize);
+                Aim(pointer, down: above);
             }
         }
         Put(card!, cardX, cardY, CardWidth, CardHeight);
+    }
+
+    private const float ArrowSize = 24f;
+    private const int ArrowRows = 4;
+
+    /// <summary>Stacks the arrow's bars, widest away from the target, so it narrows to a point at the ring.</summary>
+    private static void Aim(Sprite arrow, bool down)
+    {
+        Transform t = arrow.transform;
+        float row = ArrowSize / ArrowRows;
+        for (int i = 0; i < t.childCount && i < ArrowRows; i++)
+        {
+            Widget? bar = t.GetChild(i).gameObject.GetComponent<Widget>();
+            float width = ArrowSize * (ArrowRows - i) / ArrowRows;
+            Vector2 edge = down ? Ui.TopCenter : Ui.BottomCenter;
+            bar?.SetRect(edge, edge, edge, new Vector2(0f, down ? -i * row : i * row), new Vector2(width, row));
+        }
     }
 
     private static void Put(Widget w, float x, float y, float width, float height) =>
@@ -344,8 +367,12 @@ public sealed class GuidedStart : Component
             bars[i].raycastTarget = false;
         }
         guide.ring = bars;
-        guide.pointer = Ui.Panel(holder.transform, "Pointer", Palette.GuideRing, 10f);
+        guide.pointer = Ui.Panel(holder.transform, "Pointer", Color.clear, 0f);
         guide.pointer.raycastTarget = false;
+        for (int i = 0; i < ArrowRows; i++)
+        {
+            Ui.Panel(guide.pointer.transform, "Bar", Palette.GuideRing, 1f).raycastTarget = false;
+        }
 
         Sprite card = Ui.Panel(holder.transform, "HintCard", Palette.CardCream, 14f);
         // Presses go through the card to the ground or button under it: only its close control takes them.
