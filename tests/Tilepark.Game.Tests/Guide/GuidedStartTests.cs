@@ -116,10 +116,14 @@ public class GuidedStartTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_in_the_middle_carries_on_from_the_step_reached()
+    public void A_restart_in_the_middle_carries_on_from_the_step_reached_and_the_house_counts_down_in_seconds()
     {
         Start();
-        Put<HouseBuilding>(21, new Vector3(3.5f, 0f, -3.5f));
+        HouseBuilding house = Put<HouseBuilding>(21, new Vector3(3.5f, 0f, -3.5f));
+        // Its countdown keeps the clock reading the rules read and is drawn with its unit.
+        _game.Frames(2);
+        Assert.Matches(@"^\d\d$", house.textTime!.text);
+        Assert.Equal(house.textTime.text.TrimStart('0').PadLeft(1, '0') + " s", house.textTime.shownText);
         _game.Quit();
         GuidedStart guide = Start();
         Assert.Equal(GuideStep.Coin, guide.step);
