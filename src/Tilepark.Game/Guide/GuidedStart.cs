@@ -75,6 +75,7 @@ public sealed class GuidedStart : Component
     private bool _coinShowing;
     private float _clock;
     private readonly List<GameObject> _coinsShown = new();
+    private readonly List<Button> _buttons = new();
 
     public GuideStep step => _step;
 
@@ -247,7 +248,8 @@ public sealed class GuidedStart : Component
 
     private Rect? ButtonRect(string name)
     {
-        foreach (Button b in World.FindObjectsOfType<Button>())
+        World.FindObjectsOfType(_buttons);
+        foreach (Button b in _buttons)
         {
             if (b.name == name && b.isVisible)
             {
