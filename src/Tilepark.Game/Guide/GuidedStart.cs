@@ -85,8 +85,9 @@ public sealed class GuidedStart : Component
     /// <summary>The screen rectangle the ring is round, while there is one.</summary>
     public Rect? target { get; private set; }
 
-    public static string HintOf(GuideStep step, bool shopStands, bool coinShowing) => step switch
+    public static string HintOf(GuideStep step, bool shopStands, bool coinShowing, bool placing = false) => step switch
     {
+        GuideStep.Coin when placing && !shopStands => "Press OK to build it.",
         GuideStep.Build => "Press Build to choose your first building.",
         GuideStep.Card => "Pick the Tiny Cottage: houses bring residents.",
         GuideStep.Ground => "Click free ground to move it there, or press OK to keep it here.",
@@ -216,7 +217,8 @@ public sealed class GuidedStart : Component
         }
         card.gameObject.SetActive(true);
         Vector3? shop = _step == GuideStep.Coin ? signals.shop() : null;
-        Labels.Set(hint, HintOf(_step, shop != null, _coinShowing));
+        bool placing = _step == GuideStep.Coin && signals.preview() != null;
+        Labels.Set(hint, HintOf(_step, shop != null, _coinShowing, placing));
         target = state == DragState.ROAD ? null : TargetOf(_step, shop);
         Place(target, overPanel: state == DragState.PANEL);
     }
@@ -238,7 +240,12 @@ public sealed class GuidedStart : Component
                 {
                     return AroundPoint(_coinsShown[0].transform.position, 50f);
                 }
-                return shop is { } s ? AroundPoint(s, 80f) : ButtonRect("BuildButton");
+                if (shop is { } s)
+                {
+                    return AroundPoint(s, 80f);
+                }
+                // Until the first shop stands: Build, then OK once one is being placed.
+                return signals.preview() != null ? ButtonRect("Confirm") : ButtonRect("BuildButton");
             case GuideStep.Road:
                 return ButtonRect("RoadButton");
             default:

@@ -74,7 +74,13 @@ public class GuidedStartTests : IDisposable
         Assert.Equal(GuideStep.Coin, (GuideStep)_game.world.settings.GetInt(GuidedStart.Key));
 
         // A shop with staff fills and shows its coin; the hint rings the coin until it is clicked.
-        BusinessBuilding stand = Put<BusinessBuilding>(0, new Vector3(-2.5f, 0f, -3.5f));
+        AssertRings(guide, _game.Button("BuildButton"));
+        _game.Click("BuildButton");
+        _game.Click(Card(0));
+        AssertRings(guide, _game.Button("Confirm"));
+        _game.Tap(new Vector3(-2.5f, 0f, -3.5f), mouse: true);
+        _game.Click("Confirm");
+        BusinessBuilding stand = _game.Get<BusinessBuilding>();
         Assert.Equal(GuideStep.Coin, guide.step);
         for (int i = 0; i < 40 && !stand.goldObj!.activeInHierarchy; i++)
         {
