@@ -274,16 +274,17 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Breaks a label's text into lines that fit its width, remembered until the text or the size changes.</summary>
     private Wrapped Wrap(Label l, Font font, float size, float spacing, float width)
     {
-        if (_wrapped.TryGetValue(l, out Wrapped? cached) && ReferenceEquals(cached.source, l.text) && cached.size == size && cached.width == width)
+        string source = l.shownText;
+        if (_wrapped.TryGetValue(l, out Wrapped? cached) && ReferenceEquals(cached.source, source) && cached.size == size && cached.width == width)
         {
             return cached;
         }
-        string result = l.text;
-        if (width > 0 && Raylib.MeasureTextEx(font, l.text, size, spacing).X > width)
+        string result = source;
+        if (width > 0 && Raylib.MeasureTextEx(font, source, size, spacing).X > width)
         {
             var lines = new System.Text.StringBuilder();
             string line = "";
-            foreach (string word in l.text.Split(' '))
+            foreach (string word in source.Split(' '))
             {
                 string candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
@@ -308,7 +309,7 @@ internal sealed class UiRenderer : IDisposable
         {
             widths[i] = Raylib.MeasureTextEx(font, split[i], size, spacing).X;
         }
-        var entry = new Wrapped(l.text, size, width, result, split, widths, Raylib.MeasureTextEx(font, split[0], size, spacing).Y);
+        var entry = new Wrapped(source, size, width, result, split, widths, Raylib.MeasureTextEx(font, split[0], size, spacing).Y);
         _wrapped[l] = entry;
         return entry;
     }

@@ -238,7 +238,7 @@ public sealed class DrawList
                     Vector3 at = t.transform.position;
                     if (!_culling || _view.Touches(at, t.characterSize * t.text.Length))
                     {
-                        _texts.Add(new TextItem(at, t.text, t.color, t.characterSize));
+                        _texts.Add(new TextItem(at, t.shownText, t.color, t.characterSize));
                     }
                     else
                     {

@@ -74,6 +74,12 @@ public sealed class TextMesh : Component
 
     /// <summary>Height of a line in world units.</summary>
     public float characterSize = 0.5f;
+
+    /// <summary>What the screen shows for the text when it differs from the text kept; null draws the text as it is.</summary>
+    public Func<string, string>? shownAs;
+
+    /// <summary>The text as drawn.</summary>
+    public string shownText => shownAs?.Invoke(text) ?? text;
 }
 
 /// <summary>A constant outline around the object's shapes (and its children's), drawn while the component is enabled.</summary>

@@ -17,6 +17,15 @@ public sealed class Label : Widget
     /// <summary>A rounded plate drawn behind the text while there is text; clear for none.</summary>
     public Color backgroundColor = Color.clear;
 
+    /// <summary>
+    /// What the screen shows for the text, when it differs from the text kept (a unit added to a
+    /// number): the text itself stays what the game reads. Null draws the text as it is.
+    /// </summary>
+    public Func<string, string>? shownAs;
+
+    /// <summary>The text as drawn.</summary>
+    public string shownText => shownAs?.Invoke(text) ?? text;
+
     public Label() => raycastTarget = false;
 }
 

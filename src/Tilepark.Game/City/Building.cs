@@ -104,7 +104,7 @@ public partial class Building : CellOccupant, ITappable
                 else if ((long)buildingSecond != _shownSeconds)
                 {
                     // The text only changes once a second; building it every frame would make garbage.
-                    SetText(TimeController.FloatToTime(buildingSecond));
+                    SetText(TimeController.FloatToTime(buildingSecond), countdown: true);
                     _shownSeconds = (long)buildingSecond;
                 }
                 break;
@@ -122,7 +122,7 @@ public partial class Building : CellOccupant, ITappable
                     ShowText();
                     if ((long)r != _shownSeconds)
                     {
-                        SetText(TimeController.DubleToTime(r));
+                        SetText(TimeController.DubleToTime(r), countdown: true);
                         _shownSeconds = (long)r;
                     }
                 }
@@ -133,9 +133,15 @@ public partial class Building : CellOccupant, ITappable
     private string _shownText = "";
     private long _shownSeconds = long.MinValue;
 
-    /// <summary>Sets the label text only when it changes, so the per-frame step makes no garbage.</summary>
-    protected void SetText(string text)
+    private readonly CountdownText _countdown = new();
+
+    /// <summary>Sets the label text only when it changes, so the per-frame step makes no garbage; a countdown is drawn with its unit.</summary>
+    protected void SetText(string text, bool countdown = false)
     {
+        if (textTime != null)
+        {
+            textTime.shownAs = countdown ? _countdown.shown : null;
+        }
         if (textTime != null && _shownText != text)
         {
             _shownText = text;

@@ -33,12 +33,12 @@ public static class InfoCard
         GameObject up = Group(world, business.transform, "Upgrade", 4);
         opera.upgradeObj = up;
         opera.upgradeCoinLabel = Row(up.transform, "Upgrade cost", 0, top: 0f);
-        opera.upgradeTimeLabel = Row(up.transform, "Takes", 1, top: 0f);
+        opera.upgradeTimeLabel = CountdownText.Attach(Row(up.transform, "Takes", 1, top: 0f));
         opera.labelNextLevelInfo = Row(up.transform, "Next level tax", 2, top: 0f);
         opera.labelNextLevelTotalPopulation = Row(up.transform, "Next level staff", 3, top: 0f);
         GameObject upgrading = Group(world, business.transform, "Upgrading", 4);
         opera.upgradingObj = upgrading;
-        opera.upgradingTimeLabel = Row(upgrading.transform, "Upgrading, ready in", 0, top: 0f);
+        opera.upgradingTimeLabel = CountdownText.Attach(Row(upgrading.transform, "Upgrading, ready in", 0, top: 0f));
         GameObject play = Ui.Button(t, "Play", "Ride it", Ui.Orange, null, 22f).At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(110f, 40f)).gameObject;
         opera.playObj = play;
 
@@ -51,11 +51,11 @@ public static class InfoCard
         GameObject hUp = Group(world, houseObj.transform, "Upgrade", 2);
         house.upgradeObj = hUp;
         house.labelUpgradeCoins = Row(hUp.transform, "Upgrade cost", 0, top: 0f);
-        house.labelUpgradeTime = Row(hUp.transform, "Takes", 1, top: 0f);
+        house.labelUpgradeTime = CountdownText.Attach(Row(hUp.transform, "Takes", 1, top: 0f));
         house.labelUpgradeTotalPopulation = Row(hUp.transform, "More residents", 2, top: 0f);
         GameObject hUpgrading = Group(world, houseObj.transform, "Upgrading", 2);
         house.upgradingObj = hUpgrading;
-        house.labelUpgradingTime = Row(hUpgrading.transform, "Upgrading, ready in", 0, top: 0f);
+        house.labelUpgradingTime = CountdownText.Attach(Row(hUpgrading.transform, "Upgrading, ready in", 0, top: 0f));
         houseObj.AddComponent(house);
         opera.houseInfoShow = house;
 
@@ -68,11 +68,11 @@ public static class InfoCard
         GameObject dUp = Group(world, decObj.transform, "Upgrade", 2);
         dec.upgradeObj = dUp;
         dec.labelUpgradeCoins = Row(dUp.transform, "Upgrade cost", 0, top: 0f);
-        dec.labelUpgradeTime = Row(dUp.transform, "Takes", 1, top: 0f);
+        dec.labelUpgradeTime = CountdownText.Attach(Row(dUp.transform, "Takes", 1, top: 0f));
         dec.labelUpgradeJoy = Row(dUp.transform, "More joy", 2, top: 0f);
         GameObject dUpgrading = Group(world, decObj.transform, "Upgrading", 2);
         dec.upgradingObj = dUpgrading;
-        dec.labelUpgradingTime = Row(dUpgrading.transform, "Upgrading, ready in", 0, top: 0f);
+        dec.labelUpgradingTime = CountdownText.Attach(Row(dUpgrading.transform, "Upgrading, ready in", 0, top: 0f));
         decObj.AddComponent(dec);
         opera.decorationInfoShow = dec;
 

@@ -13,6 +13,7 @@ public sealed class Hud
     public Label population = null!;
     public Label employment = null!;
     public Label clock = null!;
+    public Label clockCaption = null!;
     public Label buildings = null!;
     public Label roads = null!;
     public Label decorations = null!;
@@ -42,6 +43,12 @@ public sealed class Hud
 
         Sprite right = Ui.Panel(main, "Counters", Ui.PanelDark, 14f).At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(420f, 56f));
         hud.clock = Stat(right.transform, "clock", Palette.ClockTint, 0, "PlayTime", 130f);
+        // What the clock counts sits over the reading, which is drawn with its unit.
+        hud.clock.fontSize = 21f;
+        hud.clock.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(52f, -10f), new Vector2(96f, 24f));
+        CountdownText.Attach(hud.clock);
+        hud.clockCaption = Ui.Text(right.transform, "PlayTimeCaption", "Play time", 18f, Palette.ClockTint, TextAlign.Left, bold: true)
+            .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(52f, 12f), new Vector2(96f, 20f));
         hud.buildings = Stat(right.transform, "house", Palette.BuildingsTint, 140, "Buildings", 80f);
         hud.roads = Stat(right.transform, "road", Color.white, 230, "Roads", 80f);
         hud.decorations = Stat(right.transform, "tree", Color.white, 320, "Decorations", 90f);

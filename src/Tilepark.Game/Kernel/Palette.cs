@@ -171,6 +171,9 @@ public static class Palette
 
     // The catalogue cards.
     public static readonly Color CardCream = Color.FromHex("#FFF8EC");
+
+    /// <summary>The guided start's ring and pointer: a warm yellow that stands out on grass, sky and every button.</summary>
+    public static readonly Color GuideRing = Color.FromHex("#FFC928");
     public static readonly Color CardRowShade = Color.FromHex("#F3E7D3");
     public static readonly Color PriceInk = Color.FromHex("#7A4E0A");
     /// <summary>Over a locked card's picture: greys it out while it still shows what is to come.</summary>

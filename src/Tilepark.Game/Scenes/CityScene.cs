@@ -5,6 +5,8 @@ using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
+using Tilepark.Game.Guide;
 using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
@@ -163,6 +165,46 @@ public static class CityScene
         });
         ComfortsUi.AddToCity(world, hud);
         controllers.GetComponent<BackKey>()!.settings = world.FindObjectsOfType<SettingsScreen>().FirstOrDefault();
+        GuidedStart.Build(world, GuideSignalsFor(world, build));
+    }
+
+    /// <summary>The catalogue index of the Tiny Cottage, the house a new player starts with.</summary>
+    private const int TinyCottageCard = 21;
+
+    /// <summary>What the guided start reads of this city; the lists are kept so a frame that looks allocates nothing.</summary>
+    private static GuideSignals GuideSignalsFor(World world, BuildController build)
+    {
+        var buildings = new List<Building>();
+        var houses = new List<HouseBuilding>();
+        var shops = new List<BusinessBuilding>();
+        var cards = new List<BtnBuild>();
+        return new GuideSignals
+        {
+            parkHasBuildings = () =>
+            {
+                world.FindObjectsOfType(buildings);
+                return buildings.Exists(b => b.stat != BuildingState.NEW);
+            },
+            catalogueOpen = () => build.changeBuildingObj is { activeSelf: true },
+            firstHouseCard = () =>
+            {
+                world.FindObjectsOfType(cards);
+                BtnBuild? card = cards.Find(c => c.index == TinyCottageCard && c.isActiveAndEnabled);
+                return card?.GetComponent<Button>();
+            },
+            preview = () => build.currentBuilding is { stat: BuildingState.NEW } b ? b.transform.position : null,
+            houseBuilt = () =>
+            {
+                world.FindObjectsOfType(houses);
+                return houses.Exists(h => h.stat != BuildingState.NEW);
+            },
+            shop = () =>
+            {
+                world.FindObjectsOfType(shops);
+                BusinessBuilding? shop = shops.Find(s => s.stat != BuildingState.NEW);
+                return shop == null ? null : shop.goldObj?.transform.position ?? shop.transform.position;
+            },
+        };
     }
 
     /// <summary>The debug panel (F3) with the route search on it, hidden at first.</summary>
