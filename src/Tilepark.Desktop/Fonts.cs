@@ -53,7 +53,10 @@ internal sealed class Fonts : IDisposable
     private readonly bool _ownRegular;
     private readonly bool _ownBold;
     private readonly string? _widePath = WideCandidates.FirstOrDefault(File.Exists);
-    private readonly SortedSet<int> _wideCodepoints = new(LatinCodepoints.Concat(TableCodepoints(LanguageTable.shipped)));
+    private readonly SortedSet<int> _wideCodepoints = new(WideAtStart);
+
+    /// <summary>The characters the wide font is first loaded with: Latin and every table's own.</summary>
+    internal static readonly int[] WideAtStart = LatinCodepoints.Concat(TableCodepoints(LanguageTable.shipped)).ToArray();
     private Font _wide;
     private bool _ownWide;
     private bool _wideFailed;
@@ -80,7 +83,7 @@ internal sealed class Fonts : IDisposable
         var set = new SortedSet<int>();
         foreach (LanguageTable table in tables)
         {
-            foreach (string text in table.shownTexts)
+            foreach (string text in table.shownTexts.Append(table.name))
             {
                 foreach (System.Text.Rune r in text.EnumerateRunes())
                 {
