@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Kernel;
@@ -60,6 +62,54 @@ public sealed class LanguageCoverageTests
         Collect(game, seen);
         Comforts.GuiClicks.ClickButton(game, "Key bindings");
         Collect(game, seen);
+        AssertCovered(seen);
+    }
+
+    [Fact]
+    public void Placing_each_first_building_and_its_info_card_and_a_plot_question_show_words_in_every_table()
+    {
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        using var game = new GameDriver();
+        Open(game, "scene1");
+        Vector3[] spots = { new(-2.5f, 0f, 1.5f), new(1.5f, 0f, 1.5f), new(1.5f, 0f, -2.5f), new(-2.5f, 0f, -2.5f) };
+        int placed = 0;
+        foreach (string panel in new[] { "BuildButton", "DecorateButton" })
+        {
+            game.Click(panel);
+            int[] open = game.world.FindObjectsOfType<BtnBuild>().Where(b => !b.isLock && b.isActiveAndEnabled).Select(b => b.index).ToArray();
+            game.Press(KeyCode.Escape);
+            foreach (int index in open)
+            {
+                game.Click(panel);
+                game.Click(game.world.FindObjectsOfType<BtnBuild>().First(b => b.index == index && b.isActiveAndEnabled));
+                Collect(game, seen);
+                Building b = game.Get<BuildController>().currentBuilding!;
+                Vector3 spot = spots[placed++ % spots.Length];
+                game.Drag(b.transform.position + new Vector3(0f, 0.3f, 0f), spot);
+                Collect(game, seen);
+                game.Click("Confirm");
+                Collect(game, seen);
+                game.Frames(40);
+                game.Tap(b.transform.position + new Vector3(0f, 0.4f, 0f));
+                game.Frames(3);
+                Collect(game, seen);
+                if (game.world.FindObjectsOfType<Button>().FirstOrDefault(u => u.name == "Upgrade" && u.isVisible) is { } upgrade)
+                {
+                    game.Click(upgrade);
+                    game.Frames(3);
+                    Collect(game, seen);
+                }
+                game.Press(KeyCode.Escape);
+                game.Frames(2);
+            }
+        }
+        Assert.True(placed >= 3, "Fewer catalogue cards were open than a new park has.");
+        Vector2 centre = new(game.world.screen.width / 2f, game.world.screen.height / 2f);
+        FloorLocker plot = game.world.FindObjectsOfType<FloorLocker>().MinBy(p => Vector2.Distance(game.OnScreen(p.transform.position), centre))!;
+        game.Tap(plot.transform.position);
+        game.Frames(3);
+        Collect(game, seen);
+        Assert.Contains(seen, t => t.StartsWith("Is You Want Un Lock", StringComparison.Ordinal));
         AssertCovered(seen);
     }
 
