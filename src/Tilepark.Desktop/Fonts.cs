@@ -56,7 +56,7 @@ internal sealed class Fonts : IDisposable
     private readonly SortedSet<int> _wideCodepoints = new(WideAtStart);
 
     /// <summary>The characters the wide font is first loaded with: Latin and every table's own.</summary>
-    internal static readonly int[] WideAtStart = LatinCodepoints.Concat(TableCodepoints(LanguageTable.shipped)).ToArray();
+    internal static readonly int[] WideAtStart = LatinCodepoints.Concat(TableCodepoints(LanguageTable.LoadAll())).ToArray();
     private Font _wide;
     private bool _ownWide;
     private bool _wideFailed;

@@ -107,7 +107,7 @@ public sealed class Options
     }
 
     private static string Language(string code) =>
-        LanguageTable.Table(code)?.code
+        LanguageTable.Known(code)
         ?? throw new FormatException($"There is no language '{code}'; languages: {string.Join(", ", LanguageTable.Codes)}.");
 }
 

@@ -9,7 +9,7 @@ public sealed class FontCoverageTests
     {
         var wide = new HashSet<int>(Fonts.WideAtStart);
         var missing = new List<string>();
-        foreach (LanguageTable table in LanguageTable.shipped)
+        foreach (LanguageTable table in LanguageTable.LoadAll())
         {
             foreach (string text in table.shownTexts.Append(table.name))
             {

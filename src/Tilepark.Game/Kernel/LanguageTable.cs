@@ -14,8 +14,6 @@ namespace Tilepark.Game.Kernel;
 /// </summary>
 public sealed class LanguageTable
 {
-    private static readonly Regex Placeholder = new(@"\{[nt]\}", RegexOptions.CultureInvariant);
-
     private readonly Dictionary<string, string> _exact = new(StringComparer.Ordinal);
     private readonly List<Pattern> _patterns = new();
     // Looked up once per distinct text: drawing the same texts again builds nothing.
@@ -47,7 +45,7 @@ public sealed class LanguageTable
     public void Add(string state, string? shown)
     {
         _states.Add(state);
-        MatchCollection holes = Placeholder.Matches(state);
+        List<int> holes = Holes(state);
         if (holes.Count == 0)
         {
             _exact[state] = shown ?? state;
@@ -59,12 +57,12 @@ public sealed class LanguageTable
         int at = 0;
         for (int i = 0; i < holes.Count; i++)
         {
-            Match m = holes[i];
-            regex.Append(Regex.Escape(state[at..m.Index]));
-            own.Append(state, at, m.Index - at).Append('{').Append(i + 1).Append('}');
-            isText[i] = m.Value == "{t}";
+            int hole = holes[i];
+            regex.Append(Regex.Escape(state[at..hole]));
+            own.Append(state, at, hole - at).Append('{').Append(i + 1).Append('}');
+            isText[i] = state[hole + 1] == 't';
             regex.Append(isText[i] ? "(.+?)" : @"([-+]?\d[\d.,:]*)");
-            at = m.Index + m.Length;
+            at = hole + 3;
         }
         regex.Append(Regex.Escape(state[at..])).Append('$');
         own.Append(state, at, state.Length - at);
@@ -72,6 +70,21 @@ public sealed class LanguageTable
         var pattern = new Pattern(new Regex(regex.ToString(), RegexOptions.CultureInvariant | RegexOptions.Singleline), shown ?? own.ToString(), isText, fixedLength);
         int index = _patterns.FindIndex(p => p.fixedLength < fixedLength);
         _patterns.Insert(index < 0 ? _patterns.Count : index, pattern);
+    }
+
+    /// <summary>Where the placeholders <c>{n}</c> and <c>{t}</c> stand in a state text.</summary>
+    private static List<int> Holes(string state)
+    {
+        var holes = new List<int>();
+        for (int i = 0; i + 2 < state.Length; i++)
+        {
+            if (state[i] == '{' && state[i + 1] is 'n' or 't' && state[i + 2] == '}')
+            {
+                holes.Add(i);
+                i += 2;
+            }
+        }
+        return holes;
     }
 
     /// <summary>The text to draw for a state text.</summary>
@@ -185,23 +198,28 @@ public sealed class LanguageTable
     /// <summary>The languages the game ships, the first the one a table lacks falls back to.</summary>
     public static readonly string[] Codes = { "en", "zh-Hans" };
 
-    /// <summary>The tables the game ships, read once from the game's own resources.</summary>
-    public static IReadOnlyList<LanguageTable> shipped => AllShipped.Value;
+    // The tables' texts, read once; each world parses its own tables, as each keeps its own lookups.
+    private static readonly string[] ShippedXml = Codes.Select(ReadShipped).ToArray();
 
-    private static readonly Lazy<LanguageTable[]> AllShipped = new(() => Codes.Select(ReadShipped).ToArray());
-
-    private static LanguageTable ReadShipped(string code)
+    private static string ReadShipped(string code)
     {
         string resource = "lang." + code + ".xml";
         using Stream stream = typeof(LanguageTable).Assembly.GetManifestResourceStream(resource)
             ?? throw new InvalidOperationException($"The language table '{resource}' is not in the game.");
         using var reader = new StreamReader(stream, Encoding.UTF8);
-        return Parse(reader.ReadToEnd());
+        return reader.ReadToEnd();
     }
 
-    /// <summary>The shipped table of a code (case does not matter), or null.</summary>
-    public static LanguageTable? Table(string? code) =>
-        code == null ? null : shipped.FirstOrDefault(t => string.Equals(t.code, code, StringComparison.OrdinalIgnoreCase));
+    /// <summary>The shipped code a code names (case does not matter), or null.</summary>
+    public static string? Known(string? code) =>
+        code == null ? null : Codes.FirstOrDefault(c => string.Equals(c, code, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>A new copy of a shipped table, or null for a code not shipped.</summary>
+    public static LanguageTable? Load(string? code) =>
+        Known(code) is { } known ? Parse(ShippedXml[Array.IndexOf(Codes, known)]) : null;
+
+    /// <summary>New copies of every shipped table, in the order of <see cref="Codes"/>.</summary>
+    public static LanguageTable[] LoadAll() => ShippedXml.Select(Parse).ToArray();
 
     /// <summary>
     /// The shipped language nearest to a culture name such as "zh-CN" or "en-GB": every Chinese
@@ -209,9 +227,9 @@ public sealed class LanguageTable
     /// </summary>
     public static string ForCulture(string? cultureName)
     {
-        if (Table(cultureName) is { } exact)
+        if (Known(cultureName) is { } exact)
         {
-            return exact.code;
+            return exact;
         }
         return cultureName != null && (cultureName == "zh" || cultureName.StartsWith("zh-", StringComparison.OrdinalIgnoreCase)) ? "zh-Hans" : "en";
     }
@@ -223,19 +241,32 @@ public sealed class Languages
     /// <summary>The stored key of the chosen language's code.</summary>
     public const string Key = "language";
 
-    public LanguageTable current { get; private set; } = LanguageTable.shipped[0];
+    private readonly Dictionary<string, LanguageTable> _loaded = new(StringComparer.Ordinal);
+    private LanguageTable? _current;
+
+    public LanguageTable current => _current ??= Table(LanguageTable.Codes[0]);
 
     public static Languages Of(Engine.World world) => world.Service<Languages>();
 
     /// <summary>Shows the language of a code from now on; an unknown code keeps the current one. False when unknown.</summary>
     public bool Choose(string? code)
     {
-        if (LanguageTable.Table(code) is not { } table)
+        if (LanguageTable.Known(code) is not { } known)
         {
             return false;
         }
-        current = table;
+        _current = Table(known);
         return true;
+    }
+
+    private LanguageTable Table(string known)
+    {
+        if (!_loaded.TryGetValue(known, out LanguageTable? t))
+        {
+            t = LanguageTable.Load(known)!;
+            _loaded.Add(known, t);
+        }
+        return t;
     }
 
     /// <summary>The text to draw for a state text, in the current language.</summary>

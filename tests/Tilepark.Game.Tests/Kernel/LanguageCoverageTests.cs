@@ -172,7 +172,7 @@ public sealed class LanguageCoverageTests
     private static void AssertCovered(IEnumerable<string> seen)
     {
         var missing = new List<string>();
-        foreach (LanguageTable table in LanguageTable.shipped)
+        foreach (LanguageTable table in LanguageTable.LoadAll())
         {
             foreach (string text in seen.Where(t => !table.Covers(t)))
             {

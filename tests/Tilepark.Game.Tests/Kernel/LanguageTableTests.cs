@@ -18,7 +18,7 @@ public sealed class LanguageTableTests
     [InlineData("zh-Hans", "Undone: built Carousel", "已撤销：建造旋转木马")]
     [InlineData("zh-Hans", "MAX 160        01:27", "上限 160        01:27")]
     public void Shipped_tables_show_the_kept_texts_in_their_words(string code, string state, string shown) =>
-        Assert.Equal(shown, LanguageTable.Table(code)!.Show(state));
+        Assert.Equal(shown, LanguageTable.Load(code)!.Show(state));
 
     [Fact]
     public void Exact_entries_win_and_longer_patterns_before_shorter_ones()
@@ -41,7 +41,7 @@ public sealed class LanguageTableTests
     [Fact]
     public void A_text_drawn_again_is_the_same_string_and_costs_no_allocation()
     {
-        LanguageTable t = LanguageTable.Table("zh-Hans")!;
+        LanguageTable t = LanguageTable.Load("zh-Hans")!;
         string first = t.Show("Reward: 300 coins, 5 exp");
         Assert.Same(first, t.Show("Reward: 300 coins, 5 exp"));
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -55,7 +55,7 @@ public sealed class LanguageTableTests
     [Fact]
     public void Every_shipped_table_has_the_same_kept_texts()
     {
-        IReadOnlyList<LanguageTable> tables = LanguageTable.shipped;
+        LanguageTable[] tables = LanguageTable.LoadAll();
         Assert.Equal(LanguageTable.Codes, tables.Select(t => t.code));
         string[] first = tables[0].stateTexts.Order(StringComparer.Ordinal).ToArray();
         foreach (LanguageTable t in tables.Skip(1))
