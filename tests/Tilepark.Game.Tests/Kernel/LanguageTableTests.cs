@@ -9,6 +9,8 @@ public sealed class LanguageTableTests
     [InlineData("en", "Is Un Lock?need coins 5000", "Unlock this island for 5000 coins?")]
     [InlineData("en", "Plat 5 new Trees.(Completed:0)", "Plant 5 new trees (done: 0)")]
     [InlineData("en", "Daily0:", "Daily task 1")]
+    [InlineData("en", "Build 1 houses.(Completed:0)", "Build 1 house (done: 0)")]
+    [InlineData("en", "Build 4 houses.(Completed:1)", "Build 4 houses (done: 1)")]
     [InlineData("en", "SUCCESS!GET COIN 500  GET EXP 8", "Done! +500 coins, +8 experience")]
     [InlineData("en", "AStar脚本测试A*寻路算法", "Route search test (A*)")]
     [InlineData("en", "Build", "Build")]
