@@ -103,6 +103,9 @@ internal sealed class Fonts : IDisposable
     // Each text split into lines, each line into runs the regular font can draw and runs it cannot.
     private readonly Dictionary<string, (string run, bool wide)[][]> _runs = new(StringComparer.Ordinal);
 
+    /// <summary>Chinese glyphs drawn a little larger: at the Latin size they read smaller than the letters beside them.</summary>
+    private const float WideScale = 1.1f;
+
     /// <summary>The height of a line of text at a size, the step between the lines of a text.</summary>
     public static float LineStep(float size) => size * 1.2f;
 
@@ -129,8 +132,10 @@ internal sealed class Fonts : IDisposable
             foreach ((string run, bool wide) in lines[i])
             {
                 Font font = FontFor(run, wide, isBold);
-                Raylib.DrawTextEx(font, run, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
-                x += Raylib.MeasureTextEx(font, run, size, spacing).X + spacing;
+                float runSize = wide ? size * WideScale : size;
+                float lift = (runSize - size) * 0.6f;
+                Raylib.DrawTextEx(font, run, new Vector2(MathF.Round(x), MathF.Round(y - lift)), runSize, spacing, color);
+                x += Raylib.MeasureTextEx(font, run, runSize, spacing).X + spacing;
             }
         }
     }
@@ -140,7 +145,7 @@ internal sealed class Fonts : IDisposable
         float width = 0f;
         for (int i = 0; i < line.Length; i++)
         {
-            width += Raylib.MeasureTextEx(FontFor(line[i].run, line[i].wide, isBold), line[i].run, size, spacing).X;
+            width += Raylib.MeasureTextEx(FontFor(line[i].run, line[i].wide, isBold), line[i].run, line[i].wide ? size * WideScale : size, spacing).X;
             if (i > 0)
             {
                 width += spacing;
