@@ -7,8 +7,9 @@ namespace Tilepark.Game.Kernel;
 /// <summary>
 /// What the screen shows for the texts the game keeps: the game's state holds one fixed text
 /// (a label's text, a queued message, a question) and the table gives the words of one language
-/// for it. An entry is either an exact text or a pattern whose <c>{n}</c> stands for a number and
-/// <c>{t}</c> for a text (itself looked up again); the shown text names them <c>{1}</c>, <c>{2}</c>...
+/// for it. An entry is either an exact text or a pattern whose <c>{n}</c> stands for a number,
+/// <c>{t}</c> for a text (itself looked up again) and <c>{s}</c> for a text shown as it is (a path,
+/// a date); the shown text names them <c>{1}</c>, <c>{2}</c>...
 /// in the order they stand in the pattern. Exact entries win over patterns, and a pattern with
 /// more fixed characters over one with fewer. A text found nowhere is shown as it is.
 /// </summary>
@@ -61,7 +62,7 @@ public sealed class LanguageTable
             regex.Append(Regex.Escape(state[at..hole]));
             own.Append(state, at, hole - at).Append('{').Append(i + 1).Append('}');
             isText[i] = state[hole + 1] == 't';
-            regex.Append(isText[i] ? "(.+?)" : @"([-+]?\d[\d.,:]*)");
+            regex.Append(state[hole + 1] == 'n' ? @"([-+]?\d[\d.,:]*)" : "(.+?)");
             at = hole + 3;
         }
         regex.Append(Regex.Escape(state[at..])).Append('$');
@@ -72,13 +73,13 @@ public sealed class LanguageTable
         _patterns.Insert(index < 0 ? _patterns.Count : index, pattern);
     }
 
-    /// <summary>Where the placeholders <c>{n}</c> and <c>{t}</c> stand in a state text.</summary>
+    /// <summary>Where the placeholders <c>{n}</c>, <c>{t}</c> and <c>{s}</c> stand in a state text.</summary>
     private static List<int> Holes(string state)
     {
         var holes = new List<int>();
         for (int i = 0; i + 2 < state.Length; i++)
         {
-            if (state[i] == '{' && state[i + 1] is 'n' or 't' && state[i + 2] == '}')
+            if (state[i] == '{' && state[i + 1] is 'n' or 't' or 's' && state[i + 2] == '}')
             {
                 holes.Add(i);
                 i += 2;

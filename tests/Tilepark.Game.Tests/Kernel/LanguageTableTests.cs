@@ -30,12 +30,15 @@ public sealed class LanguageTableTests
         t.Add("Coins", "Money");
         t.Add("Coins: {n}", "{1} coins");
         t.Add("Coins: 0", "Broke");
+        t.Add("Saved to {s}", "Kept in {1}");
         Assert.Equal("Broke", t.Show("Coins: 0"));
         Assert.Equal("12 coins", t.Show("Coins: 12"));
         Assert.Equal("Money", t.Show("Coins"));
         // A text placeholder counts only when the text it holds is itself in the table.
         Assert.False(t.Covers("Gems: 3"));
         Assert.Equal("Gems: 3", t.Show("Gems: 3"));
+        // A plain-text placeholder takes any text as it is, a path or a date.
+        Assert.Equal("Kept in /home/Ann/shot 1.png", t.Show("Saved to /home/Ann/shot 1.png"));
         Assert.True(t.Covers("12:30"));
         Assert.True(t.Covers(""));
     }
