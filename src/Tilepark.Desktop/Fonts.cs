@@ -259,7 +259,10 @@ internal sealed class Fonts : IDisposable
             _wideFailed = true;
             return;
         }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // Mipmapped as the Latin fonts are: Chinese strokes are dense, and a small size read
+        // straight off the large atlas turns them to noise.
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         if (_ownWide)
         {
             Raylib.UnloadFont(_wide);
