@@ -1,4 +1,6 @@
+using System.Numerics;
 using Raylib_cs;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop;
 
@@ -40,7 +42,7 @@ internal sealed class Fonts : IDisposable
     };
 
     /// <summary>Most characters the wide font is loaded with; beyond this, new ones show as the font's blank.</summary>
-    private const int MaxWideCodepoints = 2048;
+    internal const int MaxWideCodepoints = 4096;
 
     // Latin, Latin-1 and the common punctuation the game shows.
     private static readonly int[] LatinCodepoints =
@@ -51,7 +53,10 @@ internal sealed class Fonts : IDisposable
     private readonly bool _ownRegular;
     private readonly bool _ownBold;
     private readonly string? _widePath = WideCandidates.FirstOrDefault(File.Exists);
-    private readonly SortedSet<int> _wideCodepoints = new(LatinCodepoints);
+    private readonly SortedSet<int> _wideCodepoints = new(WideAtStart);
+
+    /// <summary>The characters the wide font is first loaded with: Latin and every table's own.</summary>
+    internal static readonly int[] WideAtStart = LatinCodepoints.Concat(TableCodepoints(LanguageTable.LoadAll())).ToArray();
     private Font _wide;
     private bool _ownWide;
     private bool _wideFailed;
@@ -68,6 +73,128 @@ internal sealed class Fonts : IDisposable
 
     public Font regular { get; }
     public Font bold { get; }
+
+    /// <summary>
+    /// The characters of the language tables the regular fonts lack, loaded into the wide font at
+    /// the start so no table's text waits for a reload (or falls past the limit) mid-game.
+    /// </summary>
+    internal static IEnumerable<int> TableCodepoints(IEnumerable<LanguageTable> tables)
+    {
+        var set = new SortedSet<int>();
+        foreach (LanguageTable table in tables)
+        {
+            foreach (string text in table.shownTexts.Append(table.name))
+            {
+                foreach (System.Text.Rune r in text.EnumerateRunes())
+                {
+                    if (!IsLatin(r.Value) && r.Value >= 32)
+                    {
+                        set.Add(r.Value);
+                    }
+                }
+            }
+        }
+        return set;
+    }
+
+    /// <summary>Whether a character is drawn by a loaded font: the regular one, or the wide one's list.</summary>
+    internal bool Draws(int codepoint) => IsLatin(codepoint) || _wideCodepoints.Contains(codepoint);
+
+    // Each text split into lines, each line into runs the regular font can draw and runs it cannot.
+    private readonly Dictionary<string, (string run, bool wide)[][]> _runs = new(StringComparer.Ordinal);
+
+    /// <summary>Chinese glyphs drawn a little larger: at the Latin size they read smaller than the letters beside them.</summary>
+    private const float WideScale = 1.1f;
+
+    /// <summary>The height of a line of text at a size, the step between the lines of a text.</summary>
+    public static float LineStep(float size) => size * 1.2f;
+
+    /// <summary>The size of a text drawn with <see cref="Draw"/>: a line of Chinese in the wide font, the rest in the Latin one.</summary>
+    public Vector2 Measure(string text, bool isBold, float size, float spacing)
+    {
+        (string run, bool wide)[][] lines = Runs(text);
+        float width = 0f;
+        foreach ((string run, bool wide)[] line in lines)
+        {
+            width = MathF.Max(width, LineWidth(line, isBold, size, spacing));
+        }
+        return new Vector2(width, size + LineStep(size) * (lines.Length - 1));
+    }
+
+    /// <summary>Draws a text from its top-left, each line from the same left edge.</summary>
+    public void Draw(string text, bool isBold, Vector2 at, float size, float spacing, Color color)
+    {
+        (string run, bool wide)[][] lines = Runs(text);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float x = at.X;
+            float y = at.Y + i * LineStep(size);
+            foreach ((string run, bool wide) in lines[i])
+            {
+                Font font = FontFor(run, wide, isBold);
+                float runSize = wide ? size * WideScale : size;
+                float lift = (runSize - size) * 0.6f;
+                Raylib.DrawTextEx(font, run, new Vector2(MathF.Round(x), MathF.Round(y - lift)), runSize, spacing, color);
+                x += Raylib.MeasureTextEx(font, run, runSize, spacing).X + spacing;
+            }
+        }
+    }
+
+    private float LineWidth((string run, bool wide)[] line, bool isBold, float size, float spacing)
+    {
+        float width = 0f;
+        for (int i = 0; i < line.Length; i++)
+        {
+            width += Raylib.MeasureTextEx(FontFor(line[i].run, line[i].wide, isBold), line[i].run, line[i].wide ? size * WideScale : size, spacing).X;
+            if (i > 0)
+            {
+                width += spacing;
+            }
+        }
+        return width;
+    }
+
+    private Font FontFor(string run, bool wide, bool isBold) => wide ? ForWide(run) : isBold ? bold : regular;
+
+    private (string run, bool wide)[][] Runs(string text)
+    {
+        if (_runs.TryGetValue(text, out (string, bool)[][]? cached))
+        {
+            return cached;
+        }
+        string[] split = text.Split('\n');
+        var lines = new (string, bool)[split.Length][];
+        var runs = new List<(string, bool)>();
+        var current = new System.Text.StringBuilder();
+        for (int l = 0; l < split.Length; l++)
+        {
+            runs.Clear();
+            current.Clear();
+            bool currentWide = false;
+            foreach (System.Text.Rune rune in split[l].EnumerateRunes())
+            {
+                // A space goes with the run it stands in, so a Latin font's gap is not asked of a wide one.
+                bool wide = rune.Value == ' ' ? currentWide : !IsLatin(rune.Value);
+                if (current.Length > 0 && wide != currentWide)
+                {
+                    runs.Add((current.ToString(), currentWide));
+                    current.Clear();
+                }
+                currentWide = wide;
+                current.Append(rune.ToString());
+            }
+            if (current.Length > 0)
+            {
+                runs.Add((current.ToString(), currentWide));
+            }
+            lines[l] = runs.ToArray();
+        }
+        if (_runs.Count > 1024)
+        {
+            _runs.Clear();
+        }
+        return _runs[text] = lines;
+    }
 
     private static (Font, bool) Load(string[] candidates)
     {
@@ -115,6 +242,10 @@ internal sealed class Fonts : IDisposable
             }
             LoadWide();
         }
+        else if (!_ownWide)
+        {
+            LoadWide();
+        }
         return _ownWide ? _wide : regular;
     }
 
@@ -128,7 +259,10 @@ internal sealed class Fonts : IDisposable
             _wideFailed = true;
             return;
         }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        // Mipmapped as the Latin fonts are: Chinese strokes are dense, and a small size read
+        // straight off the large atlas turns them to noise.
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         if (_ownWide)
         {
             Raylib.UnloadFont(_wide);

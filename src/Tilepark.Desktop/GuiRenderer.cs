@@ -23,13 +23,13 @@ internal sealed class GuiRenderer
 
     private readonly Fonts _fonts;
 
-    // Each text split into runs the regular font can draw and runs it cannot, kept per text.
-    private readonly Dictionary<string, (string run, bool wide)[]> _runs = new();
+    private Tilepark.Game.Kernel.Languages? _language;
 
     public GuiRenderer(Fonts fonts) => _fonts = fonts;
 
-    public void Draw(ImmediateGui gui, int screenHeight)
+    public void Draw(ImmediateGui gui, int screenHeight, Tilepark.Game.Kernel.Languages language)
     {
+        _language = language;
         IReadOnlyList<GuiItem> items = gui.items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -73,55 +73,11 @@ internal sealed class GuiRenderer
         {
             return;
         }
-        (string run, bool wide)[] runs = Runs(text);
+        text = _language?.Show(text) ?? text;
         const float spacing = 1f;
-        float width = 0f, height = 0f;
-        foreach ((string run, bool wide) in runs)
-        {
-            Vector2 size = Raylib.MeasureTextEx(FontFor(run, wide), run, TextSize, spacing);
-            width += size.X + spacing;
-            height = MathF.Max(height, size.Y);
-        }
-        float x = centred ? r.X + (r.Width - width) / 2f : r.X;
-        float y = MathF.Round(r.Y + (r.Height - height) / 2f);
-        foreach ((string run, bool wide) in runs)
-        {
-            Font font = FontFor(run, wide);
-            Raylib.DrawTextEx(font, run, new Vector2(MathF.Round(x), y), TextSize, spacing, TextColor);
-            x += Raylib.MeasureTextEx(font, run, TextSize, spacing).X + spacing;
-        }
-    }
-
-    private Font FontFor(string run, bool wide) => wide ? _fonts.ForWide(run) : _fonts.regular;
-
-    private (string run, bool wide)[] Runs(string text)
-    {
-        if (_runs.TryGetValue(text, out (string, bool)[]? cached))
-        {
-            return cached;
-        }
-        var runs = new List<(string, bool)>();
-        var current = new System.Text.StringBuilder();
-        bool currentWide = false;
-        foreach (System.Text.Rune rune in text.EnumerateRunes())
-        {
-            bool wide = !Fonts.IsLatin(rune.Value);
-            if (current.Length > 0 && wide != currentWide)
-            {
-                runs.Add((current.ToString(), currentWide));
-                current.Clear();
-            }
-            currentWide = wide;
-            current.Append(rune.ToString());
-        }
-        if (current.Length > 0)
-        {
-            runs.Add((current.ToString(), currentWide));
-        }
-        if (_runs.Count > 256)
-        {
-            _runs.Clear();
-        }
-        return _runs[text] = runs.ToArray();
+        Vector2 size = _fonts.Measure(text, false, TextSize, spacing);
+        float x = centred ? r.X + (r.Width - size.X) / 2f : r.X;
+        float y = MathF.Round(r.Y + (r.Height - size.Y) / 2f);
+        _fonts.Draw(text, false, new Vector2(x, y), TextSize, spacing, TextColor);
     }
 }

@@ -1,4 +1,5 @@
 using Tilepark.Game.Comforts;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop;
 
@@ -30,6 +31,8 @@ public sealed class Options
     public string? leaderboard;
     public string? appsUrl;
     public string? bundleServer;
+    /// <summary>The language of this run's texts, a shipped code; null keeps the stored or the system's.</summary>
+    public string? language;
 
     public const string Usage = """
         Usage: Tilepark [options]
@@ -60,6 +63,9 @@ public sealed class Options
                               process list); by default it is a SQLite file in the data folder
           --apps-url URL      fetch the promotion panel's app list from this http(s) address
           --bundle-server URL download the extra-content bundles from this server
+          --language CODE     show the texts in this language: en (English) or zh-Hans
+                              (Simplified Chinese); by default the one chosen in Settings,
+                              else the system's
           --help              show this text
         """;
 
@@ -92,12 +98,17 @@ public sealed class Options
                 case "--leaderboard": o.leaderboard = r.Value(); break;
                 case "--apps-url": o.appsUrl = r.Value(); break;
                 case "--bundle-server": o.bundleServer = r.Value(); break;
+                case "--language": o.language = Language(r.Value()); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }
         }
         return o;
     }
+
+    private static string Language(string code) =>
+        LanguageTable.Known(code)
+        ?? throw new FormatException($"There is no language '{code}'; languages: {string.Join(", ", LanguageTable.Codes)}.");
 }
 
 public sealed class HelpRequested : Exception

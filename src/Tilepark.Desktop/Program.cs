@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tilepark.Engine;
@@ -108,6 +109,8 @@ internal sealed class Host : IDisposable
             log = log,
             screenWidth = options.width,
             screenHeight = options.height,
+            language = options.language,
+            systemCulture = CultureInfo.CurrentUICulture.Name,
         });
         InputBridge? input = null;
         try

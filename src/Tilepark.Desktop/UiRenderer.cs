@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilepark.Engine;
+using Tilepark.Game.Kernel;
 using EColor = Tilepark.Engine.Color;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
@@ -19,6 +20,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Widget> _widgets = new();
     private readonly Dictionary<Engine.Texture2D, (RTexture texture, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private int _screenHeight;
+    private Languages _language = null!;
 
     public UiRenderer(Fonts fonts, TemplatePictures? pictures = null)
     {
@@ -54,6 +56,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(World world)
     {
         _screenHeight = Raylib.GetScreenHeight();
+        _language = Languages.Of(world);
         world.ui.GetDrawList(_widgets);
         foreach (Widget w in _widgets)
         {
@@ -80,7 +83,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         // The immediate-mode controls lie over every widget.
-        _gui.Draw(world.ui.gui, _screenHeight);
+        _gui.Draw(world.ui.gui, _screenHeight, _language);
     }
 
     /// <summary>A sprite shows the picture drawn for its name, or its plain panel when there is none.</summary>
@@ -232,12 +235,10 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         Rectangle r = ToScreen(l.screenRect);
-        Font font = l.bold ? _fonts.bold : _fonts.regular;
         float size = MathF.Max(6f, l.fontSize * l.scale);
         float spacing = size / 24f;
-        Wrapped wrapped = Wrap(l, font, size, spacing, r.Width);
-        string text = wrapped.text;
-        Vector2 measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        Wrapped wrapped = Wrap(l, _language.Show(l.shownText), size, spacing, r.Width);
+        Vector2 measured = wrapped.extent;
         float x = l.alignment switch
         {
             TextAlign.Left => r.X,
@@ -251,67 +252,101 @@ internal sealed class UiRenderer : IDisposable
             var plate = new Rectangle(x - pad, y - pad * 0.45f, measured.X + 2f * pad, measured.Y + pad * 0.9f);
             Raylib.DrawRectangleRounded(plate, 0.5f, 8, SceneRenderer.ToRaylib(l.backgroundColor));
         }
-        if (wrapped.lines.Length < 2 || l.alignment == TextAlign.Left)
-        {
-            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(l.color));
-            return;
-        }
         // A wrapped centred or right-aligned text lines up each line on its own, not the block's widest.
-        float step = (measured.Y - wrapped.lineHeight) / (wrapped.lines.Length - 1);
         for (int i = 0; i < wrapped.lines.Length; i++)
         {
             float w = wrapped.widths[i];
-            float lx = l.alignment == TextAlign.Right ? r.X + r.Width - w : r.X + (r.Width - w) / 2f;
-            Raylib.DrawTextEx(font, wrapped.lines[i], new Vector2(MathF.Round(lx), MathF.Round(y + i * step)), size, spacing, SceneRenderer.ToRaylib(l.color));
+            float lx = l.alignment switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2f,
+            };
+            _fonts.Draw(wrapped.lines[i], l.bold, new Vector2(MathF.Round(lx), MathF.Round(y + i * Fonts.LineStep(size))), size, spacing, SceneRenderer.ToRaylib(l.color));
         }
     }
 
-    /// <summary>A label's text broken into lines, with each line's width, kept until the text or the size changes.</summary>
-    private sealed record Wrapped(string source, float size, float width, string text, string[] lines, float[] widths, float lineHeight);
+    /// <summary>A label's shown text broken into lines, with each line's width, kept until the text or the size changes.</summary>
+    private sealed record Wrapped(string source, float size, float width, string[] lines, float[] widths, Vector2 extent);
 
     private readonly Dictionary<Label, Wrapped> _wrapped = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Breaks a label's text into lines that fit its width, remembered until the text or the size changes.</summary>
-    private Wrapped Wrap(Label l, Font font, float size, float spacing, float width)
+    /// <summary>
+    /// Breaks a shown text into lines that fit the label's width, remembered until the text or the
+    /// size changes. Lines break at spaces, and between any two Chinese characters, which stand
+    /// without spaces between words.
+    /// </summary>
+    private Wrapped Wrap(Label l, string text, float size, float spacing, float width)
     {
-        string source = l.shownText;
-        if (_wrapped.TryGetValue(l, out Wrapped? cached) && ReferenceEquals(cached.source, source) && cached.size == size && cached.width == width)
+        if (_wrapped.TryGetValue(l, out Wrapped? cached) && ReferenceEquals(cached.source, text) && cached.size == size && cached.width == width)
         {
             return cached;
         }
-        string result = source;
-        if (width > 0 && Raylib.MeasureTextEx(font, source, size, spacing).X > width)
+        bool bold = l.bold;
+        var lines = new List<string>();
+        foreach (string given in text.Split('\n'))
         {
-            var lines = new System.Text.StringBuilder();
-            string line = "";
-            foreach (string word in source.Split(' '))
+            if (width <= 0 || _fonts.Measure(given, bold, size, spacing).X <= width)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                lines.Add(given);
+                continue;
+            }
+            string line = "";
+            foreach (string piece in Pieces(given))
+            {
+                string candidate = line + piece;
+                if (line.Length > 0 && _fonts.Measure(candidate.TrimEnd(), bold, size, spacing).X > width)
                 {
-                    lines.Append(line).Append('\n');
-                    line = word;
+                    lines.Add(line.TrimEnd());
+                    line = piece.TrimStart();
                 }
                 else
                 {
                     line = candidate;
                 }
             }
-            result = lines.Append(line).ToString();
+            lines.Add(line.TrimEnd());
         }
         if (_wrapped.Count > 512)
         {
             _wrapped.Clear();
         }
-        string[] split = result.Split('\n');
+        string[] split = lines.ToArray();
         var widths = new float[split.Length];
+        float widest = 0f;
         for (int i = 0; i < split.Length; i++)
         {
-            widths[i] = Raylib.MeasureTextEx(font, split[i], size, spacing).X;
+            widths[i] = _fonts.Measure(split[i], bold, size, spacing).X;
+            widest = MathF.Max(widest, widths[i]);
         }
-        var entry = new Wrapped(source, size, width, result, split, widths, Raylib.MeasureTextEx(font, split[0], size, spacing).Y);
+        var entry = new Wrapped(text, size, width, split, widths, new Vector2(widest, size + Fonts.LineStep(size) * (split.Length - 1)));
         _wrapped[l] = entry;
         return entry;
+    }
+
+    /// <summary>The pieces a line may break between: a word with the space before it, or a single wide character.</summary>
+    private static IEnumerable<string> Pieces(string text)
+    {
+        var piece = new System.Text.StringBuilder();
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+        {
+            bool wide = !Fonts.IsLatin(r.Value);
+            if ((r.Value == ' ' || wide) && piece.Length > 0 && piece.ToString().Trim().Length > 0)
+            {
+                yield return piece.ToString();
+                piece.Clear();
+            }
+            piece.Append(r.ToString());
+            if (wide)
+            {
+                yield return piece.ToString();
+                piece.Clear();
+            }
+        }
+        if (piece.Length > 0)
+        {
+            yield return piece.ToString();
+        }
     }
 
     private static EColor Lighter(EColor c) => EColor.Lerp(c, EColor.white, 0.15f).WithAlpha(c.a);

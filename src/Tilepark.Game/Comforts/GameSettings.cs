@@ -22,6 +22,8 @@ public static class GameSettings
     public const string Vr = IsVrCheckBox.Key;
     public const string CloudDensity = CloudSettings.DensityKey;
     public const string CloudDarkness = CloudSettings.DarknessKey;
+    /// <summary>The code of the language the player chose ("en", "zh-Hans"); absent follows the system's.</summary>
+    public const string Language = Languages.Key;
 
     /// <summary>The smallest window the layout is made for: below it the HUD's text would fall under ten pixels.</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360;
@@ -90,6 +92,38 @@ public static class GameSettings
 
     /// <summary>Applies what the world itself shows (the UI scale); the desktop applies the window's settings.</summary>
     public static void ApplyToWorld(World world) => world.ui.userScale = GetUiScale(world.settings);
+
+    /// <summary>
+    /// Picks the language shown: the one asked for on the command line, else the stored choice,
+    /// else the one nearest the system's culture. A code the game does not ship is logged and passed over.
+    /// </summary>
+    public static void ApplyLanguage(World world, string? forced, string? systemCulture)
+    {
+        Languages languages = Languages.Of(world);
+        if (forced != null && languages.Choose(forced))
+        {
+            return;
+        }
+        if (forced != null)
+        {
+            world.log.Warning($"There is no language '{forced}'; languages: {string.Join(", ", LanguageTable.Codes)}.");
+        }
+        string? stored = world.settings.HasKey(Language) ? world.settings.GetString(Language, "") : null;
+        if (stored != null && languages.Choose(stored))
+        {
+            return;
+        }
+        languages.Choose(LanguageTable.ForCulture(systemCulture));
+    }
+
+    /// <summary>Stores the player's language and shows it at once.</summary>
+    public static void SetLanguage(World world, string code)
+    {
+        if (Languages.Of(world).Choose(code))
+        {
+            world.settings.SetString(Language, Languages.Of(world).current.code);
+        }
+    }
 
     /// <summary>
     /// Brings every stored setting no settings screen writes (a scale or a volume that is not a

@@ -29,6 +29,12 @@ public sealed class GameHostOptions
     /// <summary>Debug lines in the log: off by default, as their texts cost time on busy paths.</summary>
     public bool debugLog { get; init; }
 
+    /// <summary>The language for this run (a code such as "zh-Hans"), over the stored choice; null keeps that.</summary>
+    public string? language { get; init; }
+
+    /// <summary>The name of the system's culture ("zh-CN"), read by the desktop: the language when none was chosen.</summary>
+    public string? systemCulture { get; init; }
+
     /// <summary>Seconds per frame for <see cref="GameHost.Step()"/>.</summary>
     public float frameTime { get; init; } = 1f / 60f;
 }
@@ -106,6 +112,7 @@ public sealed class GameHost : IDisposable
             GameSetup.Register(world);
             GameSettings.MendStored(world);
             GameSettings.ApplyToWorld(world);
+            GameSettings.ApplyLanguage(world, options.language, options.systemCulture);
             Screenshots.Of(world).dataFolder = dataFolder;
         }
         catch
