@@ -24,11 +24,18 @@ public sealed class BalloonCamera : Component
     /// <summary>The turning head of the ride's rig, turned to look out over the park as a ride starts.</summary>
     public HeadTracking? head;
 
-    /// <summary>How far below the horizon the rider looks as a ride starts: the park, not the sky or the far sea.</summary>
-    public const float BoardingPitch = -18f;
+    /// <summary>
+    /// How far above the horizon the rider looks as a ride starts. The flight climbs for most of
+    /// its first minute while targets float 3 to 13 units up, so they are level with the rider or
+    /// above: a view a little over the horizon holds them and the park's near ground together.
+    /// </summary>
+    public const float BoardingPitch = 5f;
 
     /// <summary>The middle of the basket at eye height, from the mount point.</summary>
     public Vector3 basketMiddle;
+
+    /// <summary>How far round the balloon the decorations counted for the side to look over lie.</summary>
+    public float lookReach = 16f;
 
     /// <summary>How far back from the basket's middle the rider stands from the side looked over.</summary>
     public float standBack = 0.02f;
@@ -71,11 +78,12 @@ public sealed class BalloonCamera : Component
     }
 
     /// <summary>
-    /// Turns the rider to the side of the basket that faces where the flight goes (or, for a
-    /// flight that stays over its own place, the middle of the park), looking a little below the
-    /// horizon, and stands the rider in the basket's middle. Looking straight over a side keeps
-    /// the corner ropes at the edges of the view and the rim along its bottom, and the first
-    /// thing seen is the park and the targets over it rather than whatever the basket faced.
+    /// Turns the rider to the side of the basket that looks over the most decorations near the
+    /// balloon (targets rise over them; with none near, the side toward where the flight goes),
+    /// looking a little over the horizon, and stands the rider in the basket's middle. Looking
+    /// straight over a side keeps the corner ropes at the edges of the view and the rim along its
+    /// bottom, and the first thing seen is the park and the targets over it rather than whatever
+    /// the basket faced, often the open sea.
     /// </summary>
     public void FaceThePark(HotBalloon balloon)
     {
@@ -84,20 +92,27 @@ public sealed class BalloonCamera : Component
             return;
         }
         Vector3 at = transform.position;
+        Span<int> bySide = stackalloc int[4];
+        float most = lookReach * lookReach;
+        foreach (Decoration d in CityRegistry.Of(World).decorations)
+        {
+            Vector3 off = d.transform.position - at;
+            off.Y = 0f;
+            if (off.LengthSquared() <= most && off.LengthSquared() > 0.25f)
+            {
+                bySide[SideIndex(SideToward(off))]++;
+            }
+        }
         Vector3 way = balloon.path.Count > 1 ? balloon.path[1] - at : Vector3.Zero;
         way.Y = 0f;
-        if (way.LengthSquared() < 4f)
-        {
-            List<Building> buildings = CityRegistry.Of(World).buildings;
-            Vector3 sum = Vector3.Zero;
-            foreach (Building b in buildings)
-            {
-                sum += b.transform.position;
-            }
-            way = buildings.Count > 0 ? sum / buildings.Count - at : Vector3.Zero;
-            way.Y = 0f;
-        }
         Vector3 side = SideToward(way);
+        for (int i = 0; i < 4; i++)
+        {
+            if (bySide[i] > bySide[SideIndex(side)])
+            {
+                side = Sides[i];
+            }
+        }
         head.transform.localPosition = basketMiddle - side * standBack;
         Vector3 look = transform.TransformDirection(side) with { Y = 0f };
         if (look.LengthSquared() < 1e-8f)
@@ -105,8 +120,12 @@ public sealed class BalloonCamera : Component
             look = Vector3.UnitZ;
         }
         look = Vector3.Normalize(look);
-        head.Face(look with { Y = -MathF.Tan(-BoardingPitch * MathUtil.Deg2Rad) });
+        head.Face(look with { Y = MathF.Tan(BoardingPitch * MathUtil.Deg2Rad) });
     }
+
+    private static readonly Vector3[] Sides = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
+
+    private static int SideIndex(Vector3 side) => side.Z > 0.5f ? 0 : side.X > 0.5f ? 1 : side.Z < -0.5f ? 2 : 3;
 
     /// <summary>Of the basket's four sides (in the mount's own axes), the one whose outward direction is nearest the world direction.</summary>
     public Vector3 SideToward(Vector3 worldWay)

@@ -24,10 +24,11 @@ public static class InsideViews
     public const float NearClip = 0.05f;
 
     /// <summary>
-    /// The basket's middle at the rider's eye, from the mount point over its front rim: high
-    /// enough over the rim that the rim lies along the bottom of the view instead of filling it.
+    /// The basket's middle at the rider's eye, from the mount point over its front rim: a little
+    /// over the rim, so looking out level the rim lies along the bottom of the view, and looking
+    /// down over it shows the park below rather than the basket.
     /// </summary>
-    public static readonly Vector3 BasketMiddle = new(0f, 0.04f, -0.14f);
+    public static readonly Vector3 BasketMiddle = new(0f, -0.07f, -0.14f);
 
     /// <summary>A target stays this long at least: time for a newcomer to see it, turn and shoot.</summary>
     public const float TargetMinLife = 15f;

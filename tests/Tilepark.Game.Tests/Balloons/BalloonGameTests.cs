@@ -171,7 +171,7 @@ public class NewPlayerAimTests
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.Rad2Deg;
 
     [Fact]
-    public void Boarding_looks_out_over_the_park_a_little_below_the_horizon()
+    public void Boarding_looks_out_over_a_basket_side_toward_the_flights_goal_with_the_horizon_in_view()
     {
         using var game = new GameDriver();
         game.Open("views-demo");
@@ -179,13 +179,14 @@ public class NewPlayerAimTests
         game.Click("BalloonButton");
         Transform eye = game.Get<ShotController>().transform.parent!;
         Vector3 f = eye.forward;
-        float below = -MathF.Asin(f.Y) * MathUtil.Rad2Deg;
-        Assert.InRange(below, 10f, 30f);
-        // Over the side of the basket that faces the flight's goal: the goal is in the view (its
-        // half width is more than 45 degrees), not behind the rider or off to the sea.
+        float up = MathF.Asin(f.Y) * MathUtil.Rad2Deg;
+        Assert.InRange(up, 0f, InsideViews.FieldOfView / 4f);
+        // Over the park: decorations near the balloon, where targets rise, are in the view.
         HotBalloon balloon = Assert.Single(game.world.FindObjectsOfType<HotBalloon>());
-        Vector3 way = balloon.path[1] - eye.position;
-        Assert.True(Angle(f with { Y = 0f }, way with { Y = 0f }) <= 45.5f || (way with { Y = 0f }).Length() < 2f);
+        Camera cam = BalloonCamera.instant!.gCamera!.GetComponent<Camera>()!;
+        Assert.Contains(CityRegistry.Of(game.world).decorations, d =>
+            Vector3.Distance(d.transform.position, eye.position) < 16f
+            && cam.WorldToScreenPoint(d.transform.position) is { Z: > 0f } v && cam.pixelRect.Contains(new Vector2(v.X, v.Y)));
         // Straight over a side, square to the basket, so its corner ropes stay at the view's edges.
         Transform basket = balloon.target!.transform;
         float square = MathF.Max(MathF.Abs(Vector3.Dot(f with { Y = 0f }, basket.forward with { Y = 0f })),
