@@ -22,6 +22,8 @@ public static class GameSettings
     public const string Vr = IsVrCheckBox.Key;
     public const string CloudDensity = CloudSettings.DensityKey;
     public const string CloudDarkness = CloudSettings.DarknessKey;
+    /// <summary>1 for the colour-blind safe palette of the placing marks and the joy reach (<see cref="MarkPalette"/>).</summary>
+    public const string ColourBlindMarks = MarkPalette.Key;
 
     /// <summary>The smallest window the layout is made for: below it the HUD's text would fall under ten pixels.</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360;

@@ -99,7 +99,7 @@ public sealed class SettingsScreen : OverlayPanel
 
         float sw = World.screen.width, sh = World.screen.height;
         gui.Box(new Rect(0f, 0f, sw, sh), "");
-        float rows = keysPage ? 8f : 9f;
+        float rows = keysPage ? 8f : 10f;
         float height = 40f + rows * (RowHeight + RowGap) + 12f + 34f + 12f;
         float left = MathF.Round((sw - Width) / 2f), bottom = MathF.Round(MathF.Max(0f, (sh - height) / 2f));
         float top = bottom + height;
@@ -177,6 +177,11 @@ public sealed class SettingsScreen : OverlayPanel
         }
         UnitRow(gui, left, top, 7, "Cloud density", GameSettings.CloudDensity, GameSettings.DefaultCloudDensity);
         UnitRow(gui, left, top, 8, "Cloud darkness", GameSettings.CloudDarkness, GameSettings.DefaultCloudDarkness);
+        bool safe = GameSettings.Flag(s, GameSettings.ColourBlindMarks);
+        if (ToggleRow(gui, left, top, 9, "Colour-blind safe marks", safe))
+        {
+            GameSettings.SetFlag(s, GameSettings.ColourBlindMarks, !safe);
+        }
     }
 
     private static (int, int) NextSize((int w, int h) now, int step)
