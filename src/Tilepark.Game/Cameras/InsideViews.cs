@@ -295,7 +295,7 @@ public static class InsideViews
     {
         var root = new GameObject("burst");
         root.AddComponent<BurstEffect>();
-        GameObject flash = Shape(root.transform, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), Palette.White);
+        GameObject flash = Shape(root.transform, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), Palette.White);
         flash.GetComponent<MeshRenderer>()!.lit = false;
         // Two crossing rings of pieces, so the burst reads as round from any side.
         Color[] colours = [Palette.Yellow, Palette.White, Palette.Orange, Palette.Red, Palette.Yellow, Palette.Orange];
@@ -305,9 +305,9 @@ public static class InsideViews
             {
                 float a = (i + ring * 0.5f) * MathF.PI * 2f / colours.Length;
                 Vector3 at = ring == 0
-                    ? new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.35f
-                    : new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.35f;
-                GameObject bit = Shape(root.transform, PrimitiveShape.Sphere, at, new Vector3(0.16f, 0.16f, 0.16f), colours[i]);
+                    ? new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.5f
+                    : new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.5f;
+                GameObject bit = Shape(root.transform, PrimitiveShape.Sphere, at, new Vector3(0.24f, 0.24f, 0.24f), colours[i]);
                 bit.GetComponent<MeshRenderer>()!.lit = false;
             }
         }

@@ -67,7 +67,7 @@ public sealed class FootprintMarks : Component
                 r.transform.position = new Vector3(c.X, c.Y + 0.01f, c.Z);
                 r.transform.localScale = new Vector3(0.09f * m, 1f, 0.09f * m);
                 r.color = colour;
-                cross.transform.position = new Vector3(c.X, c.Y + 0.015f, c.Z);
+                cross.transform.position = new Vector3(c.X, CrossHeight(c), c.Z);
                 cross.transform.localScale = new Vector3(m, 1f, m);
             }
             if (r.gameObject.activeSelf != on)
@@ -80,6 +80,21 @@ public sealed class FootprintMarks : Component
             }
         }
         _shown = _cells.Count;
+    }
+
+    /// <summary>
+    /// The square lies on the ground, under the building being placed and whatever stands in its
+    /// way; the cross lies on top of the highest of them, where the city's camera sees it.
+    /// </summary>
+    private float CrossHeight(Vector3 cell)
+    {
+        const float From = 60f;
+        float top = cell.Y + 0.015f;
+        if (World.Physics.Raycast(new Vector3(cell.X, cell.Y + From, cell.Z), -Vector3.UnitY, out RaycastHit hit, From))
+        {
+            top = MathF.Max(top, hit.point.Y + 0.02f);
+        }
+        return top;
     }
 
     private GameObject Cross()

@@ -54,11 +54,11 @@ public class ColourBlindMarksTests
         {
             (MeshRenderer square, GameObject cross) = marks.Mark(i);
             Assert.Equal(safe ? MarkPalette.SafeCellInTheWay : Palette.CellInTheWay, square.color);
-            // The cross lies on the marked cell, over its square, in a colour of its own.
+            // The cross lies on the marked cell, over its square and over what stands there, in a colour of its own.
             Assert.True(cross.activeInHierarchy);
             Assert.Equal(square.transform.position.X, cross.transform.position.X, 4);
             Assert.Equal(square.transform.position.Z, cross.transform.position.Z, 4);
-            Assert.True(cross.transform.position.Y > square.transform.position.Y);
+            Assert.True(cross.transform.position.Y > square.transform.position.Y + 0.2f);
             MeshRenderer[] bars = cross.GetComponentsInChildren<MeshRenderer>();
             Assert.Equal(2, bars.Length);
             Assert.All(bars, b => Assert.Equal(FootprintMarks.CrossColor, b.color));
