@@ -224,10 +224,17 @@ public static class InsideViews
             (new Vector2(-14f, 0f), new Vector2(14f, 3f)), (new Vector2(14f, 0f), new Vector2(14f, 3f)),
             (new Vector2(0f, -14f), new Vector2(3f, 14f)), (new Vector2(0f, 14f), new Vector2(3f, 14f))])
         {
+            // A dark edge round each white bar keeps the cross plain over pale sky and bright ground alike.
+            Sprite edge = Ui.Panel(holder.transform, "Edge", Palette.Ink, 1f);
+            edge.raycastTarget = false;
+            edge.At(anchor, Ui.Center, offset, size + new Vector2(3f, 3f));
             Sprite bar = Ui.Panel(holder.transform, "Bar", Palette.White, 1f);
             bar.raycastTarget = false;
             bar.At(anchor, Ui.Center, offset, size);
         }
+        Sprite ring = Ui.Panel(holder.transform, "DotEdge", Palette.Ink, 5f);
+        ring.raycastTarget = false;
+        ring.At(anchor, Ui.Center, Vector2.Zero, new Vector2(9f, 9f));
         Sprite dot = Ui.Panel(holder.transform, "Dot", Palette.Red, 3f);
         dot.raycastTarget = false;
         dot.At(anchor, Ui.Center, Vector2.Zero, new Vector2(6f, 6f));
@@ -286,7 +293,8 @@ public static class InsideViews
         r.shape = PrimitiveShape.Sphere;
         r.color = Palette.Gold;
         r.lit = false;
-        root.transform.localScale = new Vector3(0.05f, 0.05f, 0.05f);
+        // Big enough to follow in flight, so a miss shows which way to correct.
+        root.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
         root.AddComponent(new BulletCollider { aus = root.AddComponent<AudioSource>(), burst = burst });
         return root;
     }
