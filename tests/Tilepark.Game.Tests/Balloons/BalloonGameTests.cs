@@ -171,7 +171,7 @@ public class NewPlayerAimTests
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.Rad2Deg;
 
     [Fact]
-    public void Boarding_looks_out_over_a_basket_side_toward_the_flights_goal_with_the_horizon_in_view()
+    public void Boarding_looks_square_over_a_basket_side_at_the_park_near_with_the_horizon_in_view()
     {
         using var game = new GameDriver();
         game.Open("views-demo");
