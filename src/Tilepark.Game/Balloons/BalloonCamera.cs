@@ -21,6 +21,25 @@ public sealed class BalloonCamera : Component
     public GameObject? vrCamera;
     public GameObject? gCamera;
 
+    /// <summary>The turning head of the ride's rig, turned to look out over the park as a ride starts.</summary>
+    public HeadTracking? head;
+
+    /// <summary>
+    /// How far above the horizon the rider looks as a ride starts. The flight climbs for most of
+    /// its first minute while targets float 3 to 13 units up, so they are level with the rider or
+    /// above: a view a little over the horizon holds them and the park's near ground together.
+    /// </summary>
+    public const float BoardingPitch = 5f;
+
+    /// <summary>The middle of the basket at eye height, from the mount point.</summary>
+    public Vector3 basketMiddle;
+
+    /// <summary>How far round the balloon the decorations counted for the side to look over lie.</summary>
+    public float lookReach = 16f;
+
+    /// <summary>How far back from the basket's middle the rider stands from the side looked over.</summary>
+    public float standBack = 0.02f;
+
     // The first time it is switched on in the scene; later rides keep that choice.
     protected override void Awake()
     {
@@ -56,6 +75,65 @@ public sealed class BalloonCamera : Component
         Vector3 goal = TheThirdPersonCamera.ChasePoint(follow, distanceUp, distanceAway);
         transform.position = Vector3.Lerp(transform.position, goal, MathUtil.Clamp01(World.time.deltaTime * smooth));
         transform.LookAt(follow.position);
+    }
+
+    /// <summary>
+    /// Turns the rider to the side of the basket that looks over the most decorations near the
+    /// balloon (targets rise over them; with none near, the side toward where the flight goes),
+    /// looking a little over the horizon, and stands the rider in the basket's middle. Looking
+    /// straight over a side keeps the corner ropes at the edges of the view and the rim along its
+    /// bottom, and the first thing seen is the park and the targets over it rather than whatever
+    /// the basket faced, often the open sea.
+    /// </summary>
+    public void FaceThePark(HotBalloon balloon)
+    {
+        if (head == null || !head.enabled)
+        {
+            return;
+        }
+        Vector3 at = transform.position;
+        Span<int> bySide = stackalloc int[4];
+        float most = lookReach * lookReach;
+        foreach (Decoration d in CityRegistry.Of(World).decorations)
+        {
+            Vector3 off = d.transform.position - at;
+            off.Y = 0f;
+            if (off.LengthSquared() <= most && off.LengthSquared() > 0.25f)
+            {
+                bySide[SideIndex(SideToward(off))]++;
+            }
+        }
+        Vector3 way = balloon.path.Count > 1 ? balloon.path[1] - at : Vector3.Zero;
+        way.Y = 0f;
+        Vector3 side = SideToward(way);
+        for (int i = 0; i < 4; i++)
+        {
+            if (bySide[i] > bySide[SideIndex(side)])
+            {
+                side = Sides[i];
+            }
+        }
+        head.transform.localPosition = basketMiddle - side * standBack;
+        Vector3 look = transform.TransformDirection(side) with { Y = 0f };
+        if (look.LengthSquared() < 1e-8f)
+        {
+            look = Vector3.UnitZ;
+        }
+        look = Vector3.Normalize(look);
+        head.Face(look with { Y = MathF.Tan(BoardingPitch * MathUtil.Deg2Rad) });
+    }
+
+    private static readonly Vector3[] Sides = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];
+
+    private static int SideIndex(Vector3 side) => side.Z > 0.5f ? 0 : side.X > 0.5f ? 1 : side.Z < -0.5f ? 2 : 3;
+
+    /// <summary>Of the basket's four sides (in the mount's own axes), the one whose outward direction is nearest the world direction.</summary>
+    public Vector3 SideToward(Vector3 worldWay)
+    {
+        Vector3 local = worldWay.LengthSquared() > 1e-8f ? transform.InverseTransformDirection(worldWay) : Vector3.UnitZ;
+        return MathF.Abs(local.X) > MathF.Abs(local.Z)
+            ? new Vector3(MathF.Sign(local.X), 0f, 0f)
+            : new Vector3(0f, 0f, local.Z < 0f ? -1f : 1f);
     }
 
     /// <summary>Gets off the balloon: the camera stays where it is in the world.</summary>
@@ -103,6 +181,7 @@ public sealed class BtnBalloon : Component, IClickable
         InsideView.SetActive(hiddenObjs, false);
         InsideView.SetActive(shownObjs, true);
         InsideView.Enter(World, rigs, bc.Leave);
+        bc.FaceThePark(chosen);
     }
 
     /// <summary>The placed balloons: confirmed ones, under construction or finished, not a preview still being placed.</summary>

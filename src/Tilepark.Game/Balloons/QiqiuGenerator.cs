@@ -28,7 +28,11 @@ public sealed class QiqiuGenerator : Component
     public float maxLifeTime = 20f;
     public Vector3 t;
 
+    /// <summary>While someone rides a balloon, targets rise over decorations within this many units of the rider (across the ground).</summary>
+    public float reach = 16f;
+
     private readonly List<GameObject> _targets = new();
+    private readonly List<Decoration> _near = new();
 
     protected override void Update()
     {
@@ -75,7 +79,9 @@ public sealed class QiqiuGenerator : Component
             return null;
         }
         RandomSource random = World.random;
-        t = decorations[random.Range(0, decorations.Count)].transform.position;
+        List<Decoration> from = InReach(decorations);
+        t = from[random.Range(0, from.Count)].transform.position;
+        _near.Clear();
         float h = random.Range(2f, 12f);
         float life = random.Range(minLifeTime, maxLifeTime);
         GameObject? template = qiqiuObjs[random.Range(0, qiqiuObjs.Length)];
@@ -86,6 +92,31 @@ public sealed class QiqiuGenerator : Component
         GameObject target = World.Instantiate(template, new Vector3(t.X, h + 1f, t.Z), template.transform.rotation);
         World.Destroy(target, life);
         return target;
+    }
+
+    /// <summary>
+    /// The decorations a target may rise over: during a ride only those near the rider (a target
+    /// across the park is a dot no newcomer hits), else, or when none is near, all of them.
+    /// </summary>
+    private List<Decoration> InReach(List<Decoration> decorations)
+    {
+        _near.Clear();
+        if (BalloonCamera.instant is not { } ride || ride.transform.parent == null || !ride.gameObject.activeInHierarchy)
+        {
+            return decorations;
+        }
+        Vector3 at = ride.transform.position;
+        float most = reach * reach;
+        foreach (Decoration d in decorations)
+        {
+            Vector3 p = d.transform.position;
+            float dx = p.X - at.X, dz = p.Z - at.Z;
+            if (dx * dx + dz * dz <= most)
+            {
+                _near.Add(d);
+            }
+        }
+        return _near.Count > 0 ? _near : decorations;
     }
 }
 
@@ -167,10 +198,45 @@ public sealed class BulletCollider : Component
     public Transform? ignore;
 
     private bool _spent;
+    private bool _placed;
+    private Vector3 _last;
 
     public bool spent => _spent;
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>Where the last target this bullet burst was struck.</summary>
+    public Vector3 struckAt { get; private set; }
+
+    protected override void Start()
+    {
+        _last = transform.position;
+        _placed = true;
+    }
+
+    /// <summary>
+    /// The bullet is small and quick: at a slow frame it can step clean over a target, so the
+    /// stretch it flew since the last frame is tested against the targets as well.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        Vector3 now = transform.position;
+        if (!_placed)
+        {
+            _last = now;
+            _placed = true;
+            return;
+        }
+        Vector3 step = now - _last;
+        float length = step.Length();
+        if (!_spent && length > 1e-5f && World.Physics.Raycast(_last, step / length, out RaycastHit hit, length, 1 << GameLayers.Balloon))
+        {
+            Meet(hit.collider, hit.point);
+        }
+        _last = now;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Meet(other, transform.position);
+
+    private void Meet(Collider other, Vector3 at)
     {
         if (_spent || other.GetComponentInParent<BulletCollider>() != null || (ignore != null && other.transform.IsChildOf(ignore)))
         {
@@ -186,22 +252,23 @@ public sealed class BulletCollider : Component
             CoinController.AddCoins(coins);
             GameEvents.Of(World).Raise(GameEvents.DestroyBalloon);
             LabelShortMessage.AddShortMessage("Balloon hit! +" + Labels.Num(coins) + " coins");
-            Burst(hit);
+            Burst(hit, at);
         }
         else if (hit.tag == QiqiuGenerator.BlackTag)
         {
-            Burst(hit);
+            Burst(hit, at);
         }
         Spend();
     }
 
     protected override void OnCollisionEnter(Collision collision) => World.Destroy(gameObject);
 
-    private void Burst(GameObject target)
+    private void Burst(GameObject target, Vector3 at)
     {
+        struckAt = at;
         if (burst != null)
         {
-            GameObject fx = World.Instantiate(burst, target.transform.position, Quaternion.Identity);
+            GameObject fx = World.Instantiate(burst, at, Quaternion.Identity);
             World.Destroy(fx, BurstEffect.Seconds);
         }
         World.Destroy(target);
@@ -226,13 +293,15 @@ public sealed class BulletCollider : Component
 /// <summary>A target's burst: its pieces fly apart and shrink away.</summary>
 public sealed class BurstEffect : Component
 {
-    public const float Seconds = 0.6f;
+    public const float Seconds = 0.9f;
     private float _age;
 
     protected override void Update()
     {
         _age += World.time.deltaTime;
         float k = MathUtil.Clamp01(_age / Seconds);
-        transform.localScale = Vector3.One * (0.4f + 2.2f * k) * (1f - k * k);
+        // Swells fast to about twice its size, then shrinks away: big enough to be seen from the
+        // basket at the distance a target is usually shot from.
+        transform.localScale = Vector3.One * (0.6f + 3f * k) * (1f - k * k);
     }
 }

@@ -71,6 +71,24 @@ public sealed class HeadTracking : Component, IGyroRigPart
         Apply();
     }
 
+    /// <summary>Turns to look along a direction in the world, whatever the rig it rides faces.</summary>
+    public void Face(Vector3 worldDirection)
+    {
+        if (worldDirection.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+        Vector3 d = Vector3.Normalize(worldDirection);
+        Vector3 f = transform.parent?.forward ?? Vector3.UnitZ;
+        float wantYaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        float wantPitch = MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        float rigYaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        float rigPitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        yaw = (wantYaw - rigYaw) % 360f;
+        pitch = Math.Clamp(wantPitch - rigPitch, -maxPitch, maxPitch);
+        Apply();
+    }
+
     /// <summary>Looks straight ahead again.</summary>
     public void Recenter()
     {

@@ -23,6 +23,17 @@ public static class InsideViews
     public const float FieldOfView = 65f;
     public const float NearClip = 0.05f;
 
+    /// <summary>
+    /// The basket's middle at the rider's eye, from the mount point over its front rim: a little
+    /// over the rim, so looking out level the rim lies along the bottom of the view, and looking
+    /// down over it shows the park below rather than the basket.
+    /// </summary>
+    public static readonly Vector3 BasketMiddle = new(0f, -0.07f, -0.14f);
+
+    /// <summary>A target stays this long at least: time for a newcomer to see it, turn and shoot.</summary>
+    public const float TargetMinLife = 15f;
+    public const float TargetMaxLife = 30f;
+
     public sealed class Parts
     {
         public TheThirdPersonCamera chase = null!;
@@ -86,6 +97,7 @@ public static class InsideViews
         rideObj.SetActive(false);
         (GameObject rideHead, GameObject rideSingle, GameObject rideVr, Transform left, Transform right) = Rig(world, rideObj.transform, sky);
         parts.rideHead = rideHead;
+        rideHead.transform.localPosition = BasketMiddle;
         GameObject gunObj = world.CreateObject("Gun", rideHead.transform);
         gunObj.transform.localPosition = new Vector3(0f, 0f, 0.12f);
         GunModel(world, gunObj.transform);
@@ -102,6 +114,8 @@ public static class InsideViews
             notVrObjs = [cityCamera, hud.main],
             vrCamera = rideVr,
             gCamera = rideSingle,
+            head = rideHead.GetComponent<HeadTracking>(),
+            basketMiddle = BasketMiddle,
         });
         rideObj.SetActive(false);
 
@@ -130,7 +144,12 @@ public static class InsideViews
 
         parts.vrToggle = VrOption(main, -286f);
 
-        controllers.AddComponent(new QiqiuGenerator { qiqiuObjs = TargetPaths.Select(world.resources.LoadTemplate).ToArray() });
+        controllers.AddComponent(new QiqiuGenerator
+        {
+            qiqiuObjs = TargetPaths.Select(world.resources.LoadTemplate).ToArray(),
+            minLifeTime = TargetMinLife,
+            maxLifeTime = TargetMaxLife,
+        });
         return parts;
     }
 
@@ -173,7 +192,7 @@ public static class InsideViews
         // Low and to the right of the line of sight, pointing along it; the muzzle is the gun's own point.
         GameObject model = world.CreateObject("Model", gun);
         model.transform.localPosition = new Vector3(0.04f, -0.045f, -0.02f);
-        model.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+        model.transform.localScale = new Vector3(0.45f, 0.45f, 0.45f);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.016f, 0.018f, 0.07f), Palette.Ink);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, -0.02f, -0.022f), new Vector3(0.014f, 0.03f, 0.016f), Palette.DarkWood);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0.011f, 0.03f), new Vector3(0.004f, 0.005f, 0.005f), Palette.Orange);
@@ -205,10 +224,17 @@ public static class InsideViews
             (new Vector2(-14f, 0f), new Vector2(14f, 3f)), (new Vector2(14f, 0f), new Vector2(14f, 3f)),
             (new Vector2(0f, -14f), new Vector2(3f, 14f)), (new Vector2(0f, 14f), new Vector2(3f, 14f))])
         {
+            // A dark edge round each white bar keeps the cross plain over pale sky and bright ground alike.
+            Sprite edge = Ui.Panel(holder.transform, "Edge", Palette.Ink, 1f);
+            edge.raycastTarget = false;
+            edge.At(anchor, Ui.Center, offset, size + new Vector2(3f, 3f));
             Sprite bar = Ui.Panel(holder.transform, "Bar", Palette.White, 1f);
             bar.raycastTarget = false;
             bar.At(anchor, Ui.Center, offset, size);
         }
+        Sprite ring = Ui.Panel(holder.transform, "DotEdge", Palette.Ink, 5f);
+        ring.raycastTarget = false;
+        ring.At(anchor, Ui.Center, Vector2.Zero, new Vector2(9f, 9f));
         Sprite dot = Ui.Panel(holder.transform, "Dot", Palette.Red, 3f);
         dot.raycastTarget = false;
         dot.At(anchor, Ui.Center, Vector2.Zero, new Vector2(6f, 6f));
@@ -267,7 +293,8 @@ public static class InsideViews
         r.shape = PrimitiveShape.Sphere;
         r.color = Palette.Gold;
         r.lit = false;
-        root.transform.localScale = new Vector3(0.05f, 0.05f, 0.05f);
+        // Big enough to follow in flight, so a miss shows which way to correct.
+        root.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
         root.AddComponent(new BulletCollider { aus = root.AddComponent<AudioSource>(), burst = burst });
         return root;
     }
@@ -276,12 +303,21 @@ public static class InsideViews
     {
         var root = new GameObject("burst");
         root.AddComponent<BurstEffect>();
-        Color[] colours = [Palette.Yellow, Palette.White, Palette.Orange, Palette.Red, Palette.Yellow, Palette.White];
-        for (int i = 0; i < colours.Length; i++)
+        GameObject flash = Shape(root.transform, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), Palette.White);
+        flash.GetComponent<MeshRenderer>()!.lit = false;
+        // Two crossing rings of pieces, so the burst reads as round from any side.
+        Color[] colours = [Palette.Yellow, Palette.White, Palette.Orange, Palette.Red, Palette.Yellow, Palette.Orange];
+        for (int ring = 0; ring < 2; ring++)
         {
-            float a = i * MathF.PI * 2f / colours.Length;
-            GameObject bit = Shape(root.transform, PrimitiveShape.Sphere, new Vector3(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.25f, 0f), new Vector3(0.09f, 0.09f, 0.09f), colours[i]);
-            bit.GetComponent<MeshRenderer>()!.lit = false;
+            for (int i = 0; i < colours.Length; i++)
+            {
+                float a = (i + ring * 0.5f) * MathF.PI * 2f / colours.Length;
+                Vector3 at = ring == 0
+                    ? new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.5f
+                    : new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.5f;
+                GameObject bit = Shape(root.transform, PrimitiveShape.Sphere, at, new Vector3(0.24f, 0.24f, 0.24f), colours[i]);
+                bit.GetComponent<MeshRenderer>()!.lit = false;
+            }
         }
         return root;
     }

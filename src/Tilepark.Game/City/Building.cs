@@ -494,8 +494,9 @@ public partial class Building : CellOccupant, ITappable
         CloseMesh();
     }
 
-    public static readonly Color FitColor = Palette.Fits;
-    public static readonly Color NoFitColor = Palette.DoesNotFit;
+    /// <summary>The outline of a building that fits, and of one that does not, in the palette the player chose.</summary>
+    public static Color FitColor => MarkPalette.Fits;
+    public static Color NoFitColor => MarkPalette.DoesNotFit;
 
     public void SetMaterialGreen() => SetOutline(FitColor);
     public void SetMaterialRed() => SetOutline(NoFitColor);

@@ -25,6 +25,9 @@ public static class GameSettings
     /// <summary>The code of the language the player chose ("en", "zh-Hans"); absent follows the system's.</summary>
     public const string Language = Languages.Key;
 
+    /// <summary>1 for the colour-blind safe palette of the placing marks and the joy reach (<see cref="MarkPalette"/>).</summary>
+    public const string ColourBlindMarks = MarkPalette.Key;
+
     /// <summary>The smallest window the layout is made for: below it the HUD's text would fall under ten pixels.</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360;
 

@@ -39,7 +39,7 @@ public sealed class JoyReach : Component
     {
         if (disc == null)
         {
-            disc = Ui.Shape(World, null, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1f, 0.02f, 1f), Palette.JoyReachDisc);
+            disc = Ui.Shape(World, null, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1f, 0.02f, 1f), MarkPalette.JoyReachDisc);
             disc.name = "JoyReach";
             disc.GetComponent<MeshRenderer>()!.lit = false;
             disc.SetActive(false);
@@ -78,7 +78,7 @@ public sealed class JoyReach : Component
         {
             Outline o = Outline.Of(n.gameObject);
             o.width = LitWidth;
-            o.SetConstant(Palette.JoyReachLit);
+            o.SetConstant(MarkPalette.JoyReachLit);
             _lit.Add(n);
         }
         if (disc != null)
@@ -86,6 +86,8 @@ public sealed class JoyReach : Component
             float r = b is BusinessBuilding business ? business.GetCurrentJoyNeed().distance : WidestRadius();
             disc.transform.position = new Vector3(_at.X, 0.03f, _at.Z);
             disc.transform.localScale = new Vector3(2f * r, 0.02f, 2f * r);
+            // The palette may have changed in Settings since the disc was made.
+            disc.GetComponent<MeshRenderer>()!.color = MarkPalette.JoyReachDisc;
             disc.SetActive(true);
         }
     }

@@ -18,6 +18,8 @@ public sealed class SettingsScreen : OverlayPanel
     public const string Title = "Settings";
     public const float Width = 600f, RowHeight = 26f, RowGap = 4f;
 
+    private float _rowStep = RowHeight + RowGap, _rowHeight = RowHeight;
+
     /// <summary>On scenes without a back key of their own (title, map) Escape with nothing open shows the screen.</summary>
     public bool handlesEscape;
 
@@ -99,8 +101,12 @@ public sealed class SettingsScreen : OverlayPanel
 
         float sw = World.screen.width, sh = World.screen.height;
         gui.Box(new Rect(0f, 0f, sw, sh), "");
-        float rows = keysPage ? 8f : 10f;
-        float height = 40f + rows * (RowHeight + RowGap) + 12f + 34f + 12f;
+        // Rows close up in a short window, so the whole page stays on the screen.
+        float rows = keysPage ? 8f : 11f;
+        const float Frame = 40f + 12f + 34f + 12f;
+        _rowStep = MathF.Max(18f, MathF.Min(RowHeight + RowGap, MathF.Floor((sh - 8f - Frame) / rows)));
+        _rowHeight = _rowStep >= RowHeight + RowGap ? RowHeight : _rowStep - 2f;
+        float height = Frame + rows * _rowStep;
         float left = MathF.Round((sw - Width) / 2f), bottom = MathF.Round(MathF.Max(0f, (sh - height) / 2f));
         float top = bottom + height;
         gui.Box(new Rect(left, bottom, Width, height), keysPage ? Title + ": keys" : Title);
@@ -129,8 +135,8 @@ public sealed class SettingsScreen : OverlayPanel
         }
     }
 
-    private static Rect RowRect(float left, float top, int row) =>
-        new(left + 12f, top - 40f - (row + 1) * (RowHeight + RowGap), Width - 24f, RowHeight);
+    private Rect RowRect(float left, float top, int row) =>
+        new(left + 12f, top - 40f - (row + 1) * _rowStep, Width - 24f, _rowHeight);
 
     private void GeneralPage(ImmediateGui gui, float left, float top)
     {
@@ -185,6 +191,11 @@ public sealed class SettingsScreen : OverlayPanel
             int at = Array.IndexOf(LanguageTable.Codes, language.code);
             GameSettings.SetLanguage(World, LanguageTable.Codes[(at + 1) % LanguageTable.Codes.Length]);
         }
+        bool safe = GameSettings.Flag(s, GameSettings.ColourBlindMarks);
+        if (ToggleRow(gui, left, top, 10, "Colour-blind safe marks", safe))
+        {
+            GameSettings.SetFlag(s, GameSettings.ColourBlindMarks, !safe);
+        }
     }
 
     private static (int, int) NextSize((int w, int h) now, int step)
@@ -212,36 +223,36 @@ public sealed class SettingsScreen : OverlayPanel
         {
             int col = i / 8, row = i % 8;
             float x = left + 12f + col * (half + 12f);
-            float y = top - 40f - (row + 1) * (RowHeight + RowGap);
-            gui.Label(new Rect(x, y, half - 110f, RowHeight), KeyBindings.ActionName(actions[i]));
+            float y = top - 40f - (row + 1) * _rowStep;
+            gui.Label(new Rect(x, y, half - 110f, _rowHeight), KeyBindings.ActionName(actions[i]));
             string key = capturing == actions[i] ? "press a key" : KeyBindings.KeyName(keys[actions[i]]);
-            if (gui.Button(new Rect(x + half - 104f, y, 104f, RowHeight), key))
+            if (gui.Button(new Rect(x + half - 104f, y, 104f, _rowHeight), key))
             {
                 StartCapture(actions[i]);
             }
         }
     }
 
-    private static Rect LabelRect(float left, float top, int row)
+    private Rect LabelRect(float left, float top, int row)
     {
         Rect r = RowRect(left, top, row);
         return new Rect(r.x, r.y, 300f, r.height);
     }
 
-    private static Rect ValueButton(float left, float top, int row)
+    private Rect ValueButton(float left, float top, int row)
     {
         Rect r = RowRect(left, top, row);
         return new Rect(r.x + r.width - 196f, r.y, 196f, r.height);
     }
 
-    private static bool ToggleRow(ImmediateGui gui, float left, float top, int row, string label, bool on)
+    private bool ToggleRow(ImmediateGui gui, float left, float top, int row, string label, bool on)
     {
         gui.Label(LabelRect(left, top, row), label);
         return gui.Button(ValueButton(left, top, row), on ? "On" : "Off");
     }
 
     /// <summary>A row with a value between "-" and "+": -1, 0 or +1 by which was clicked.</summary>
-    private static int StepRow(ImmediateGui gui, float left, float top, int row, string label, string value)
+    private int StepRow(ImmediateGui gui, float left, float top, int row, string label, string value)
     {
         gui.Label(LabelRect(left, top, row), label);
         Rect v = ValueButton(left, top, row);

@@ -3,6 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
+using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Balloons;
@@ -160,5 +161,106 @@ public class BalloonRideTests
         mounted.EndPath(null);
         Assert.Null(ride.transform.parent);
         Assert.Equal(Vector3.Zero, mounted.balloonObj!.transform.localPosition);
+    }
+}
+
+public class NewPlayerAimTests
+{
+    /// <summary>The angle in degrees between two directions.</summary>
+    private static float Angle(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.Rad2Deg;
+
+    [Fact]
+    public void Boarding_looks_square_over_a_basket_side_at_the_park_near_with_the_horizon_in_view()
+    {
+        using var game = new GameDriver();
+        game.Open("views-demo");
+        game.Frames(20);
+        game.Click("BalloonButton");
+        Transform eye = game.Get<ShotController>().transform.parent!;
+        Vector3 f = eye.forward;
+        float up = MathF.Asin(f.Y) * MathUtil.Rad2Deg;
+        Assert.InRange(up, 0f, InsideViews.FieldOfView / 4f);
+        // Over the park: decorations near the balloon, where targets rise, are in the view.
+        HotBalloon balloon = Assert.Single(game.world.FindObjectsOfType<HotBalloon>());
+        Camera cam = BalloonCamera.instant!.gCamera!.GetComponent<Camera>()!;
+        Assert.Contains(CityRegistry.Of(game.world).decorations, d =>
+            Vector3.Distance(d.transform.position, eye.position) < 16f
+            && cam.WorldToScreenPoint(d.transform.position) is { Z: > 0f } v && cam.pixelRect.Contains(new Vector2(v.X, v.Y)));
+        // Straight over a side, square to the basket, so its corner ropes stay at the view's edges.
+        Transform basket = balloon.target!.transform;
+        float square = MathF.Max(MathF.Abs(Vector3.Dot(f with { Y = 0f }, basket.forward with { Y = 0f })),
+            MathF.Abs(Vector3.Dot(f with { Y = 0f }, basket.right with { Y = 0f }))) / (f with { Y = 0f }).Length();
+        Assert.True(square > 0.999f);
+    }
+
+    /// <summary>
+    /// A newcomer's minute in the basket at the city's own spawn pace: turn the head with the
+    /// mouse toward the nearest target at a hand's speed, click when the crosshair is on it; at
+    /// a smooth frame rate and at the slow one of a software renderer, where a bullet's step
+    /// between frames is longer than a target is wide.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(10)]
+    public void A_player_turning_toward_the_nearest_target_hits_one_within_a_minute(int fps)
+    {
+        using var game = new GameDriver(new GameHostOptions
+        {
+            clock = new ManualClock(new DateTime(2026, 7, 1, 10, 0, 0, DateTimeKind.Utc)),
+            seed = 5,
+            frameTime = 1f / fps,
+        });
+        game.Open("views-demo");
+        game.Frames(fps);
+        QiqiuGenerator gen = game.Get<QiqiuGenerator>();
+        var city = new QiqiuGenerator();
+        gen.minInterval = city.minInterval;
+        gen.maxInterval = city.maxInterval;
+        foreach (GameObject old in game.world.FindGameObjectsWithTag(QiqiuGenerator.TargetTag))
+        {
+            game.world.Destroy(old);
+        }
+        int hits = 0;
+        GameEvents.Of(game.world).Subscribe(e => hits += e == GameEvents.DestroyBalloon ? 1 : 0);
+        game.Click("BalloonButton");
+        HeadTracking head = game.Get<ShotController>().transform.parent!.gameObject.GetComponent<HeadTracking>()!;
+        Transform eye = head.transform;
+        Input input = game.world.input;
+        // About 55 degrees a second, clicking at most twice a second.
+        float mostPixelsPerFrame = 360f / fps;
+        int sinceShot = 100;
+        int shots = 0;
+        int frames = 0;
+        for (; frames < 60 * fps && hits == 0; frames++)
+        {
+            GameObject? nearest = game.world.FindGameObjectsWithTag(QiqiuGenerator.TargetTag)
+                .MinBy(t => Vector3.Distance(t.transform.position, eye.position));
+            sinceShot++;
+            if (nearest != null)
+            {
+                Vector3 want = nearest.transform.position - eye.position;
+                Vector3 f = eye.forward;
+                float yawError = (MathF.Atan2(want.X, want.Z) - MathF.Atan2(f.X, f.Z)) * MathUtil.Rad2Deg;
+                yawError = (yawError + 540f) % 360f - 180f;
+                float pitchError = (MathF.Asin(Vector3.Normalize(want).Y) - MathF.Asin(f.Y)) * MathUtil.Rad2Deg;
+                var pixels = new Vector2(yawError, pitchError) / head.mouseDegreesPerPixel;
+                if (pixels.Length() > mostPixelsPerFrame)
+                {
+                    pixels *= mostPixelsPerFrame / pixels.Length();
+                }
+                input.lookDelta = pixels;
+                // A hand is not perfect: it clicks once the crosshair is roughly on the balloon, and not in a stream.
+                if (Angle(f, want) < 1f && sinceShot > fps / 2)
+                {
+                    input.PressButton("Fire1");
+                    sinceShot = 0;
+                    shots++;
+                }
+            }
+            game.Frames(1);
+        }
+        Assert.True(hits > 0, "No target was hit in a minute of aiming.");
+        Assert.NotEmpty(game.world.FindObjectsOfType<BurstEffect>());
     }
 }

@@ -5,6 +5,7 @@ using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Headless;
 using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Balloons;
@@ -65,11 +66,34 @@ public class TargetSpawnTests
                 float y = gen.Generate()!.transform.position.Y;
                 Assert.InRange(y, 3f, 13f);
             }
-            // Each lives out its lifetime of at most 20 seconds.
-            game.Frames(21 * 30);
+            // Each lives out its lifetime, which has a bound.
+            game.Frames((int)(gen.maxLifeTime + 1f) * 30);
             Assert.True(game.world.FindGameObjectsWithTag(QiqiuGenerator.TargetTag).Length <= 2);
         }
     }
+
+    [Fact]
+    public void During_a_ride_targets_rise_over_decorations_near_the_rider()
+    {
+        (GameDriver game, QiqiuGenerator gen) = City();
+        using (game)
+        {
+            game.Frames(20);
+            game.Click("BalloonButton");
+            Vector3 rider = BalloonCamera.instant!.transform.position;
+            // Closer than the park is wide, so some decorations lie out of reach.
+            gen.reach = 4f;
+            Assert.Contains(CityRegistry.Of(game.world).decorations, d => Flat(d.transform.position - rider) > gen.reach);
+            for (int i = 0; i < 100; i++)
+            {
+                Vector3 at = gen.Generate()!.transform.position;
+                Assert.True(Flat(at - rider) <= gen.reach + 1e-3f);
+                Assert.InRange(at.Y, 3f, 13f);
+            }
+        }
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     [Fact]
     public void No_decoration_no_target()
@@ -87,9 +111,14 @@ public class TargetSpawnTests
 public class ShootingTests
 {
     /// <summary>The balloon ride with the flight stopped, so the gun stays where it is.</summary>
-    private static (GameDriver game, ShotController gun) Ride()
+    private static (GameDriver game, ShotController gun) Ride(int fps = 30)
     {
-        var game = new GameDriver();
+        var game = new GameDriver(new GameHostOptions
+        {
+            clock = new ManualClock(new DateTime(2026, 7, 1, 10, 0, 0, DateTimeKind.Utc)),
+            seed = 5,
+            frameTime = 1f / fps,
+        });
         game.Open("views-demo");
         game.Frames(20);
         game.Click("BalloonButton");
@@ -165,6 +194,35 @@ public class ShootingTests
                 }
                 Assert.All(game.world.FindObjectsOfType<BulletCollider>(), b => Assert.True(b.spent));
             }
+        }
+    }
+
+    /// <summary>
+    /// At a slow frame a bullet steps further than a target is wide; wherever its steps fall it
+    /// still bursts a target on its line, and the burst shows where the target was struck.
+    /// </summary>
+    [Theory]
+    [InlineData(3.0f)]
+    [InlineData(3.2f)]
+    [InlineData(3.5f)]
+    [InlineData(3.9f)]
+    public void A_slow_frame_never_lets_a_bullet_pass_through_a_target(float distance)
+    {
+        (GameDriver game, ShotController gun) = Ride(fps: 8);
+        using (game)
+        {
+            Vector3 sight = Vector3.Normalize(gun.transform.position - (gun.camera01!.position + gun.camera02!.position) * 0.5f);
+            Vector3 centre = gun.transform.position + sight * distance;
+            GameObject target = game.world.Instantiate(game.world.resources.LoadTemplate("balloons/qiqiu_red")!, centre, Quaternion.Identity);
+            game.world.input.PressKey(KeyCode.Space);
+            game.Frames(1);
+            game.world.input.ReleaseKey(KeyCode.Space);
+            game.Frames(6);
+            Assert.True(target.isDestroyed);
+            BulletCollider bullet = Assert.Single(game.world.FindObjectsOfType<BulletCollider>());
+            Assert.True(Vector3.Distance(bullet.struckAt, centre) <= 0.35f);
+            BurstEffect burst = Assert.Single(game.world.FindObjectsOfType<BurstEffect>());
+            Assert.Equal(bullet.struckAt, burst.transform.position);
         }
     }
 }
