@@ -75,6 +75,7 @@ public static class BuildPanels
 
         Transform main = hud.main.transform;
         Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Palette.ButtonTeal, 566f);
+        hud.layout.AddToRow(openBuildings, Hud.BuildGroup);
         Ui.Bind(openBuildings, new BtnShowBuildings
         {
             activeObjs = new[] { buildings },
@@ -85,6 +86,7 @@ public static class BuildPanels
             btnDecorationBuilds = decorations,
         });
         Button openDecs = HudButton(main, "DecorateButton", "Decorate", "tree", Ui.Green, 762f);
+        hud.layout.AddToRow(openDecs, Hud.BuildGroup);
         Ui.Bind(openDecs, new BtnShowDecs
         {
             activeObjs = new[] { decs },
