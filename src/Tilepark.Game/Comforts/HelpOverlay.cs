@@ -18,6 +18,7 @@ public sealed class HelpOverlay : OverlayPanel
         ("Home", "Centre the view on the park"),
         ("Right drag", "Move the view, in road mode too"),
         ("F3", "Debug panel"),
+        ("F11 / Alt+Enter", "Full screen on or off"),
     };
 
     private string[] _lines = Array.Empty<string>();
