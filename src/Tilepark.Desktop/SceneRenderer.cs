@@ -180,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-        DrawTexts(cam, r, sh);
+        DrawTexts(world.ui, cam, r, sh);
         Raylib.EndScissorMode();
     }
 
@@ -400,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(up.indices);
     }
 
-    private void DrawTexts(Camera cam, Engine.Rect viewport, int screenHeight)
+    private void DrawTexts(UISystem ui, Camera cam, Engine.Rect viewport, int screenHeight)
     {
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
         foreach (TextItem t in _drawList.texts)
@@ -418,6 +418,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             px = MathF.Min(px, 96f);
             Vector2 size = Raylib.MeasureTextEx(Fonts.regular, t.text, px, 1f);
             var at = new Vector2(s.X - size.X / 2f, screenHeight - s.Y - size.Y / 2f);
+            // The UI is drawn over the scene: a sign that would sit half under a bar or a button
+            // is left out until the view moves it clear.
+            if (ui.Covers(new Engine.Rect(at.X, s.Y - size.Y / 2f, size.X, size.Y)))
+            {
+                continue;
+            }
             Raylib.DrawTextEx(Fonts.regular, t.text, at + new Vector2(1.5f, 1.5f), px, 1f, new RColor(0, 0, 0, 140));
             Raylib.DrawTextEx(Fonts.regular, t.text, at, px, 1f, ToRaylib(t.color));
         }
