@@ -98,7 +98,7 @@ public sealed class SettingsScreen : OverlayPanel
         }
 
         float sw = World.screen.width, sh = World.screen.height;
-        gui.Box(new Rect(0f, 0f, sw, sh), "");
+        gui.Shade(new Rect(0f, 0f, sw, sh));
         float rows = keysPage ? 8f : 9f;
         float height = 40f + rows * (RowHeight + RowGap) + 12f + 34f + 12f;
         float left = MathF.Round((sw - Width) / 2f), bottom = MathF.Round(MathF.Max(0f, (sh - height) / 2f));
