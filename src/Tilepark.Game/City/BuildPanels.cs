@@ -115,6 +115,8 @@ public static class BuildPanels
         Sprite body = panel.AddComponent<Sprite>();
         body.color = Palette.CardCream;
         body.cornerRadius = 18f;
+        // Its rows and pages are worked out for the reference width: a larger UI scale leaves it as it is.
+        body.holdsToFit = true;
         body.SetRect(Vector2.Zero, new Vector2(1f, screenShare), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(-32f, -16f));
 
         Sprite header = Ui.Panel(panel.transform, "Header", Ui.Blue, 18f);

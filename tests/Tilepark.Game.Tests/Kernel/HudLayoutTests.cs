@@ -80,4 +80,34 @@ public class HudLayoutTests
         game.Frames(1);
         Assert.Equal(1, layout.rows);
     }
+
+    [Theory]
+    [InlineData("BuildButton", "BuildingsPanel")]
+    [InlineData("DecorateButton", "DecorationsPanel")]
+    [InlineData("TasksButton", "TasksPanel")]
+    public void A_panel_drawn_for_the_reference_size_keeps_every_card_and_row_inside_itself_and_the_window(string opener, string panelName)
+    {
+        using GameDriver game = new GameDriver().Open("scene1");
+        game.Click(opener);
+        GameObject panel = game.world.objects.Single(o => o.name == panelName);
+        Assert.True(panel.activeSelf);
+        foreach ((int width, int height) in new[] { (1280, 720), (640, 360), (1920, 1080) })
+        {
+            foreach (float scale in Scales)
+            {
+                game.world.ui.userScale = scale;
+                game.world.screen.Resize(width, height);
+                game.Frames(1);
+                Rect body = panel.GetComponent<Sprite>()!.screenRect;
+                Assert.True(body.x >= 0f && body.y >= 0f && body.xMax <= width + 0.01f && body.yMax <= height + 0.01f,
+                    $"{panelName} {body} leaves {width}x{height} at {scale}x");
+                foreach (Selectable w in panel.GetComponentsInChildren<Selectable>().Where(w => w.isVisible))
+                {
+                    Rect r = w.screenRect;
+                    Assert.True(r.x >= body.x - 0.01f && r.xMax <= body.xMax + 0.01f && r.y >= body.y - 0.01f && r.yMax <= body.yMax + 0.01f,
+                        $"{w.name} {r} leaves {panelName} {body} in {width}x{height} at {scale}x");
+                }
+            }
+        }
+    }
 }
