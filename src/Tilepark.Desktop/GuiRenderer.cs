@@ -19,9 +19,12 @@ internal sealed class GuiRenderer
 
     public GuiRenderer(Fonts fonts) => _fonts = fonts;
 
+    private float _textSize;
+
     public void Draw(ImmediateGui gui, int screenHeight)
     {
         GuiSkin skin = gui.skin;
+        _textSize = skin.TextSizeFor(screenHeight);
         IReadOnlyList<GuiItem> items = gui.items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -109,7 +112,7 @@ internal sealed class GuiRenderer
         }
         (string run, bool wide)[] runs = Runs(text);
         const float spacing = 1f;
-        float size = skin.textSize;
+        float size = _textSize;
         float width = 0f, height = 0f;
         foreach ((string run, bool wide) in runs)
         {

@@ -38,8 +38,29 @@ public sealed class GuiSkin
     /// <summary>The height of a box's title bar: the controls below it start under this.</summary>
     public float headerHeight = 32f;
 
-    /// <summary>The line height of every text.</summary>
+    /// <summary>The line height of every text in a window at least <see cref="fullTextHeight"/> tall.</summary>
     public float textSize = 17f;
+
+    /// <summary>
+    /// The line height in the smallest window (360 pixels tall); between the two heights the size
+    /// goes from one to the other, so the dialogs' lines still fit their fixed rows and a small
+    /// window's narrower panels.
+    /// </summary>
+    public float smallTextSize = 13f;
+
+    public float fullTextHeight = 600f;
+
+    /// <summary>The line height for a window this many pixels tall.</summary>
+    public float TextSizeFor(float screenHeight)
+    {
+        const float smallest = 360f;
+        if (screenHeight >= fullTextHeight || fullTextHeight <= smallest)
+        {
+            return textSize;
+        }
+        float t = Math.Clamp((screenHeight - smallest) / (fullTextHeight - smallest), 0f, 1f);
+        return MathF.Round(smallTextSize + (textSize - smallTextSize) * t);
+    }
 
     /// <summary>Titles and button captions in the bold face.</summary>
     public bool boldTitles = true, boldButtons = true;

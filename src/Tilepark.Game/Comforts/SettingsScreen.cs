@@ -18,6 +18,9 @@ public sealed class SettingsScreen : OverlayPanel
     public const string Title = "Settings";
     public const float Width = 600f, RowHeight = 26f, RowGap = 4f;
 
+    /// <summary>The title bar and the gap under it, and the margin round the buttons at the bottom: small enough that the general page fits a 360-pixel window.</summary>
+    private const float Top = 36f, Margin = 8f;
+
     /// <summary>On scenes without a back key of their own (title, map) Escape with nothing open shows the screen.</summary>
     public bool handlesEscape;
 
@@ -100,7 +103,7 @@ public sealed class SettingsScreen : OverlayPanel
         float sw = World.screen.width, sh = World.screen.height;
         gui.Shade(new Rect(0f, 0f, sw, sh));
         float rows = keysPage ? 8f : 9f;
-        float height = 40f + rows * (RowHeight + RowGap) + 12f + 34f + 12f;
+        float height = Top + rows * (RowHeight + RowGap) + Margin + 34f + Margin;
         float left = MathF.Round((sw - Width) / 2f), bottom = MathF.Round(MathF.Max(0f, (sh - height) / 2f));
         float top = bottom + height;
         gui.Box(new Rect(left, bottom, Width, height), keysPage ? Title + ": keys" : Title);
@@ -112,7 +115,7 @@ public sealed class SettingsScreen : OverlayPanel
         {
             GeneralPage(gui, left, top);
         }
-        float by = bottom + 12f;
+        float by = bottom + Margin;
         if (gui.Button(new Rect(left + 12f, by, 180f, 34f), keysPage ? "General settings" : "Key bindings"))
         {
             keysPage = !keysPage;
@@ -130,7 +133,7 @@ public sealed class SettingsScreen : OverlayPanel
     }
 
     private static Rect RowRect(float left, float top, int row) =>
-        new(left + 12f, top - 40f - (row + 1) * (RowHeight + RowGap), Width - 24f, RowHeight);
+        new(left + 12f, top - Top - (row + 1) * (RowHeight + RowGap), Width - 24f, RowHeight);
 
     private void GeneralPage(ImmediateGui gui, float left, float top)
     {
@@ -204,7 +207,7 @@ public sealed class SettingsScreen : OverlayPanel
         {
             int col = i / 8, row = i % 8;
             float x = left + 12f + col * (half + 12f);
-            float y = top - 40f - (row + 1) * (RowHeight + RowGap);
+            float y = top - Top - (row + 1) * (RowHeight + RowGap);
             gui.Label(new Rect(x, y, half - 110f, RowHeight), KeyBindings.ActionName(actions[i]));
             string key = capturing == actions[i] ? "press a key" : KeyBindings.KeyName(keys[actions[i]]);
             if (gui.Button(new Rect(x + half - 104f, y, 104f, RowHeight), key))

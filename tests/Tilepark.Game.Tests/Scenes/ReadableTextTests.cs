@@ -28,6 +28,6 @@ public class ReadableTextTests
             Assert.All(labels, l => Assert.True(l.fontSize * l.scale >= SmallestPixels,
                 $"{l.name} ('{l.text}') under {l.transform.parent?.gameObject.name} is {l.fontSize * l.scale:F1} px at {scale}x"));
         }
-        Assert.True(game.world.ui.gui.skin.textSize >= SmallestPixels);
+        Assert.True(game.world.ui.gui.skin.TextSizeFor(360f) >= SmallestPixels);
     }
 }
