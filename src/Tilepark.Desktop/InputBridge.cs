@@ -51,6 +51,8 @@ internal sealed class InputBridge : IDisposable
         (KeyboardKey.RightControl, KeyCode.Control),
         (KeyboardKey.LeftShift, KeyCode.Shift),
         (KeyboardKey.RightShift, KeyCode.Shift),
+        (KeyboardKey.LeftAlt, KeyCode.Alt),
+        (KeyboardKey.RightAlt, KeyCode.Alt),
         (KeyboardKey.B, KeyCode.B), (KeyboardKey.C, KeyCode.C), (KeyboardKey.E, KeyCode.E), (KeyboardKey.F, KeyCode.F),
         (KeyboardKey.G, KeyCode.G), (KeyboardKey.H, KeyCode.H), (KeyboardKey.I, KeyCode.I), (KeyboardKey.J, KeyCode.J),
         (KeyboardKey.K, KeyCode.K), (KeyboardKey.L, KeyCode.L), (KeyboardKey.M, KeyCode.M), (KeyboardKey.N, KeyCode.N),

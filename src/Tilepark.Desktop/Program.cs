@@ -226,6 +226,11 @@ internal sealed class Host : IDisposable
             _window?.Apply();
             world.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _input.Feed(world.input, world.screen.width, world.screen.height);
+            if (_window != null && WindowSettings.TakeToggleKeys(world.input))
+            {
+                _window.RequestToggle();
+                _window.Apply();
+            }
             float dt = Raylib.GetFrameTime();
             world.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : 1f / 60f);
             _audio.Update(world);

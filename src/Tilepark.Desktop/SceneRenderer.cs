@@ -180,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-        DrawTexts(cam, r, sh, Tilepark.Game.Kernel.Languages.Of(world));
+        DrawTexts(world.ui, cam, r, sh, Tilepark.Game.Kernel.Languages.Of(world));
         Raylib.EndScissorMode();
     }
 
@@ -400,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(up.indices);
     }
 
-    private void DrawTexts(Camera cam, Engine.Rect viewport, int screenHeight, Tilepark.Game.Kernel.Languages language)
+    private void DrawTexts(UISystem ui, Camera cam, Engine.Rect viewport, int screenHeight, Tilepark.Game.Kernel.Languages language)
     {
         float tanHalf = MathF.Tan(cam.fieldOfView * 0.5f * MathUtil.Deg2Rad);
         foreach (TextItem t in _drawList.texts)
@@ -419,6 +419,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             string text = language.Show(t.text);
             Vector2 size = Fonts.Measure(text, false, px, 1f);
             var at = new Vector2(s.X - size.X / 2f, screenHeight - s.Y - size.Y / 2f);
+            // The UI is drawn over the scene: a sign that would sit half under a bar or a button
+            // is left out until the view moves it clear.
+            if (ui.Covers(new Engine.Rect(at.X, s.Y - size.Y / 2f, size.X, size.Y)))
+            {
+                continue;
+            }
             Fonts.Draw(text, false, at + new Vector2(1.5f, 1.5f), px, 1f, new RColor(0, 0, 0, 140));
             Fonts.Draw(text, false, at, px, 1f, ToRaylib(t.color));
         }

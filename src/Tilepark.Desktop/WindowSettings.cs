@@ -34,6 +34,27 @@ internal sealed class WindowSettings(ISettingsStore store, bool fullscreen, int 
     private bool _fullscreen = fullscreen;
     private (int, int) _size = (width, height);
 
+    /// <summary>
+    /// Whether this frame's keys ask to go in or out of full screen: F11, or Enter while Alt is
+    /// held. The keys are taken, so Enter does not also confirm a building or a question.
+    /// </summary>
+    public static bool TakeToggleKeys(Engine.Input input)
+    {
+        if (input.UseKeyDown(KeyCode.F11))
+        {
+            return true;
+        }
+        // Alt counts also when it came up this frame, as a quick chord can let go of it.
+        return (input.GetKey(KeyCode.Alt) || input.GetKeyUp(KeyCode.Alt)) && input.UseKeyDown(KeyCode.Return);
+    }
+
+    /// <summary>
+    /// Flips the stored full-screen choice, the one the settings screen shows; the next
+    /// <see cref="Apply"/> puts the window in step with it.
+    /// </summary>
+    public void RequestToggle() =>
+        GameSettings.SetFlag(store, GameSettings.Fullscreen, !GameSettings.Flag(store, GameSettings.Fullscreen, _fullscreen));
+
     public void Apply()
     {
         bool wantFull = GameSettings.Flag(store, GameSettings.Fullscreen, _fullscreen);

@@ -34,6 +34,7 @@ public enum KeyCode
     PageUp,
     PageDown,
     End,
+    Alt,
 }
 
 /// <summary>One pointer (finger or mouse button) this frame.</summary>

@@ -20,6 +20,8 @@ public enum GuiItemKind
     Button,
     /// <summary>A plain rectangle in the item's colour (bars and marks of plots, swatches).</summary>
     Fill,
+    /// <summary>A see-through cover in the skin's shade that keeps presses from what lies behind.</summary>
+    Shade,
 }
 
 /// <summary>One control of the last pass, in screen pixels with the origin at the bottom-left.</summary>
@@ -51,6 +53,9 @@ public sealed class ImmediateGui
 
     internal ImmediateGui(World world) => _world = world;
 
+    /// <summary>How every control is drawn; change its fields, not each client's.</summary>
+    public GuiSkin skin { get; } = new();
+
     /// <summary>The controls of the last pass, in the order they were asked for (later ones on top).</summary>
     public IReadOnlyList<GuiItem> items => _items;
 
@@ -81,6 +86,9 @@ public sealed class ImmediateGui
 
     /// <summary>A panel behind other controls, with a title when the text is not empty.</summary>
     public void Box(Rect rect, string text) => Emit(GuiItemKind.Box, rect, text, false, false);
+
+    /// <summary>Dims what lies behind a dialog and keeps the presses from it.</summary>
+    public void Shade(Rect rect) => Emit(GuiItemKind.Shade, rect, "", false, false);
 
     public void Label(Rect rect, string text) => Emit(GuiItemKind.Label, rect, text, false, false);
 

@@ -154,6 +154,34 @@ public sealed class UISystem
         return false;
     }
 
+    /// <summary>
+    /// Whether a screen rectangle (pixels, origin bottom-left) meets a visible ray-cast target or
+    /// an immediate-mode control: what a text anchored in the scene would be drawn under.
+    /// </summary>
+    public bool Covers(Rect screenRect)
+    {
+        GetDrawList(_query);
+        for (int i = 0; i < _query.Count; i++)
+        {
+            Widget w = _query[i];
+            if (w.raycastTarget && Meet(w.screenRect, screenRect))
+            {
+                return true;
+            }
+        }
+        IReadOnlyList<GuiItem> items = gui.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (Meet(items[i].rect, screenRect))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Meet(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
     /// <summary>Fills the list with every visible widget in draw order; reuse one list to draw without allocating.</summary>
     public void GetDrawList(List<Widget> into)
     {

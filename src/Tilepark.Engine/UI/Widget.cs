@@ -39,6 +39,13 @@ public abstract class Widget : Component
     /// <summary>Whether presses stop at this widget. A target blocks the presses even when it does nothing with them.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>
+    /// Lays this widget and everything under it out at no more than the scale that fits the window:
+    /// a large panel drawn for the reference size keeps its shape as the UI scale grows, while the
+    /// smaller widgets around it grow. A smaller UI scale still shrinks it.
+    /// </summary>
+    public bool holdsToFit;
+
     /// <summary>The canvas the widget belongs to: the nearest one on its object or a parent.</summary>
     public Canvas? canvas => GetComponentInParent<Canvas>();
 
@@ -79,9 +86,30 @@ public abstract class Widget : Component
         scale = Canvas.ScaleFor(width, height, rw, rh);
         if (world != null)
         {
+            float fit = scale;
             scale = UISystem.Scaled(scale, world.ui.userScale, width, height, rw, rh);
+            if (scale > fit && HeldToFit())
+            {
+                scale = fit;
+            }
         }
         return LayoutIn(width, height, scale);
+    }
+
+    private bool HeldToFit()
+    {
+        for (Transform? t = transform; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Widget>() is { holdsToFit: true })
+            {
+                return true;
+            }
+            if (t.gameObject.GetComponent<Canvas>() != null)
+            {
+                break;
+            }
+        }
+        return false;
     }
 
     private Rect LayoutIn(float screenWidth, float screenHeight, float s)

@@ -75,6 +75,7 @@ public static class BuildPanels
 
         Transform main = hud.main.transform;
         Button openBuildings = HudButton(main, "BuildButton", "Build", "house", Palette.ButtonTeal, 566f);
+        hud.layout.AddToRow(openBuildings, Hud.BuildGroup);
         Ui.Bind(openBuildings, new BtnShowBuildings
         {
             activeObjs = new[] { buildings },
@@ -85,6 +86,7 @@ public static class BuildPanels
             btnDecorationBuilds = decorations,
         });
         Button openDecs = HudButton(main, "DecorateButton", "Decorate", "tree", Ui.Green, 762f);
+        hud.layout.AddToRow(openDecs, Hud.BuildGroup);
         Ui.Bind(openDecs, new BtnShowDecs
         {
             activeObjs = new[] { decs },
@@ -113,6 +115,8 @@ public static class BuildPanels
         Sprite body = panel.AddComponent<Sprite>();
         body.color = Palette.CardCream;
         body.cornerRadius = 18f;
+        // Its rows and pages are worked out for the reference width: a larger UI scale leaves it as it is.
+        body.holdsToFit = true;
         body.SetRect(Vector2.Zero, new Vector2(1f, screenShare), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(-32f, -16f));
 
         Sprite header = Ui.Panel(panel.transform, "Header", Ui.Blue, 18f);

@@ -35,9 +35,15 @@ public static class EditPanel
         GameObject back = hud.menuButton.gameObject;
         back.AddComponent(new BtnClose { tag = "back" });
         hud.menuButton.onClick = back.GetComponent<BtnClose>()!.OnClick;
-        Ui.Bind(Ui.Button(main, "SaveButton", "Save", Ui.Green, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f), new Vector2(110f, 52f)), new BtnSave());
-        Ui.Bind(Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f)), new BtnGetTaxs());
-        Ui.Bind(Ui.Button(main, "LevelsButton", "Levels", Palette.ButtonViolet, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f)), new BtnShowLevel());
+        Button save = Ui.Button(main, "SaveButton", "Save", Ui.Green, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f), new Vector2(110f, 52f));
+        Ui.Bind(save, new BtnSave());
+        Button levels = Ui.Button(main, "LevelsButton", "Levels", Palette.ButtonViolet, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f));
+        Ui.Bind(levels, new BtnShowLevel());
+        Button collect = Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f));
+        Ui.Bind(collect, new BtnGetTaxs());
+        hud.layout.AddToRow(save, Hud.CityGroup);
+        hud.layout.AddToRow(levels, Hud.CityGroup);
+        hud.layout.AddToRow(collect, Hud.CityGroup);
     }
 
     private static T Add<T>(Transform row, string name, string text, Color color, float x) where T : Component, IClickable, new()

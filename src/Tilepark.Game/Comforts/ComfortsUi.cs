@@ -73,8 +73,10 @@ public static class ComfortsUi
         Transform main = hud.main.transform;
         Button s = SettingsButton(main, settings, Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-12f, 76f));
         s.sizeDelta = new Vector2(120f, 52f);
-        Ui.Button(main, "StatsButton", "Stats", Palette.ButtonViolet, panel.Toggle, 22f)
+        Button statsButton = Ui.Button(main, "StatsButton", "Stats", Palette.ButtonViolet, panel.Toggle, 22f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-12f, 16f), new Vector2(120f, 52f));
+        hud.layout.AddToCorner(statsButton);
+        hud.layout.AddToCorner(s);
 
         Shortcuts keys = holder.GetComponent<Shortcuts>()!;
         keys.stats = panel;

@@ -19,6 +19,7 @@ public sealed class HelpOverlay : OverlayPanel
         ("Home", "Centre the view on the park"),
         ("Right drag", "Move the view, in road mode too"),
         ("F3", "Debug panel"),
+        ("F11 / Alt+Enter", "Full screen on or off"),
     };
 
     private string[] _lines = Array.Empty<string>();
@@ -81,15 +82,17 @@ public sealed class HelpOverlay : OverlayPanel
         int perColumn = (lines.Length + 1) / 2;
         float height = 40f + perColumn * LineHeight + 56f;
         float sw = World.screen.width, sh = World.screen.height;
-        float left = MathF.Round((sw - Width) / 2f), bottom = MathF.Round(MathF.Max(0f, (sh - height) / 2f));
-        gui.Box(new Rect(left, bottom, Width, height), Title + " (keys can be changed in Settings)");
-        float colWidth = (Width - 36f) / 2f;
+        // A small window narrows the panel; its text is drawn smaller there, so the lines still fit.
+        float width = MathF.Min(Width, sw - 16f);
+        float left = MathF.Round((sw - width) / 2f), bottom = MathF.Round(MathF.Max(0f, (sh - height) / 2f));
+        gui.Box(new Rect(left, bottom, width, height), Title + " (keys can be changed in Settings)");
+        float colWidth = (width - 36f) / 2f;
         for (int i = 0; i < lines.Length; i++)
         {
             int col = i / perColumn, row = i % perColumn;
             gui.Label(new Rect(left + 12f + col * (colWidth + 12f), bottom + height - 40f - (row + 1) * LineHeight, colWidth, LineHeight), lines[i]);
         }
-        if (gui.Button(new Rect(left + Width - 132f, bottom + 12f, 120f, 34f), "Close"))
+        if (gui.Button(new Rect(left + width - 132f, bottom + 12f, 120f, 34f), "Close"))
         {
             Close();
         }

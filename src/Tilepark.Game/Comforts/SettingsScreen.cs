@@ -20,6 +20,9 @@ public sealed class SettingsScreen : OverlayPanel
 
     private float _rowStep = RowHeight + RowGap, _rowHeight = RowHeight;
 
+    /// <summary>The title bar and the gap under it, and the margin round the buttons at the bottom.</summary>
+    private const float Top = 36f, Margin = 8f;
+
     /// <summary>On scenes without a back key of their own (title, map) Escape with nothing open shows the screen.</summary>
     public bool handlesEscape;
 
@@ -100,10 +103,10 @@ public sealed class SettingsScreen : OverlayPanel
         }
 
         float sw = World.screen.width, sh = World.screen.height;
-        gui.Box(new Rect(0f, 0f, sw, sh), "");
+        gui.Shade(new Rect(0f, 0f, sw, sh));
         // Rows close up in a short window, so the whole page stays on the screen.
         float rows = keysPage ? 8f : 11f;
-        const float Frame = 40f + 12f + 34f + 12f;
+        const float Frame = Top + Margin + 34f + Margin;
         _rowStep = MathF.Max(18f, MathF.Min(RowHeight + RowGap, MathF.Floor((sh - 8f - Frame) / rows)));
         _rowHeight = _rowStep >= RowHeight + RowGap ? RowHeight : _rowStep - 2f;
         float height = Frame + rows * _rowStep;
@@ -118,7 +121,7 @@ public sealed class SettingsScreen : OverlayPanel
         {
             GeneralPage(gui, left, top);
         }
-        float by = bottom + 12f;
+        float by = bottom + Margin;
         if (gui.Button(new Rect(left + 12f, by, 180f, 34f), keysPage ? "General settings" : "Key bindings"))
         {
             keysPage = !keysPage;
@@ -136,7 +139,7 @@ public sealed class SettingsScreen : OverlayPanel
     }
 
     private Rect RowRect(float left, float top, int row) =>
-        new(left + 12f, top - 40f - (row + 1) * _rowStep, Width - 24f, _rowHeight);
+        new(left + 12f, top - Top - (row + 1) * _rowStep, Width - 24f, _rowHeight);
 
     private void GeneralPage(ImmediateGui gui, float left, float top)
     {
@@ -223,7 +226,7 @@ public sealed class SettingsScreen : OverlayPanel
         {
             int col = i / 8, row = i % 8;
             float x = left + 12f + col * (half + 12f);
-            float y = top - 40f - (row + 1) * _rowStep;
+            float y = top - Top - (row + 1) * _rowStep;
             gui.Label(new Rect(x, y, half - 110f, _rowHeight), KeyBindings.ActionName(actions[i]));
             string key = capturing == actions[i] ? "press a key" : KeyBindings.KeyName(keys[actions[i]]);
             if (gui.Button(new Rect(x + half - 104f, y, 104f, _rowHeight), key))

@@ -21,6 +21,12 @@ public sealed class Hud
     public Tankuang box = null!;
     public Button menuButton = null!;
 
+    /// <summary>Places the bottom buttons for the window and the UI scale; features add theirs to it.</summary>
+    public HudLayout layout = null!;
+
+    /// <summary>The bottom row's groups: the city's own buttons, then those that build.</summary>
+    public const int CityGroup = 0, BuildGroup = 1;
+
     /// <summary>The balance panel (level, coins, people), beside the main HUD.</summary>
     public GameObject stats = null!;
 
@@ -29,6 +35,7 @@ public sealed class Hud
         var hud = new Hud();
         GameObject canvas = Ui.Canvas(world, "HUD");
         hud.canvas = canvas.transform;
+        hud.layout = canvas.AddComponent<HudLayout>();
         hud.main = world.CreateObject("MainUI", canvas.transform);
         Transform main = hud.main.transform;
 
@@ -54,6 +61,7 @@ public sealed class Hud
         hud.decorations = Stat(right.transform, "tree", Color.white, 320, "Decorations", 90f);
 
         hud.menuButton = Ui.Button(main, "MenuButton", "Menu", Ui.Blue, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
+        hud.layout.AddToRow(hud.menuButton, CityGroup);
 
         // Messages and the question box stay visible while the main HUD hides for editing.
         hud.message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Color.white, TextAlign.Center, bold: true)

@@ -196,5 +196,5 @@ public static class Palette
     public static readonly Color StatPopulation = Color.FromHex("#5AB0F0");
     public static readonly Color StatEmployment = Color.FromHex("#6CCB6A");
     public static readonly Color StatExperience = Color.FromHex("#C08AF0");
-    public static readonly Color StatHover = new(1f, 1f, 1f, 0.9f);
+    public static readonly Color StatHover = Color.FromHex("#23303D");
 }

@@ -73,6 +73,27 @@ public static class Ui
         }
     }
 
+    /// <summary>
+    /// Gives the immediate-mode GUI (settings, help, statistics, debug) the look of the game's own
+    /// cards: a cream body with a blue title bar, ink text, and rounded buttons with a shadow.
+    /// </summary>
+    public static void Skin(GuiSkin skin)
+    {
+        skin.panel = Palette.CardCream;
+        skin.panelEdge = Palette.CardRowShade;
+        skin.header = Palette.ButtonBlue;
+        skin.headerText = Palette.White;
+        skin.text = Palette.Ink;
+        skin.button = Palette.ButtonBlue;
+        skin.buttonText = Palette.White;
+        skin.buttonEdge = Palette.PanelLight;
+        skin.shade = Palette.Shade;
+        skin.shadow = new Color(0f, 0f, 0f, 0.22f);
+        skin.panelRadius = 14f;
+        skin.buttonRadius = 10f;
+        skin.headerHeight = 32f;
+    }
+
     public static GameObject Canvas(World world, string name, int sortOrder = 0)
     {
         GameObject obj = world.CreateObject(name);

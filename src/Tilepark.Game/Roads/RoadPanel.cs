@@ -42,6 +42,7 @@ public static class RoadPanel
         controllers.AddComponent(roads);
 
         Button open = BuildPanels.HudButton(hud.main.transform, "RoadButton", "Road", "road", Palette.ButtonRoad, 958f);
+        hud.layout.AddToRow(open, Hud.BuildGroup);
         Ui.Bind(open, new BtnBuildRoad());
         return roads;
     }

@@ -14,6 +14,7 @@ public static class GameSetup
     {
         // The catalogue and every other XML text travel inside this assembly.
         GameLayers.Define();
+        Ui.Skin(world.ui.gui.skin);
         world.resources.AddEmbeddedTexts(typeof(GameSetup).Assembly);
         Templates.Register(world.resources, SoundBoard.Of(world));
         world.scenes.Register(DemoScene.Name, DemoScene.Build);

@@ -30,6 +30,8 @@ public static class TaskPanel
         Sprite body = panel.AddComponent<Sprite>();
         body.color = Palette.CardCream;
         body.cornerRadius = 18f;
+        // Its four rows fill the reference height: a larger UI scale leaves it as it is.
+        body.holdsToFit = true;
         body.At(Ui.Center, Ui.Center, new Vector2(0f, 10f), new Vector2(Width, height));
 
         Sprite header = Ui.Panel(panel.transform, "Header", Ui.Blue, 18f);

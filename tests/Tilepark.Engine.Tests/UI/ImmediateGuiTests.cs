@@ -116,3 +116,17 @@ public class ImmediateGuiTests
         Assert.Equal((1, 1), (client.clicks, widgetClicks));
     }
 }
+
+public class GuiSkinTextTests
+{
+    [Theory]
+    [InlineData(1080f, 17f)]
+    [InlineData(600f, 17f)]
+    [InlineData(480f, 15f)]
+    [InlineData(360f, 13f)]
+    [InlineData(200f, 13f)] // never below the small size
+    public void The_text_shrinks_from_the_full_size_to_the_small_one_between_600_and_360_pixels(float height, float size)
+    {
+        Assert.Equal(size, new GuiSkin().TextSizeFor(height));
+    }
+}

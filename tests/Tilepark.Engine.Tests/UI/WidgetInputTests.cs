@@ -304,3 +304,30 @@ public class WidgetInputTests
         public int GetHashCode(float obj) => 0;
     }
 }
+
+/// <summary>What a text anchored in the scene would be drawn under.</summary>
+public class UiCoverTests
+{
+    [Theory]
+    [InlineData(600f, 340f, 40f, 20f, true)]   // inside the button
+    [InlineData(500f, 300f, 20f, 20f, false)]  // beside it, edges not touching
+    [InlineData(520f, 300f, 20f, 20f, false)]  // its left edge on the button's: touching is clear
+    [InlineData(530f, 395f, 20f, 20f, true)]   // a corner over the button's
+    public void A_rectangle_is_covered_where_it_meets_a_visible_target(float x, float y, float w, float h, bool covered)
+    {
+        var world = new World();
+        GameObject canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        GameObject b = world.CreateObject("Button", canvas.transform);
+        b.AddComponent<Button>().sizeDelta = new Vector2(200f, 100f); // 540..740 x 310..410
+        GameObject text = world.CreateObject("Text", canvas.transform);
+        Label label = text.AddComponent<Label>();
+        label.text = "over all";
+        label.sizeDelta = new Vector2(1280f, 720f);
+        world.Frames(1);
+
+        Assert.Equal(covered, world.ui.Covers(new Rect(x, y, w, h)));
+        b.SetActive(false);
+        Assert.False(world.ui.Covers(new Rect(x, y, w, h)));
+    }
+}
