@@ -283,7 +283,9 @@ internal sealed class UiRenderer : IDisposable
         {
             var lines = new System.Text.StringBuilder();
             string line = "";
-            foreach (string word in l.text.Split(' '))
+            // A run of spaces is one break: a line neither ends in blanks nor starts with them,
+            // so right-aligned lines line up on their last letter.
+            foreach (string word in l.text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 string candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
