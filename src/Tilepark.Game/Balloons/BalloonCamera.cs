@@ -21,12 +21,10 @@ public sealed class BalloonCamera : Component
     public GameObject? vrCamera;
     public GameObject? gCamera;
 
-    // The first time it is switched on in the scene; later rides keep that choice.
-    protected override void Awake()
-    {
-        instant = this;
-        TheThirdPersonCamera.ChooseCamera(vrCamera, gCamera);
-    }
+    protected override void Awake() => instant = this;
+
+    // At every ride, so a change of the VR option shows on the next ride, as in the other views.
+    protected override void OnEnable() => TheThirdPersonCamera.ChooseCamera(vrCamera, gCamera);
 
     protected override void OnDestroy()
     {
