@@ -278,8 +278,9 @@ internal sealed class UiRenderer : IDisposable
         {
             return cached;
         }
-        string result = l.text;
-        if (width > 0 && Raylib.MeasureTextEx(font, l.text, size, spacing).X > width)
+        // Blanks at the end of a text show nothing but would push a right-aligned text off its edge.
+        string result = l.text.TrimEnd(' ');
+        if (width > 0 && Raylib.MeasureTextEx(font, result, size, spacing).X > width)
         {
             var lines = new System.Text.StringBuilder();
             string line = "";

@@ -117,10 +117,11 @@ public static class InfoCard
     /// <summary>A caption and its value on a row; a value of several lines takes as many rows.</summary>
     private static Label Row(Transform parent, string caption, int row, float top = 52f, int lines = 1)
     {
-        float y = -(top + 4f + row * RowPitch);
+        float y = -(top + 4f + row * RowPitch), height = 28f + (lines - 1) * RowPitch;
+        // The caption is as tall as its value, so the two stay level however many lines the value takes.
         Ui.Text(parent, caption + "Caption", caption, 20f, Caption, TextAlign.Left)
-            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(170f, 28f));
+            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(170f, height));
         return Ui.Text(parent, caption + "Value", "", 21f, Color.white, TextAlign.Right, bold: true)
-            .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-18f, y), new Vector2(190f, 28f + (lines - 1) * RowPitch));
+            .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-18f, y), new Vector2(190f, height));
     }
 }
