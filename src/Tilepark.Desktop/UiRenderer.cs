@@ -284,11 +284,12 @@ internal sealed class UiRenderer : IDisposable
         }
         bool bold = l.bold;
         var lines = new List<string>();
+        // Blanks at the end of a line show nothing but would push a right-aligned text off its edge.
         foreach (string given in text.Split('\n'))
         {
             if (width <= 0 || _fonts.Measure(given, bold, size, spacing).X <= width)
             {
-                lines.Add(given);
+                lines.Add(given.TrimEnd(' '));
                 continue;
             }
             string line = "";

@@ -26,8 +26,11 @@ public sealed class DebugPanel : Component, IGuiClient
     public const float Width = 420f;
     public const float ButtonHeight = 36f;
 
-    /// <summary>The frame figures' line, under the button.</summary>
-    private const float FramesLine = 26f;
+    /// <summary>The frame figures' two lines (times, then the object count), over the button.</summary>
+    private const float FramesLine = 48f;
+
+    /// <summary>Width of a character of the panel's text, a little over the average, to fit lines by.</summary>
+    public const float CharWidth = 8.6f;
 
     private string _status = "";
     private int _statusOpen = -1, _statusClosed = -1;
@@ -83,18 +86,23 @@ public sealed class DebugPanel : Component, IGuiClient
         float bottom = PanelBottom;
         gui.Box(new Rect(left, bottom, Width, PanelHeight), Title);
         gui.Label(new Rect(left + 12f, bottom + 12f + FramesLine + ButtonHeight + 6f, Width - 24f, 22f), Status());
-        gui.Label(new Rect(left + 12f, bottom + 12f, Width - 24f, 22f), _frames);
+        gui.Label(new Rect(left + 12f, bottom + 12f + 22f, Width - 24f, 22f), _frames);
+        gui.Label(new Rect(left + 12f, bottom + 12f, Width - 24f, 22f), _objects);
     }
 
     /// <summary>Seconds over which the frame figures are averaged before they are shown again.</summary>
     public const float FigureSeconds = 0.5f;
 
     private string _frames = "measuring frames...";
+    private string _objects = "";
     private float _sum, _worst;
     private int _count;
 
     /// <summary>The frame figures last shown: frames a second, the mean and the slowest frame in milliseconds.</summary>
     public string frameFigures => _frames;
+
+    /// <summary>The count of objects in the world last shown, on the line under the frame figures.</summary>
+    public string objectFigure => _objects;
 
     /// <summary>
     /// Sums the frame times while the panel shows and remakes its line twice a second (the one
@@ -112,8 +120,8 @@ public sealed class DebugPanel : Component, IGuiClient
         float mean = _sum / _count;
         _frames = Labels.Num((int)MathF.Round(1f / MathF.Max(mean, 1e-6f))) + " fps, "
             + (mean * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms mean, "
-            + (_worst * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms worst, "
-            + Labels.Num(World.objects.Count) + " objects";
+            + (_worst * 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " ms worst";
+        _objects = Labels.Num(World.objects.Count) + " objects";
         _sum = 0f;
         _worst = 0f;
         _count = 0;

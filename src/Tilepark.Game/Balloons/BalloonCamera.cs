@@ -40,12 +40,10 @@ public sealed class BalloonCamera : Component
     /// <summary>How far back from the basket's middle the rider stands from the side looked over.</summary>
     public float standBack = 0.02f;
 
-    // The first time it is switched on in the scene; later rides keep that choice.
-    protected override void Awake()
-    {
-        instant = this;
-        TheThirdPersonCamera.ChooseCamera(vrCamera, gCamera);
-    }
+    protected override void Awake() => instant = this;
+
+    // At every ride, so a change of the VR option shows on the next ride, as in the other views.
+    protected override void OnEnable() => TheThirdPersonCamera.ChooseCamera(vrCamera, gCamera);
 
     protected override void OnDestroy()
     {

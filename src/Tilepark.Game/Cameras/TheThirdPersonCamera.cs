@@ -21,8 +21,9 @@ public sealed class TheThirdPersonCamera : Component
 
     private readonly List<GameObject> _cars = new();
 
-    // As it is first switched on (the view starts switched off), so the first frame already shows the chosen camera.
-    protected override void Awake() => ChooseCamera(vrCamera, gCamera);
+    // Each time the view is entered (it is switched off between entries), so the VR option as it
+    // stands now is what the first frame shows, however often the view was entered before.
+    protected override void OnEnable() => ChooseCamera(vrCamera, gCamera);
 
     /// <summary>The split-screen rig with the VR option on, the single camera otherwise.</summary>
     internal static void ChooseCamera(GameObject? vrCamera, GameObject? gCamera)

@@ -162,7 +162,7 @@ public sealed class BtnBuild : Component, IClickable
             return;
         }
         city.UnActiveChangeBuilding();
-        Vector3 d = GetDefaultMesh();
+        Vector3 d = ClearOfOthers(index, GetDefaultMesh());
         Building? preview = CreatePreBuilding(index, d);
         if (preview != null)
         {
@@ -208,6 +208,60 @@ public sealed class BtnBuild : Component, IClickable
     }
 
     private Func<Vector3, bool>? _check;
+    private Func<Vector3, bool>? _footprintFree;
+    private int _footprintX, _footprintZ;
+
+    /// <summary>
+    /// Where the new building of catalogue entry index goes when its first cell is d: d itself if
+    /// its whole footprint is free there, else the nearest first cell whose footprint is. The view
+    /// centre may fall on ground beside a building while the footprint reaches under it, or on the
+    /// very edge of a turned one; a preview dropped over a standing building can be neither
+    /// confirmed nor picked up. With no room anywhere d stays, shown red.
+    /// </summary>
+    public Vector3 ClearOfOthers(int index, Vector3 d)
+    {
+        GameObject? template = Template(index);
+        if (template == null)
+        {
+            return d;
+        }
+        CityGrid grid = CityRegistry.Of(World).grid;
+        float a = grid.cellSize;
+        Vector3 s = template.transform.localScale;
+        _footprintX = Math.Max(1, CityGrid.Cells(10f * s.X, a));
+        _footprintZ = Math.Max(1, CityGrid.Cells(10f * s.Z, a));
+        _footprintFree ??= FootprintFree;
+        grid.Sync();
+        if (FootprintFree(d))
+        {
+            return d;
+        }
+        Vector3 free = grid.NearestFreeCell(d, _footprintFree);
+        return free == Vector3.Zero ? d : free;
+    }
+
+    /// <summary>
+    /// Every cell of a new footprint whose first cell is d is on ground and not taken. The preview
+    /// is laid from d as <see cref="CreatePreBuilding"/> lays it: an even count reaches a cell
+    /// further toward +x or +z than an odd one.
+    /// </summary>
+    private bool FootprintFree(Vector3 d)
+    {
+        CityGrid grid = CityRegistry.Of(World).grid;
+        float a = grid.cellSize;
+        for (int c = -(_footprintX - 1) / 2; c <= _footprintX / 2; c++)
+        {
+            for (int r = -(_footprintZ - 1) / 2; r <= _footprintZ / 2; r++)
+            {
+                var cell = new Vector3(d.X + a * c, d.Y, d.Z + a * r);
+                if (!grid.TryCellOf(cell, out int i, out int j) || grid.IsCovered(i, j) || !Check(cell))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
 
     /// <summary>
     /// The free cell of all ground tiles nearest to the point in 3D; (0,0,0) when no cell is free.

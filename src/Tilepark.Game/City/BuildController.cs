@@ -51,6 +51,9 @@ public sealed class BuildController : Component, ISaved
     public GameObject? uiOperaCurrent;
     public GameObject[] uiOldBuilding = Array.Empty<GameObject>();
     public GameObject? uiUpgradeBtn;
+
+    /// <summary>The edit panel's turn button, hidden while a building that is never turned is selected.</summary>
+    public GameObject? uiRotateBtn;
     public GameObject? changeBuildingObj;
     public GameObject? changeDecObj;
     public GameObject[] cloudObjs = Array.Empty<GameObject>();
@@ -226,7 +229,11 @@ public sealed class BuildController : Component, ISaved
 
     void ISaved.Save() => Save();
 
-    public void ShowOpera() => uiOperaCurrent?.SetActive(true);
+    public void ShowOpera()
+    {
+        uiOperaCurrent?.SetActive(true);
+        uiRotateBtn?.SetActive(true);
+    }
 
     public void ShowUiOld()
     {

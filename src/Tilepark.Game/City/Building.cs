@@ -423,6 +423,12 @@ public partial class Building : CellOccupant, ITappable
         return true;
     }
 
+    /// <summary>
+    /// Whether a placed building, once selected, is lifted to be dragged and turned. A road tile is
+    /// not: its shape is its neighbours' doing, so it is only laid or taken away in road mode.
+    /// </summary>
+    protected virtual bool carriedWhenSelected => true;
+
     /// <summary>A tap on this building: select it for editing when nothing else is being edited.</summary>
     public void OnSimpleTap()
     {
@@ -434,10 +440,14 @@ public partial class Building : CellOccupant, ITappable
         SetMaterialGreen();
         prePosition = transform.position;
         preRot = transform.rotation;
-        SetChangedY();
+        if (carriedWhenSelected)
+        {
+            SetChangedY();
+        }
         city.currentBuilding = this;
         city.uiMain?.SetActive(false);
         city.ShowOpera();
+        city.uiRotateBtn?.SetActive(carriedWhenSelected);
         city.ShowUiOld();
         city.uiUpgradeBtn?.SetActive(upgradeInfos != null && lv < upgradeInfos.Length && stat != BuildingState.UPGRADING);
     }

@@ -187,7 +187,8 @@ public sealed class BtnRot : Component, IClickable
     public void OnClick()
     {
         Building? b = BuildController.instant?.currentBuilding;
-        if (b == null)
+        // Only a building lifted for editing turns; a selected road tile stays as its neighbours shaped it.
+        if (b == null || !b.isOpera)
         {
             return;
         }

@@ -16,7 +16,7 @@ public static class EditPanel
 
         var yes = Add<BtnYes>(row, "Confirm", "OK", Ui.Green, -280f);
         var cancel = Add<BtnCancel>(row, "Cancel", "Cancel", Ui.Red, -140f);
-        Add<BtnRot>(row, "Rotate", "Rotate", Ui.Blue, 0f);
+        var rotate = Add<BtnRot>(row, "Rotate", "Rotate", Ui.Blue, 0f);
         var upgrade = Add<BtnUpgrade>(row, "Upgrade", "Upgrade", Ui.Orange, 140f);
         var demolish = Add<BtnCancelOld>(row, "Demolish", "Demolish", Palette.ButtonWine, 280f);
         _ = cancel;
@@ -26,6 +26,7 @@ public static class EditPanel
         build.uiOperaCurrent = panel;
         InfoCard.Build(world, panel);
         build.uiUpgradeBtn = upgrade.gameObject;
+        build.uiRotateBtn = rotate.gameObject;
         build.uiOldBuilding = new[] { demolish.gameObject };
         demolish.gameObject.SetActive(false);
         panel.SetActive(false);

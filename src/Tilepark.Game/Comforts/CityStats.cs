@@ -72,8 +72,20 @@ public sealed class CityStats : Component, ISaved
     /// <summary>Takes one sample of the figures now; the oldest goes when the list is full.</summary>
     public void Sample()
     {
+        Add((int)(TimeController.currentTime / 60f), Now(0), Now(1), Now(2), Now(3));
+    }
+
+    /// <summary>A figure as it stands this moment (coins, population, employed, experience), as the HUD shows it.</summary>
+    public static int Now(int figure)
+    {
         PopulationManager? pool = CoinController.instant?.populationManager;
-        Add((int)(TimeController.currentTime / 60f), CoinController.coins, pool?.GetTotal() ?? 0, pool?.GetInBusiness() ?? 0, CoinController.exp);
+        return figure switch
+        {
+            0 => CoinController.coins,
+            1 => pool?.GetTotal() ?? 0,
+            2 => pool?.GetInBusiness() ?? 0,
+            _ => CoinController.exp,
+        };
     }
 
     internal void Add(int minute, int coins, int population, int employed, int exp)

@@ -79,11 +79,12 @@ public sealed class StatsPanel : OverlayPanel
     {
         List<int> values = stats!.values[figure];
         int n = values.Count;
-        int last = values[n - 1];
-        if (_titleValues[figure] != last || _titles[figure] == null)
+        // The header is the figure now, as the HUD shows it; the bars are the minutes' samples.
+        int now = CityStats.Now(figure);
+        if (_titleValues[figure] != now || _titles[figure] == null)
         {
-            _titleValues[figure] = last;
-            _titles[figure] = Names[figure] + ": " + Labels.Num(last);
+            _titleValues[figure] = now;
+            _titles[figure] = Names[figure] + ": " + Labels.Num(now);
         }
         gui.Box(r, _titles[figure]);
         var area = new Rect(r.x + 10f, r.y + 8f, r.width - 20f, r.height - 8f - 34f);

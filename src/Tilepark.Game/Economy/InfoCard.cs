@@ -13,7 +13,7 @@ public static class InfoCard
     {
         // The card itself is only a frame; each block brings its own plate, so nothing shows for a new preview.
         Sprite card = Ui.Panel(editPanel.transform, "InfoCard", Color.clear, 16f)
-            .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-16f, 124f), new Vector2(340f, 320f));
+            .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-16f, 124f), new Vector2(340f, 350f));
         card.raycastTarget = false;
         Transform t = card.transform;
         var opera = new OperaBusiness();
@@ -24,19 +24,21 @@ public static class InfoCard
         opera.nameLabel = Title(business.transform);
         opera.lvLabel = Row(business.transform, "Level", 0);
         opera.labelPopulation = Row(business.transform, "Staff", 1);
-        opera.coinlabel = Row(business.transform, "Tax", 2);
-        opera.labelJoy = Row(business.transform, "Joy", 3);
+        // The tax value carries the most coins and the time until the business is full: when the
+        // two do not fit on one line the time takes a second line of the row, above the joy.
+        opera.coinlabel = Row(business.transform, "Tax", 2, lines: 2);
+        opera.labelJoy = Row(business.transform, "Joy", 4);
         // Over the card: which decorations count toward the joy.
         opera.labelJoyFrom = Ui.Text(business.transform, "JoyFrom", "", 20f, Color.white, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(340f, 30f));
         opera.labelJoyFrom.backgroundColor = Ui.PanelDark;
-        GameObject up = Group(world, business.transform, "Upgrade", 4);
+        GameObject up = Group(world, business.transform, "Upgrade", 5);
         opera.upgradeObj = up;
         opera.upgradeCoinLabel = Row(up.transform, "Upgrade cost", 0, top: 0f);
         opera.upgradeTimeLabel = CountdownText.Attach(Row(up.transform, "Takes", 1, top: 0f));
         opera.labelNextLevelInfo = Row(up.transform, "Next level tax", 2, top: 0f);
         opera.labelNextLevelTotalPopulation = Row(up.transform, "Next level staff", 3, top: 0f);
-        GameObject upgrading = Group(world, business.transform, "Upgrading", 4);
+        GameObject upgrading = Group(world, business.transform, "Upgrading", 5);
         opera.upgradingObj = upgrading;
         opera.upgradingTimeLabel = CountdownText.Attach(Row(upgrading.transform, "Upgrading, ready in", 0, top: 0f));
         GameObject play = Ui.Button(t, "Play", "Ride it", Ui.Orange, null, 22f).At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -10f), new Vector2(110f, 40f)).gameObject;
@@ -109,12 +111,17 @@ public static class InfoCard
         Ui.Text(block, "Name", "", 26f, Color.white, TextAlign.Left, bold: true)
             .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(16f, -10f), new Vector2(200f, 36f));
 
-    private static Label Row(Transform parent, string caption, int row, float top = 52f)
+    /// <summary>Height of one row of a block.</summary>
+    internal const float RowPitch = 30f;
+
+    /// <summary>A caption and its value on a row; a value of several lines takes as many rows.</summary>
+    private static Label Row(Transform parent, string caption, int row, float top = 52f, int lines = 1)
     {
-        float y = -(top + 4f + row * 30f);
+        float y = -(top + 4f + row * RowPitch), height = 28f + (lines - 1) * RowPitch;
+        // The caption is as tall as its value, so the two stay level however many lines the value takes.
         Ui.Text(parent, caption + "Caption", caption, 20f, Caption, TextAlign.Left)
-            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(170f, 28f));
+            .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(18f, y), new Vector2(170f, height));
         return Ui.Text(parent, caption + "Value", "", 21f, Color.white, TextAlign.Right, bold: true)
-            .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-18f, y), new Vector2(190f, 28f));
+            .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-18f, y), new Vector2(190f, height));
     }
 }

@@ -202,7 +202,10 @@ internal static class RideTemplates
             b.Cube(new Vector3(0f, -0.12f, -0.09f), new Vector3(0.1f, 0.14f, 0.03f), c, horse);
             if (i == 0)
             {
-                seat = Seat(horse, new Vector3(0f, 0.24f, -0.02f), new Vector3(8f, 0f, 0f));
+                // The rider's eyes sit in front of the horse's own pole and high over its head,
+                // turned a little out of the ring: the head is only the lower edge of the view, the
+                // canopy its upper edge and the horses ahead on the inside its right side.
+                seat = Seat(horse, new Vector3(0f, 0.34f, 0.04f), new Vector3(2f, -8f, 0f));
             }
         }
         b.Cylinder(new Vector3(0f, 1.15f, 0f), new Vector3(1.94f, 0.14f, 1.94f), Palette.Gold, rotor);

@@ -94,7 +94,31 @@ public sealed class AStar : Component, IGuiClient
 
     protected override void OnEnable() => World.ui.gui.Add(this);
 
-    protected override void OnDisable() => World.ui.gui.Remove(this);
+    protected override void OnDisable()
+    {
+        World.ui.gui.Remove(this);
+        // The outlines are the test's answer on screen: they go with the tool, and do not follow the
+        // player into the other views.
+        ClearPaint();
+    }
+
+    /// <summary>Takes the search's outlines off the tiles and forgets the sets they showed.</summary>
+    public void ClearPaint()
+    {
+        foreach (Dictionary<GameObject, RoadNode> set in (Dictionary<GameObject, RoadNode>[])[openlist, closelist])
+        {
+            foreach (GameObject tile in set.Keys)
+            {
+                // A tile outlined since for another reason (a selection) keeps that outline.
+                if (!tile.isDestroyed && tile.GetComponent<Outline>() is { enabled: true, width: OutlineWidth } o
+                    && (o.color == OpenColor || o.color == ClosedColor))
+                {
+                    o.SetConstantOff();
+                }
+            }
+            set.Clear();
+        }
+    }
 
     public void OnGUI(ImmediateGui gui)
     {

@@ -20,6 +20,9 @@ public class Road : Building
     /// </summary>
     public Transform[] points = Array.Empty<Transform>();
 
+    /// <summary>A laid tile stays where road mode put it, in the shape its neighbours gave it.</summary>
+    protected override bool carriedWhenSelected => false;
+
     /// <summary>
     /// Which side of the directed line p1 → p2 the point p lies on, seen from above with y up:
     /// above 0 to the right, below 0 to the left, 0 on the line or within the dead band.

@@ -137,7 +137,16 @@ public class AmbientTests
         game.Press(KeyCode.F3);
         Assert.True(panel.shown);
         game.Frames(20);
-        Assert.StartsWith("30 fps, 33.3 ms mean, 33.3 ms worst, ", panel.frameFigures);
-        Assert.EndsWith(" objects", panel.frameFigures);
+        Assert.Equal("30 fps, 33.3 ms mean, 33.3 ms worst", panel.frameFigures);
+        Assert.EndsWith(" objects", panel.objectFigure);
+        // Every line keeps inside the panel, and the panel inside the window.
+        ImmediateGui gui = game.world.ui.gui;
+        Rect box = Assert.Single(gui.items, i => i.kind == GuiItemKind.Box && i.text == DebugPanel.Title).rect;
+        Assert.True(box.x >= 0f && box.xMax <= game.world.screen.width);
+        foreach (GuiItem line in gui.items.Where(i => i.kind == GuiItemKind.Label))
+        {
+            Assert.True(line.rect.x >= box.x && line.rect.xMax <= box.xMax && line.rect.y >= box.y && line.rect.yMax <= box.yMax, $"'{line.text}' leaves the panel");
+            Assert.True(line.text.Length * DebugPanel.CharWidth <= line.rect.width, $"'{line.text}' is wider than its line");
+        }
     }
 }

@@ -125,7 +125,7 @@ public class BalloonRideTests
     }
 
     [Fact]
-    public void The_ride_camera_keeps_its_first_choice_for_later_rides()
+    public void A_change_of_the_VR_option_shows_on_the_next_ride()
     {
         using var game = new GameDriver();
         game.Open("views-demo");
@@ -139,8 +139,8 @@ public class BalloonRideTests
         game.Tap(vr.screenRect.center);
         Assert.True(Config.isVr);
         game.Click("BalloonButton");
-        Assert.False(ride.vrCamera.activeSelf);
-        Assert.True(ride.gCamera.activeSelf);
+        Assert.True(ride.vrCamera.activeSelf);
+        Assert.False(ride.gCamera.activeSelf);
     }
 
     [Fact]

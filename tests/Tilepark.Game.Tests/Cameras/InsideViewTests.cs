@@ -98,6 +98,27 @@ public class VrOptionTests
 public class ChaseCameraTests
 {
     [Fact]
+    public void A_change_of_the_VR_option_shows_on_the_next_entry_of_a_view_entered_before()
+    {
+        using var game = new GameDriver();
+        game.Open("views-demo");
+        game.Click("ViewButton");
+        TheThirdPersonCamera chase = game.Get<TheThirdPersonCamera>();
+        Assert.Equal((false, true), (chase.vrCamera!.activeSelf, chase.gCamera!.activeSelf));
+        game.Press(KeyCode.Escape);
+
+        Toggle vr = game.Get<IsVrCheckBox>().GetComponent<Toggle>()!;
+        game.Tap(vr.screenRect.center);
+        game.Click("ViewButton");
+        Assert.Equal((true, false), (chase.vrCamera.activeSelf, chase.gCamera.activeSelf));
+        game.Press(KeyCode.Escape);
+
+        game.Tap(vr.screenRect.center);
+        game.Click("ViewButton");
+        Assert.Equal((false, true), (chase.vrCamera.activeSelf, chase.gCamera.activeSelf));
+    }
+
+    [Fact]
     public void The_chase_point_is_above_and_behind_the_car()
     {
         var car = new GameObject("car");

@@ -82,6 +82,50 @@ public class BuildButtonTests
         Near(new Vector3(2.5f, 0.02f, 0.5f), s.c.city.currentBuilding!.transform.position);
     }
 
+    /// <summary>
+    /// Standing buildings of several sizes, each turned some quarters as the rotate button turns
+    /// them, around a view centre on the corner or the middle of a cell: a new preview of any size
+    /// lands where its whole footprint is free, never over one of them.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, 1, 0f, 0f)] // the view centre on the corner a turned stand shares with free ground
+    [InlineData(1, 1, 3, 0f, 0f)]
+    [InlineData(1, 2, 1, 0f, 0f)]
+    [InlineData(1, 3, 2, 0.5f, 0.5f)]
+    [InlineData(2, 1, 1, 0f, 0f)] // a square preview whose second column would reach under the stand
+    [InlineData(2, 2, 1, -0.5f, -0.5f)]
+    [InlineData(2, 3, 2, 0.5f, 0.5f)]
+    [InlineData(3, 2, 3, 1f, 1f)]
+    public void A_new_preview_never_lands_on_a_building_whatever_the_turns_around_it(int cells, int w, int l, float x, float z)
+    {
+        for (int turns = 0; turns < 4; turns++)
+        {
+            var s = new Shop(Template<HouseBuilding>(cells), new Vector3(x, 0f, z));
+            var rot = s.world.CreateObject("rotate").AddComponent<BtnRot>();
+            // One building on each side of the view centre, each turned a different number of times.
+            (float dx, float dz)[] around = { (-w, -l), (0f, -l), (-w, 0f), (0f, 0f) };
+            for (int k = 0; k < around.Length; k++)
+            {
+                if (k == 3 && cells > 1)
+                {
+                    continue; // leave room nearby for the bigger footprints
+                }
+                HouseBuilding b = s.c.Place<HouseBuilding>(w, l, MathF.Floor(x) + 0.5f + around[k].dx, MathF.Floor(z) + 0.5f + around[k].dz);
+                s.c.city.currentBuilding = b;
+                for (int q = 0; q < (turns + k) % 4; q++)
+                {
+                    rot.OnClick();
+                }
+            }
+            s.c.city.currentBuilding = null;
+
+            s.btn.OnClick();
+
+            Building preview = s.c.city.currentBuilding!;
+            Assert.True(preview.IsEnoughMesh(), $"turns {turns}: the preview at {preview.transform.position} overlaps");
+        }
+    }
+
     [Fact]
     public void The_nearest_free_cell_is_measured_in_three_dimensions()
     {

@@ -36,6 +36,31 @@ public class PlaythroughTests : IDisposable
     private void Click(Component onButton) => _game.Click(onButton);
 
     [Fact]
+    public void A_second_stand_bought_after_a_turned_one_drops_beside_it_and_can_be_dragged()
+    {
+        Start();
+        BuildController city = _game.Get<BuildController>();
+        BtnBuild Stand() => _world.FindObjectsOfType<BtnBuild>().First(b => b.index == 0 && !b.isLock);
+        Click("BuildButton");
+        Click(Stand());
+        Building first = city.currentBuilding!;
+        Click("Rotate");
+        Click("Confirm");
+        Steps(2);
+
+        Click("BuildButton");
+        Click(Stand());
+        Building second = city.currentBuilding!;
+        Assert.NotEqual(first.transform.position with { Y = 0f }, second.transform.position with { Y = 0f });
+        Assert.True(second.IsEnoughMesh());
+
+        // Pulled by the building itself, as a preview that stands clear of the others can be.
+        Vector3 from = second.transform.position;
+        _game.Drag(from + new Vector3(0f, 0.3f, 0f), from + new Vector3(2f, 0f, 2f));
+        Assert.Equal(from + new Vector3(2f, 0f, 2f), second.transform.position);
+    }
+
+    [Fact]
     public void Buy_place_turn_confirm_build_upgrade_and_demolish_a_house_then_find_the_city_after_a_restart()
     {
         Start();

@@ -282,6 +282,9 @@ public class UndoJoyStatsTests : IDisposable
         W.input.mousePosition = GuiClicks.Centre(last) with { Y = last.rect.y + 2f };
         _game.Frames(1);
         Assert.Equal("Coins 1009 at minute 9 of play", panel.hoverText);
+        // The header is the live figure, not the last minute's sample.
+        Assert.Contains(W.ui.gui.items, i => i.text == "Coins: " + Labels.Num(CoinController.coins));
+        Assert.DoesNotContain(W.ui.gui.items, i => i.text == "Coins: 1009");
         _game.Press(KeyCode.Escape);
         Assert.False(panel.shown);
     }

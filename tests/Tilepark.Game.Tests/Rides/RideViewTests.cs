@@ -9,7 +9,7 @@ namespace Tilepark.Game.Tests.Rides;
 /// <summary>The info card's play button and the ride-along view, played through the city scene.</summary>
 public class RideViewTests
 {
-    private const int FerrisWheel = 17, IceCream = 0;
+    private const int FerrisWheel = 17, IceCream = 0, Carousel = 9;
 
     private static (GameDriver game, Building ride) CityWith(int index, string stat, Vector3 at)
     {
@@ -101,6 +101,81 @@ public class RideViewTests
             Assert.Equal(DragState.CAMERA, city.dragState);
             Assert.Equal(cityView, cityCam.transform.position);
         }
+    }
+
+    /// <summary>
+    /// From the Carousel's seat, a ray through each point of a grid over the view meets the ride's
+    /// own shapes (their boxes, which cover each shape) only round the edges: the middle of the
+    /// view is open, and the ride takes less than a third of the view, as a frame round it.
+    /// </summary>
+    [Fact]
+    public void The_carousel_seat_looks_out_past_its_own_horse()
+    {
+        (GameDriver game, Building b) = CityWith(Carousel, "OLD", new Vector3(0f, 0f, 0f));
+        using (game)
+        {
+            b.OnSimpleTap();
+            game.Frames(1);
+            game.Click(PlayButton(game).GetComponent<Button>()!);
+            Camera cam = game.world.FindObjectsOfType<Camera>().Single(c => c.enabled);
+            // Each shape's pose in the world: single renderers, and the shapes grouped on an object.
+            var parts = b.GetComponentsInChildren<MeshRenderer>().Where(r => r.shape != PrimitiveShape.Plane)
+                .Select(r => r.transform.localToWorldMatrix)
+                .Concat(b.GetComponentsInChildren<MeshGroup>().SelectMany(g => g.parts.Where(p => p.shape != PrimitiveShape.Plane)
+                    .Select(p => p.local * g.transform.localToWorldMatrix)))
+                .ToList();
+            Assert.True(parts.Count > 20);
+            const int cols = 32, rows = 18;
+            int blocked = 0, blockedMiddle = 0;
+            for (int i = 0; i < cols; i++)
+            {
+                for (int j = 0; j < rows; j++)
+                {
+                    float u = (i + 0.5f) / cols, v = (j + 0.5f) / rows;
+                    Ray ray = cam.ScreenPointToRay(new Vector2(u * game.world.screen.width, v * game.world.screen.height));
+                    if (!parts.Any(p => HitsBox(ray, p)))
+                    {
+                        continue;
+                    }
+                    blocked++;
+                    if (MathF.Abs(u - 0.5f) < 0.2f && MathF.Abs(v - 0.5f) < 0.2f)
+                    {
+                        blockedMiddle++;
+                    }
+                }
+            }
+            Assert.Equal(0, blockedMiddle);
+            Assert.True(blocked < cols * rows / 3, $"the ride covers {blocked} of {cols * rows} points of the view");
+        }
+    }
+
+    /// <summary>Does the ray meet the unit box centred on the origin of the given space (a slab test there)?</summary>
+    private static bool HitsBox(Ray ray, Matrix4x4 toWorld)
+    {
+        Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal);
+        Vector3 o = Vector3.Transform(ray.origin, toLocal);
+        Vector3 d = Vector3.TransformNormal(ray.direction, toLocal);
+        float near = 0f, far = float.PositiveInfinity;
+        for (int k = 0; k < 3; k++)
+        {
+            float ok = k == 0 ? o.X : k == 1 ? o.Y : o.Z, dk = k == 0 ? d.X : k == 1 ? d.Y : d.Z;
+            if (MathF.Abs(dk) < 1e-9f)
+            {
+                if (MathF.Abs(ok) > 0.5f)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float t0 = (-0.5f - ok) / dk, t1 = (0.5f - ok) / dk;
+            near = MathF.Max(near, MathF.Min(t0, t1));
+            far = MathF.Min(far, MathF.Max(t0, t1));
+            if (near > far)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     [Fact]

@@ -351,4 +351,32 @@ public class RoadLayingTests
         Assert.All(c.live, r => Assert.Equal((BuildingState.OLD, false), (r.stat, r.isOpera)));
         Assert.Equal(DragState.CAMERA, c.city.dragState);
     }
+
+    /// <summary>A committed tile is chosen for its demolish button only: drags, clicks on the ground and the turn leave it as laid.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_laid_road_tile_keeps_its_place_and_shape_when_tapped_dragged_and_turned(bool mouse)
+    {
+        using var c = new RoadCity();
+        c.StartRoadMode();
+        c.Lay("0,0 0,1 1,1");
+        c.game.Click("ConfirmRoads");
+        Road bend = c.At(0, 1);
+        var before = c.live.Select(r => (r.transform.position, c.Shape(r))).ToList();
+
+        c.game.Tap(bend.transform.position, mouse);
+        Assert.Same(bend, c.city.currentBuilding);
+        Assert.True(c.game.Button("Demolish").isVisible);
+        GameObject rotate = c.city.uiRotateBtn!;
+        Assert.False(rotate.activeInHierarchy);
+        c.game.Drag(bend.transform.position, RoadCity.Centre(3, 3), mouse: mouse);
+        c.game.Tap(RoadCity.Centre(-2, 2), mouse);
+        rotate.GetComponent<BtnRot>()!.OnClick(); // as the turn key would, were the button shown
+        c.game.Click("Confirm");
+
+        Assert.Null(c.city.currentBuilding);
+        Assert.Equal(before, c.live.Select(r => (r.transform.position, c.Shape(r))).ToList());
+        Assert.All(c.live, r => Assert.Equal((BuildingState.OLD, false), (r.stat, r.isOpera)));
+    }
 }

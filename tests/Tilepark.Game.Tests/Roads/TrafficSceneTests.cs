@@ -82,8 +82,9 @@ public class TrafficSceneTests : IDisposable
 
         _game.Press(KeyCode.F3);
         Assert.Empty(gui.items);
-        int closed = search.closelist.Count;
+        // The outlines go with the panel, so no other view shows them.
+        Assert.DoesNotContain(tiles, t => t.GetComponent<Outline>() is { enabled: true });
         _game.QuickClick(button.rect.center);
-        Assert.Equal(closed, search.closelist.Count);
+        Assert.Empty(search.closelist);
     }
 }
