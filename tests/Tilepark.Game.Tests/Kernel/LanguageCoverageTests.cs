@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Guide;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Kernel;
@@ -70,6 +71,8 @@ public sealed class LanguageCoverageTests
     {
         var seen = new SortedSet<string>(StringComparer.Ordinal);
         using var game = new GameDriver();
+        // The guided start would steer this run's clicks; its own hints are covered by the scenes' run.
+        game.world.settings.SetInt(GuidedStart.Key, (int)GuideStep.Done);
         Open(game, "scene1");
         Vector3[] spots = { new(-2.5f, 0f, 1.5f), new(1.5f, 0f, 1.5f), new(1.5f, 0f, -2.5f), new(-2.5f, 0f, -2.5f) };
         int placed = 0;
