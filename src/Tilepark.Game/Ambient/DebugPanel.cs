@@ -1,6 +1,5 @@
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Ambient;
 
@@ -15,8 +14,8 @@ public sealed class DebugPanel : Component, IGuiClient
     /// <summary>The tools shown with the panel; switched on and off with it.</summary>
     public GameObject? tools;
 
-    /// <summary>The route search among the tools, whose sets the panel reports.</summary>
-    public AStar? aStar;
+    /// <summary>The search among the tools, whose sets the panel reports.</summary>
+    public IDebugSearch? search;
 
     public bool shown;
 
@@ -67,9 +66,9 @@ public sealed class DebugPanel : Component, IGuiClient
     /// <summary>Places the tools' controls on the panel, which hangs from the top-left corner.</summary>
     private void Layout()
     {
-        if (aStar != null)
+        if (search != null)
         {
-            aStar.buttonRect = new Rect(left + 12f, PanelBottom + 12f + FramesLine, Width - 24f, ButtonHeight);
+            search.buttonRect = new Rect(left + 12f, PanelBottom + 12f + FramesLine, Width - 24f, ButtonHeight);
         }
     }
 
@@ -130,7 +129,7 @@ public sealed class DebugPanel : Component, IGuiClient
     /// <summary>The sizes of the search's sets; remade only when they change, so the pass allocates nothing.</summary>
     private string Status()
     {
-        int open = aStar?.openlist.Count ?? 0, closed = aStar?.closelist.Count ?? 0;
+        int open = search?.openCount ?? 0, closed = search?.closedCount ?? 0;
         if (open != _statusOpen || closed != _statusClosed)
         {
             _statusOpen = open;

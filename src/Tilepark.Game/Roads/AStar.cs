@@ -65,7 +65,7 @@ public sealed class RoadNode
 /// Without tiles set by hand, a press takes the city's first and last road tiles (the first and the
 /// last laid that still stand) and keeps them for later presses while they stand.
 /// </remarks>
-public sealed class AStar : Component, IGuiClient
+public sealed class AStar : Component, IGuiClient, IDebugSearch
 {
     /// <summary>The button's label.</summary>
     public const string ButtonText = "AStar脚本测试A*寻路算法";
@@ -89,6 +89,12 @@ public sealed class AStar : Component, IGuiClient
 
     /// <summary>The button, in screen pixels from the bottom-left; the debug panel places it.</summary>
     public Rect buttonRect = new(16f, 16f, 300f, 36f);
+
+    Rect IDebugSearch.buttonRect { get => buttonRect; set => buttonRect = value; }
+
+    int IDebugSearch.openCount => openlist.Count;
+
+    int IDebugSearch.closedCount => closelist.Count;
 
     private readonly List<GameObject> _neighbours = new();
 

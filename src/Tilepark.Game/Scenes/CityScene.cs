@@ -214,7 +214,7 @@ public static class CityScene
         GameObject tools = world.CreateObject("DebugTools", panel.transform);
         var search = tools.AddComponent<AStar>();
         tools.SetActive(false);
-        panel.AddComponent(new DebugPanel { tools = tools, aStar = search });
+        panel.AddComponent(new DebugPanel { tools = tools, search = search });
     }
 
     public const float OpeningHeight = 9.5f;
