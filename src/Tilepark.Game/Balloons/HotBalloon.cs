@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Balloons;
 
@@ -8,7 +9,7 @@ namespace Tilepark.Game.Balloons;
 /// The hot-air balloon decoration's flight: straight up, across to a point high above a building
 /// chosen at random, back over its own place and down again.
 /// </summary>
-public sealed class HotBalloon : Component
+public sealed class HotBalloon : Component, IPlacedEvent
 {
     /// <summary>How many times a flight is drawn again when its leg to the target is blocked.</summary>
     public const int MaxDraws = 10;
@@ -26,6 +27,9 @@ public sealed class HotBalloon : Component
 
     /// <summary>Where the current flight ends.</summary>
     public Vector3 yuansi => _yuansi;
+
+    /// <summary>Placing a balloon counts for the buy task.</summary>
+    public string placedEvent => GameEvents.BuyHotBalloon;
 
     /// <summary>The points of the current (or last) flight, in order.</summary>
     public IReadOnlyList<Vector3> path => _path;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.Balloons;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
@@ -83,7 +82,7 @@ public sealed class BtnYes : Component, IClickable
         BusinessBuilding => GameEvents.BuildFacility,
         Road => GameEvents.BuildRoad,
         Decoration when TreeIndexes.daily.Contains(b.index) => GameEvents.BuildTree,
-        Decoration when b.GetComponent<HotBalloon>() != null => GameEvents.BuyHotBalloon,
+        Decoration when b.GetComponent<IPlacedEvent>() is { } part => part.placedEvent,
         _ => null,
     };
 }
