@@ -34,6 +34,13 @@ public sealed class HotBalloon : Component, IPlacedEvent
     /// <summary>The points of the current (or last) flight, in order.</summary>
     public IReadOnlyList<Vector3> path => _path;
 
+    /// <summary>Gives the balloon decoration's template its flight (what the economy's templates are handed).</summary>
+    public static void Fit(GameObject root, GameObject? body, GameObject? seat)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        root.AddComponent(new HotBalloon { balloonObj = body, target = seat });
+    }
+
     /// <summary>
     /// Plans and starts one flight; false when none was started (no building, or every draw
     /// blocked). A flight always ends on the body's own place in the decoration, even when it is

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Balloons;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
@@ -67,15 +66,15 @@ internal static class DecorationTemplates
         return null;
     }
 
-    public static void Register(ResourceStore resources)
+    public static void Register(ResourceStore resources, BalloonFitter fitBalloon)
     {
         foreach (Deco deco in Table)
         {
-            resources.AddTemplate(TemplatePaths.PathOf(deco.name), () => MeshMerger.MergeLeaves(Build(deco)));
+            resources.AddTemplate(TemplatePaths.PathOf(deco.name), () => MeshMerger.MergeLeaves(Build(deco, fitBalloon)));
         }
     }
 
-    private static GameObject Build(Deco deco)
+    private static GameObject Build(Deco deco, BalloonFitter fitBalloon)
     {
         TemplatePaths.CheckLevels(deco.name, deco.upgrades.Length, deco.joy.Length);
         var b = new Blueprint(deco.name, deco.w, deco.l, GameLayers.Decoration, meshCollider: true);
@@ -93,12 +92,8 @@ internal static class DecorationTemplates
         }
         if (deco.index == BalloonIndex)
         {
-            // The buy task and the balloon flights find the balloon by this marker.
-            b.root.AddComponent(new HotBalloon
-            {
-                balloonObj = Named(b.root.transform, BalloonBody),
-                target = Named(b.root.transform, BalloonSeat),
-            });
+            // The buy task and the balloon flights find the balloon by the part fitted here.
+            fitBalloon(b.root, Named(b.root.transform, BalloonBody), Named(b.root.transform, BalloonSeat));
         }
         return b.root;
     }

@@ -1,5 +1,6 @@
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
+using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
@@ -31,7 +32,7 @@ public static class Templates
     public static void Register(ResourceStore resources, SoundBoard? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        EconomyFeature.Register(resources, sounds);
+        EconomyFeature.Register(resources, HotBalloon.Fit, sounds);
         RidesFeature.Register(resources, sounds);
         RoadsFeature.Register(resources, sounds);
         AmbientFeature.Register(resources, sounds);
