@@ -2,7 +2,6 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Rides;
 
 namespace Tilepark.Game.Economy;
 
@@ -41,7 +40,7 @@ public sealed class OperaBusiness : Component
             playObj?.SetActive(false);
             return;
         }
-        playObj?.SetActive(b.GetComponent<Facility>() != null);
+        playObj?.SetActive(b.GetComponent<IRideable>() != null);
         switch (b)
         {
             case HouseBuilding:

@@ -6,7 +6,7 @@ using Tilepark.Game.Kernel;
 namespace Tilepark.Game.Rides;
 
 /// <summary>A ride that can be ridden: its seats, where the ride-along camera goes.</summary>
-public sealed class Facility : Component
+public sealed class Facility : Component, IRideable
 {
     /// <summary>The seats, objects inside the ride that move with its parts; never empty in a template.</summary>
     public List<GameObject> points = new();
