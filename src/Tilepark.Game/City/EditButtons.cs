@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
-using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
@@ -238,6 +237,9 @@ public sealed class BtnClose : Component, IClickable
     public string nextScene = "main";
     public bool isSaveTask;
 
+    /// <summary>Shows the interstitial ad on a jump to the title while ads are on; the scene that builds the button hands it in.</summary>
+    public Action? showAd;
+
     public void OnClick()
     {
         if (isSaveTask)
@@ -257,7 +259,7 @@ public sealed class BtnClose : Component, IClickable
                 if (nextScene == "start" && Config.isAd)
                 {
                     World.log.Info("show ad");
-                    AdController.IsAd(true);
+                    showAd?.Invoke();
                 }
                 Loading2.LoadLevel(nextScene);
                 break;

@@ -53,7 +53,7 @@ public static class MenuScene
         // The way back to the title: the close button's "jump", which shows an interstitial ad when ads are on.
         Button title = Ui.Button(main.transform, "TitleButton", "Title", Ui.Blue, null, 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
-        Ui.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name });
+        Ui.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name, showAd = static () => AdController.IsAd(true) });
         HelpPages(world, main.transform);
         HostPanels.AddToMap(world, canvas, main.transform, controller);
         ComfortsUi.AddToMenu(world, main.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f));

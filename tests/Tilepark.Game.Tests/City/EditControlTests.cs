@@ -188,8 +188,10 @@ public class EditControlTests
         var close = c.world.CreateObject("close").AddComponent<BtnClose>();
         close.tag = "jump";
         close.nextScene = "start";
+        int shown = 0;
+        close.showAd = () => shown++;
         close.OnClick();
-        Assert.Equal(asked, c.world.log.Contains("ADSHOW"));
+        Assert.Equal(asked ? 1 : 0, shown);
         Assert.Equal("start", Config.nextScene);
     }
 
