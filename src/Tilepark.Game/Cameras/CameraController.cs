@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Cameras;
@@ -14,9 +12,10 @@ namespace Tilepark.Game.Cameras;
 /// brings the park back to the middle. Whatever moves it, the view stays over the city's ground
 /// and the position is kept per city.
 /// </summary>
-public sealed class CameraController : Component, ISaved, IGestureHandler
+public sealed class CameraController : Component, ISaved, ICityCamera
 {
-    public static CameraController? instant { get => GameWorld.Instant<CameraController>(); private set => GameWorld.Instant<CameraController>() = value; }
+    /// <summary>The live city camera, in the kernel's slot where the city's input and placing find it.</summary>
+    public static CameraController? instant { get => CityCamera.current as CameraController; private set => CityCamera.current = value; }
 
     /// <summary>The height band of the zoom: pinching in stops above the top, out below the bottom.</summary>
     public const float TopHeight = 26.56f;
@@ -82,30 +81,7 @@ public sealed class CameraController : Component, ISaved, IGestureHandler
             return;
         }
         canDrag = obj == null || obj.tag != "Building";
-        PickUp(obj);
-    }
-
-    /// <summary>Collects a coin or a business's tax sign; true when the object was one.</summary>
-    public static bool PickUp(GameObject? obj)
-    {
-        if (obj == null)
-        {
-            return false;
-        }
-        if (obj.tag == "gold")
-        {
-            obj.SetActive(false);
-            CoinController.AddCoins(1);
-            Sounds.Play(obj.world, Sounds.Coin);
-            LabelShortMessage.AddShortMessage("Get a Coin!");
-            return true;
-        }
-        if (obj.tag == "businessgold")
-        {
-            obj.GetComponentInParent<BusinessBuilding>()?.GetTax();
-            return true;
-        }
-        return false;
+        CityPicking.PickUp(obj);
     }
 
     public void DragMove(Vector2 deltaV)

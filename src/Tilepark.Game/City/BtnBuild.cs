@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
@@ -191,7 +190,7 @@ public sealed class BtnBuild : Component, IClickable
         {
             // The middle of the view is over the sea beside the park: the free cell nearest the
             // point it looks at, so the new building lands in view and not at the park's centre.
-            if (CameraController.instant?.TryGroundPoint(new Vector2(World.screen.width / 2, World.screen.height / 2), out Vector3 look) == true)
+            if (CityCamera.current?.TryGroundPoint(new Vector2(World.screen.width / 2, World.screen.height / 2), out Vector3 look) == true)
             {
                 return GetNearestMeshCenter(look);
             }

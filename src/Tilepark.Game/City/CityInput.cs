@@ -1,5 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
+using Tilepark.Game.Core;
+using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 
@@ -117,13 +118,36 @@ public sealed class CityPicking : IGestureHandler
 {
     private readonly TapPicking _objects = new();
 
-    public bool OnTap(in Gesture g) => CameraController.PickUp(g.pickedObject) || _objects.OnTap(g);
+    public bool OnTap(in Gesture g) => PickUp(g.pickedObject) || _objects.OnTap(g);
+
+    /// <summary>Collects a coin or a business's tax sign; true when the object was one.</summary>
+    public static bool PickUp(GameObject? obj)
+    {
+        if (obj == null)
+        {
+            return false;
+        }
+        if (obj.tag == "gold")
+        {
+            obj.SetActive(false);
+            CoinController.AddCoins(1);
+            Sounds.Play(obj.world, Sounds.Coin);
+            LabelShortMessage.AddShortMessage("Get a Coin!");
+            return true;
+        }
+        if (obj.tag == "businessgold")
+        {
+            obj.GetComponentInParent<BusinessBuilding>()?.GetTax();
+            return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>The camera takes whatever is left: pans, zooms, and the pick-up where a drag starts.</summary>
 public sealed class CameraLink : IGestureHandler
 {
-    private static IGestureHandler? camera => CameraController.instant;
+    private static IGestureHandler? camera => CityCamera.current;
 
     public bool OnDragStart(in Gesture g) => camera?.OnDragStart(g) ?? false;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Tasks;
 
@@ -42,7 +41,7 @@ public class SoundTests
 
         GameObject coin = world.CreateObject("coin");
         coin.tag = "gold";
-        Assert.True(CameraController.PickUp(coin));
+        Assert.True(CityPicking.PickUp(coin));
         Assert.Equal(new[] { GameSounds.Coin }, Heard(world));
 
         game.Get<TaskManager>().Listen("DESTORY_BALLOON");
