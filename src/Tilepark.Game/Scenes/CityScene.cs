@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
+using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
@@ -156,7 +157,8 @@ public static class CityScene
         TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();
         RoadPanel.Build(world, controllers, hud);
-        InsideViews.Build(world, controllers, camObj, hud, my, setup.sky);
+        InsideViews.Parts views = InsideViews.Build(world, camObj, hud, my, setup.sky);
+        BalloonRide.Build(world, controllers, camObj, hud, views, setup.sky);
         CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
         {
