@@ -7,7 +7,6 @@ using Tilepark.Game.Economy;
 using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.City;
 
@@ -252,7 +251,7 @@ public sealed class BtnClose : Component, IClickable
                 break;
             case "back":
                 MycityController.instant?.SaveAll();
-                Loading2.LoadLevel("main");
+                SceneChange.LoadLevel("main");
                 break;
             case "jump":
                 if (nextScene == "start" && Config.isAd)
@@ -260,7 +259,7 @@ public sealed class BtnClose : Component, IClickable
                     World.log.Info("show ad");
                     AdController.IsAd(true);
                 }
-                Loading2.LoadLevel(nextScene);
+                SceneChange.LoadLevel(nextScene);
                 break;
         }
     }

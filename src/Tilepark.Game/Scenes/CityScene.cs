@@ -81,6 +81,13 @@ public static class CityScene
 
     public static Action<World> Builder(Setup setup) => world => Build(world, setup);
 
+    /// <summary>The first city with the buildings panel opened on its first frame, for looking at the catalogue.</summary>
+    public static void BuildCataloguePreview(World world)
+    {
+        Build(world, Scene1 with { sceneName = BuildPanels.PreviewScene, prefName = BuildPanels.PreviewScene });
+        world.CreateObject("CatalogueOpener").AddComponent<CatalogueOpener>();
+    }
+
     public static void Build(World world, Setup setup)
     {
         GameObject controllers = world.CreateObject("Controllers");
