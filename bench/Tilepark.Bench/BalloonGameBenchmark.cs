@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
+using Tilepark.Game.Balloons;
 using Tilepark.Game.Headless;
 
 namespace Tilepark.Bench;
@@ -32,13 +32,13 @@ public class BalloonGameBenchmark
             return;
         }
         RandomSource random = new(3);
-        GameObject?[] kinds = InsideViews.TargetPaths.Select(world.resources.LoadTemplate).ToArray();
+        GameObject?[] kinds = BalloonRide.TargetPaths.Select(world.resources.LoadTemplate).ToArray();
         for (int i = 0; i < 200; i++)
         {
             GameObject kind = kinds[i % kinds.Length]!;
             world.Instantiate(kind, new Vector3(random.Range(-28f, 28f), random.Range(3f, 13f), random.Range(-28f, 28f)), Quaternion.Identity);
         }
-        GameObject bullet = world.resources.LoadTemplate(InsideViews.BulletPath)!;
+        GameObject bullet = world.resources.LoadTemplate(BalloonRide.BulletPath)!;
         for (int i = 0; i < 50; i++)
         {
             GameObject b = world.Instantiate(bullet, Gun, Quaternion.Identity);

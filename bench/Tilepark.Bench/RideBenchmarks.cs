@@ -28,7 +28,7 @@ public class RidesFrameBenchmark
     {
         _world = new World(new WorldOptions { seed = 4 });
         GameSetup.Register(_world);
-        MainSceneController.ReadCatalogue(_world, Templates.Catalogue);
+        BuildController.ReadCatalogue(_world, Templates.Catalogue);
         GameObject[] rides = BuildController.static_buildings!
             .Where(t => t?.GetComponentInChildren<RideAnimator>(includeInactive: true) != null)
             .Select(t => t!).ToArray();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tilepark.Engine;
+using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.HostServices;
 

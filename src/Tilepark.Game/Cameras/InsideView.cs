@@ -150,10 +150,15 @@ public sealed class BtnResetPosition : Component, IClickable
     }
 }
 
-/// <summary>The VR option's toggle: shows the stored choice and stores every change at once.</summary>
+/// <summary>
+/// The VR option's toggle: shows the stored choice and stores every change at once; a choice made
+/// elsewhere (the settings screen) reaches it through <see cref="VrOption.changed"/>.
+/// </summary>
 public sealed class IsVrCheckBox : Component
 {
-    public const string Key = "IsVr";
+    public const string Key = VrOption.Key;
+
+    protected override void Awake() => VrOption.Of(World).changed += Reload;
 
     protected override void Start()
     {
@@ -164,17 +169,28 @@ public sealed class IsVrCheckBox : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (world is { } w)
+        {
+            VrOption.Of(w).changed -= Reload;
+        }
+    }
+
+    // Only a switch on screen follows at once; a hidden one reads the choice when it next starts.
+    private void Reload()
+    {
+        if (gameObject.activeInHierarchy && !isDestroyed)
+        {
+            Load();
+        }
+    }
+
     public void Load()
     {
-        Config.isVr = World.settings.GetString(Key, "False") == "True";
+        Config.isVr = VrOption.Of(World).stored;
         GetComponent<Toggle>()?.SetIsOnWithoutNotify(Config.isVr);
     }
 
-    public void ChangeValue(bool value)
-    {
-        Config.isVr = value;
-        Save();
-    }
-
-    public void Save() => World.settings.SetString(Key, Config.isVr ? "True" : "False");
+    public void ChangeValue(bool value) => VrOption.Of(World).Store(value);
 }

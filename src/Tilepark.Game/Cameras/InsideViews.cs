@@ -1,80 +1,54 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Balloons;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Cameras;
 
 /// <summary>
-/// The city's inside views and balloon games: the chase camera behind a car (the View button),
-/// the balloon ride with its gun (the Balloon button), the VR option, the target balloons and
-/// their spawner, and the interface each view shows.
+/// The city's inside views: the chase camera behind a car (the View button), the VR option, the
+/// interface each view shows, and the rig and buttons another view (the balloon ride) is built from.
 /// </summary>
 public static class InsideViews
 {
-    public const string Folder = "balloons";
-    public static readonly string[] TargetPaths = ["balloons/qiqiu_red", "balloons/qiqiu_blue", "balloons/qiqiu_yellow", "balloons/qiqiublack"];
-    public const string BulletPath = "balloons/bullet";
-    public const string BurstPath = "balloons/burst";
-
     /// <summary>Half the distance between the two eye cameras of the split-screen rig.</summary>
     public const float HalfEyeDistance = 0.015f;
     public const float FieldOfView = 65f;
     public const float NearClip = 0.05f;
 
-    /// <summary>
-    /// The basket's middle at the rider's eye, from the mount point over its front rim: a little
-    /// over the rim, so looking out level the rim lies along the bottom of the view, and looking
-    /// down over it shows the park below rather than the basket.
-    /// </summary>
-    public static readonly Vector3 BasketMiddle = new(0f, -0.07f, -0.14f);
-
-    /// <summary>A target stays this long at least: time for a newcomer to see it, turn and shoot.</summary>
-    public const float TargetMinLife = 15f;
-    public const float TargetMaxLife = 30f;
-
     public sealed class Parts
     {
         public TheThirdPersonCamera chase = null!;
-        public BalloonCamera ride = null!;
         public GameObject chaseHead = null!;
-        public GameObject rideHead = null!;
-        public ShotController gun = null!;
         public Button viewButton = null!;
-        public Button balloonButton = null!;
         public Toggle vrToggle = null!;
-    }
+        /// <summary>The views' interface canvas, over the HUD, where another view puts its own.</summary>
+        public GameObject canvas = null!;
+        internal MycityController city = null!;
+        internal BtnVr viewHandler = null!;
 
-    public static void Register(ResourceStore resources)
-    {
-        (string path, Color color, string tag)[] kinds =
-        [
-            (TargetPaths[0], Palette.Red, QiqiuGenerator.TargetTag),
-            (TargetPaths[1], Palette.ButtonBlue, QiqiuGenerator.TargetTag),
-            (TargetPaths[2], Palette.Yellow, QiqiuGenerator.TargetTag),
-            (TargetPaths[3], Palette.Ink, QiqiuGenerator.BlackTag),
-        ];
-        foreach ((string path, Color color, string tag) in kinds)
+        /// <summary>The turning heads of every view, which a drag in any of them turns if it is on.</summary>
+        public GameObject[] rigs { get; private set; } = Array.Empty<GameObject>();
+
+        /// <summary>Adds a view's turning head: the city sets it up with the others and every view's drag reaches it.</summary>
+        public GameObject[] AddRig(GameObject head)
         {
-            resources.AddTemplate(path, () => MeshMerger.MergeLeaves(Target(path[(Folder.Length + 1)..], color, tag)));
+            rigs = [.. rigs, head];
+            city.tuoluoyis = [.. city.tuoluoyis, head];
+            viewHandler.rigs = rigs;
+            return rigs;
         }
-        resources.AddTemplate(BulletPath, () => Bullet(resources.LoadTemplate(BurstPath)));
-        resources.AddTemplate(BurstPath, Burst);
     }
 
     /// <summary>Builds the views into a city scene; the city camera and the HUD come from the scene.</summary>
-    public static Parts Build(World world, GameObject controllers, GameObject cityCamera, Hud hud, MycityController city, Color sky)
+    public static Parts Build(World world, GameObject cityCamera, Hud hud, MycityController city, Color sky)
     {
-        var parts = new Parts();
+        var parts = new Parts { city = city };
         GameObject canvas = Ui.Canvas(world, "InsideViewUI", sortOrder: 1);
+        parts.canvas = canvas;
         GameObject chaseUi = world.CreateObject("ChaseUI", canvas.transform);
         Hint(chaseUi.transform, "Esc or Home: back to the park    Mouse or arrow keys: look around");
         chaseUi.SetActive(false);
-        GameObject rideUi = world.CreateObject("RideUI", canvas.transform);
-        Hint(rideUi.transform, "Click or Space: shoot    Mouse or arrow keys: look around    Esc or Home: back to the park");
-        rideUi.AddComponent(Crosshairs(rideUi.transform));
-        rideUi.SetActive(false);
 
         // The chase view: the rig follows a car, the head turns inside it.
         GameObject chaseObj = world.CreateObject("ChaseView");
@@ -92,64 +66,18 @@ public static class InsideViews
         });
         chaseObj.SetActive(false);
 
-        // The balloon ride: mounted in a basket; its head carries the gun.
-        GameObject rideObj = world.CreateObject("BalloonRide");
-        rideObj.SetActive(false);
-        (GameObject rideHead, GameObject rideSingle, GameObject rideVr, Transform left, Transform right) = Rig(world, rideObj.transform, sky);
-        parts.rideHead = rideHead;
-        rideHead.transform.localPosition = BasketMiddle;
-        GameObject gunObj = world.CreateObject("Gun", rideHead.transform);
-        gunObj.transform.localPosition = new Vector3(0f, 0f, 0.12f);
-        GunModel(world, gunObj.transform);
-        parts.gun = (ShotController)gunObj.AddComponent(new ShotController
-        {
-            obj = world.resources.LoadTemplate(BulletPath),
-            camera01 = left,
-            camera02 = right,
-            aus = gunObj.AddComponent<AudioSource>(),
-        });
-        parts.ride = (BalloonCamera)rideObj.AddComponent(new BalloonCamera
-        {
-            vrObjs = [rideObj, rideUi],
-            notVrObjs = [cityCamera, hud.main],
-            vrCamera = rideVr,
-            gCamera = rideSingle,
-            head = rideHead.GetComponent<HeadTracking>(),
-            basketMiddle = BasketMiddle,
-        });
-        rideObj.SetActive(false);
-
-        GameObject[] rigs = [chaseHead, rideHead];
-        city.tuoluoyis = [.. city.tuoluoyis, .. rigs];
-
         Transform main = hud.main.transform;
         parts.viewButton = SideButton(main, "ViewButton", "View", "eye", Palette.ButtonBlue, -150f);
-        Ui.Bind(parts.viewButton, new BtnVr
+        parts.viewHandler = new BtnVr
         {
             activeObjs = [chaseObj, chaseUi],
             hiddenObjs = [cityCamera, hud.main],
-            rigs = rigs,
             view = parts.chase,
-        });
-        parts.balloonButton = SideButton(main, "BalloonButton", "Balloon", "balloon", Palette.ButtonRed, -218f);
-        Ui.Bind(parts.balloonButton, new BtnBalloon
-        {
-            bc = parts.ride,
-            hiddenObjs = [cityCamera, hud.main],
-            shownObjs = [rideUi],
-            rigs = rigs,
-        });
-        parts.balloonButton.gameObject.SetActive(false);
-        controllers.AddComponent(new BalloonButtonShow { button = parts.balloonButton.gameObject });
+        };
+        Ui.Bind(parts.viewButton, parts.viewHandler);
+        parts.AddRig(chaseHead);
 
-        parts.vrToggle = VrOption(main, -286f);
-
-        controllers.AddComponent(new QiqiuGenerator
-        {
-            qiqiuObjs = TargetPaths.Select(world.resources.LoadTemplate).ToArray(),
-            minLifeTime = TargetMinLife,
-            maxLifeTime = TargetMaxLife,
-        });
+        parts.vrToggle = VrSwitch(main, -286f);
         return parts;
     }
 
@@ -157,7 +85,7 @@ public static class InsideViews
     /// A view rig under a moving object: a head that turns (gyroscope or head tracking), with the
     /// single camera and the split-screen pair below it, both switched off until the view chooses.
     /// </summary>
-    private static (GameObject head, GameObject single, GameObject vr, Transform left, Transform right) Rig(World world, Transform parent, Color sky)
+    public static (GameObject head, GameObject single, GameObject vr, Transform left, Transform right) Rig(World world, Transform parent, Color sky)
     {
         GameObject head = world.CreateObject("Head", parent);
         head.AddComponent<GyroController>();
@@ -187,18 +115,8 @@ public static class InsideViews
         cam.depth = 1f;
     }
 
-    private static void GunModel(World world, Transform gun)
-    {
-        // Low and to the right of the line of sight, pointing along it; the muzzle is the gun's own point.
-        GameObject model = world.CreateObject("Model", gun);
-        model.transform.localPosition = new Vector3(0.04f, -0.045f, -0.02f);
-        model.transform.localScale = new Vector3(0.45f, 0.45f, 0.45f);
-        Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.016f, 0.018f, 0.07f), Palette.Ink);
-        Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, -0.02f, -0.022f), new Vector3(0.014f, 0.03f, 0.016f), Palette.DarkWood);
-        Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0.011f, 0.03f), new Vector3(0.004f, 0.005f, 0.005f), Palette.Orange);
-    }
-
-    private static void Hint(Transform parent, string text)
+    /// <summary>A view's line of keys along the bottom of the screen.</summary>
+    public static void Hint(Transform parent, string text)
     {
         Label l = Ui.Text(parent, "Hint", text, 20f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(1000f, 34f));
@@ -206,42 +124,8 @@ public static class InsideViews
         l.raycastTarget = false;
     }
 
-    private static CrosshairLayout Crosshairs(Transform parent)
-    {
-        var layout = new CrosshairLayout();
-        layout.single = Crosshair(parent, "Crosshair", new Vector2(0.5f, 0.5f));
-        GameObject pair = parent.gameObject.world!.CreateObject("Crosshairs", parent);
-        Crosshair(pair.transform, "Left", new Vector2(0.25f, 0.5f));
-        Crosshair(pair.transform, "Right", new Vector2(0.75f, 0.5f));
-        layout.pair = pair;
-        return layout;
-    }
-
-    private static GameObject Crosshair(Transform parent, string name, Vector2 anchor)
-    {
-        GameObject holder = parent.gameObject.world!.CreateObject(name, parent);
-        foreach ((Vector2 offset, Vector2 size) in (ReadOnlySpan<(Vector2, Vector2)>)[
-            (new Vector2(-14f, 0f), new Vector2(14f, 3f)), (new Vector2(14f, 0f), new Vector2(14f, 3f)),
-            (new Vector2(0f, -14f), new Vector2(3f, 14f)), (new Vector2(0f, 14f), new Vector2(3f, 14f))])
-        {
-            // A dark edge round each white bar keeps the cross plain over pale sky and bright ground alike.
-            Sprite edge = Ui.Panel(holder.transform, "Edge", Palette.Ink, 1f);
-            edge.raycastTarget = false;
-            edge.At(anchor, Ui.Center, offset, size + new Vector2(3f, 3f));
-            Sprite bar = Ui.Panel(holder.transform, "Bar", Palette.White, 1f);
-            bar.raycastTarget = false;
-            bar.At(anchor, Ui.Center, offset, size);
-        }
-        Sprite ring = Ui.Panel(holder.transform, "DotEdge", Palette.Ink, 5f);
-        ring.raycastTarget = false;
-        ring.At(anchor, Ui.Center, Vector2.Zero, new Vector2(9f, 9f));
-        Sprite dot = Ui.Panel(holder.transform, "Dot", Palette.Red, 3f);
-        dot.raycastTarget = false;
-        dot.At(anchor, Ui.Center, Vector2.Zero, new Vector2(6f, 6f));
-        return holder;
-    }
-
-    private static Button SideButton(Transform main, string name, string text, string icon, Color color, float y)
+    /// <summary>A button down the HUD's right side that starts a view.</summary>
+    public static Button SideButton(Transform main, string name, string text, string icon, Color color, float y)
     {
         Button b = Ui.Button(main, name, "", color, null).At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, y), new Vector2(150f, 56f));
         Sprite badge = Ui.Panel(b.transform, "Badge", Palette.PanelLight, 20f);
@@ -254,7 +138,7 @@ public static class InsideViews
     }
 
     /// <summary>The VR option: a switch with its name, stored under "IsVr" as it changes.</summary>
-    private static Toggle VrOption(Transform main, float y)
+    private static Toggle VrSwitch(Transform main, float y)
     {
         Sprite panel = Ui.Panel(main, "VrOption", Ui.PanelDark, 14f).At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, y), new Vector2(150f, 50f));
         GameObject obj = panel.gameObject.world!.CreateObject("VrToggle", panel.transform);
@@ -264,84 +148,5 @@ public static class InsideViews
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(90f, 34f)).raycastTarget = false;
         obj.AddComponent<IsVrCheckBox>();
         return toggle;
-    }
-
-    // ---------------------------------------------------------------- templates
-
-    private static GameObject Target(string name, Color color, string tag)
-    {
-        var root = new GameObject(name) { tag = tag, layer = GameLayers.Balloon };
-        var c = root.AddComponent<SphereCollider>();
-        c.isTrigger = true;
-        c.radius = 0.34f;
-        Shape(root.transform, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.5f, 0.6f, 0.5f), color);
-        Shape(root.transform, PrimitiveShape.Sphere, new Vector3(-0.09f, 0.12f, -0.2f), new Vector3(0.1f, 0.14f, 0.06f), Color.Lerp(color, Palette.White, 0.6f));
-        Shape(root.transform, PrimitiveShape.Cone, new Vector3(0f, -0.32f, 0f), new Vector3(0.08f, 0.06f, 0.08f), color, new Vector3(180f, 0f, 0f));
-        Shape(root.transform, PrimitiveShape.Cube, new Vector3(0f, -0.62f, 0f), new Vector3(0.008f, 0.56f, 0.008f), Palette.White);
-        return root;
-    }
-
-    private static GameObject Bullet(GameObject? burst)
-    {
-        var root = new GameObject("bullet");
-        var body = root.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        var c = root.AddComponent<SphereCollider>();
-        c.isTrigger = true;
-        c.radius = 0.05f;
-        var r = root.AddComponent<MeshRenderer>();
-        r.shape = PrimitiveShape.Sphere;
-        r.color = Palette.Gold;
-        r.lit = false;
-        // Big enough to follow in flight, so a miss shows which way to correct.
-        root.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
-        root.AddComponent(new BulletCollider { aus = root.AddComponent<AudioSource>(), burst = burst });
-        return root;
-    }
-
-    private static GameObject Burst()
-    {
-        var root = new GameObject("burst");
-        root.AddComponent<BurstEffect>();
-        GameObject flash = Shape(root.transform, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.55f, 0.55f, 0.55f), Palette.White);
-        flash.GetComponent<MeshRenderer>()!.lit = false;
-        // Two crossing rings of pieces, so the burst reads as round from any side.
-        Color[] colours = [Palette.Yellow, Palette.White, Palette.Orange, Palette.Red, Palette.Yellow, Palette.Orange];
-        for (int ring = 0; ring < 2; ring++)
-        {
-            for (int i = 0; i < colours.Length; i++)
-            {
-                float a = (i + ring * 0.5f) * MathF.PI * 2f / colours.Length;
-                Vector3 at = ring == 0
-                    ? new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 0.5f
-                    : new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.5f;
-                GameObject bit = Shape(root.transform, PrimitiveShape.Sphere, at, new Vector3(0.24f, 0.24f, 0.24f), colours[i]);
-                bit.GetComponent<MeshRenderer>()!.lit = false;
-            }
-        }
-        return root;
-    }
-
-    private static GameObject Shape(Transform parent, PrimitiveShape shape, Vector3 at, Vector3 size, Color color, Vector3 euler = default) =>
-        Blueprint.Shape(parent, shape, at, size, color, euler);
-}
-
-/// <summary>One crosshair in the middle of the single view, or one in the middle of each half of the split screen.</summary>
-public sealed class CrosshairLayout : Component
-{
-    public GameObject? single;
-    public GameObject? pair;
-
-    protected override void Update()
-    {
-        bool vr = BalloonCamera.instant?.vrCamera is { activeSelf: true };
-        if (single != null && single.activeSelf == vr)
-        {
-            single.SetActive(!vr);
-        }
-        if (pair != null && pair.activeSelf != vr)
-        {
-            pair.SetActive(vr);
-        }
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
+using System.Xml.Linq;
 using Tilepark.Engine;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.City;
 
@@ -22,6 +22,28 @@ public sealed class BuildController : Component, ISaved
 
     /// <summary>The building catalogue: slot i holds the template of catalogue index i, or null.</summary>
     public static GameObject?[]? static_buildings { get => shared.static_buildings; set => shared.static_buildings = value; }
+
+    /// <summary>Fills the catalogue from a catalogue text: one slot per "Building" element at any depth, in document order.</summary>
+    internal static void ReadCatalogue(World world, string resourceName)
+    {
+        if (XmlResources.Load(world, resourceName, "building catalogue") is not { } doc)
+        {
+            return;
+        }
+        XElement[] entries = doc.Descendants("Building").ToArray();
+        var slots = new GameObject?[entries.Length];
+        static_buildings = slots;
+        for (int n = 0; n < entries.Length; n++)
+        {
+            string path = (string?)entries[n].Attribute("path") ?? "";
+            string name = (string?)entries[n].Attribute("name") ?? "";
+            slots[n] = world.resources.LoadTemplate(path + "/" + name);
+            if (slots[n] == null)
+            {
+                world.log.Warning($"Catalogue entry {n} names '{path}/{name}', which does not exist.");
+            }
+        }
+    }
 
     public static float changedY { get => shared.changedY; set => shared.changedY = value; }
     public static float onY { get => shared.onY; set => shared.onY = value; }
@@ -71,7 +93,7 @@ public sealed class BuildController : Component, ISaved
             // A city opened without the menu first (a direct start): without the catalogue every
             // saved building would be skipped and the next autosave would write an empty city.
             World.log.Warning("The city started before the catalogue was read; reading it now.");
-            MainSceneController.ReadCatalogue(World, "buildings");
+            ReadCatalogue(World, "buildings");
         }
         buildings = static_buildings == null ? Array.Empty<GameObject?>() : (GameObject?[])static_buildings.Clone();
     }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.City;
 
@@ -251,14 +250,8 @@ public static class BuildPanels
 
     // ---------------------------------------------------------------- a scene to look at the panel
 
+    /// <summary>The scene that opens the first city with this panel showing (built by the scenes).</summary>
     public const string PreviewScene = "catalogue-preview";
-
-    /// <summary>The first city with the buildings panel opened on its first frame, for looking at the catalogue.</summary>
-    public static void BuildPreview(World world)
-    {
-        CityScene.Build(world, CityScene.Scene1 with { sceneName = PreviewScene, prefName = PreviewScene });
-        world.CreateObject("CatalogueOpener").AddComponent<CatalogueOpener>();
-    }
 }
 
 /// <summary>Shows one page of a row's cards at a time and moves between pages.</summary>

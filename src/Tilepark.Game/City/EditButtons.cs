@@ -5,7 +5,6 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.City;
 
@@ -253,7 +252,7 @@ public sealed class BtnClose : Component, IClickable
                 break;
             case "back":
                 MycityController.instant?.SaveAll();
-                Loading2.LoadLevel("main");
+                SceneChange.LoadLevel("main");
                 break;
             case "jump":
                 if (nextScene == "start" && Config.isAd)
@@ -261,7 +260,7 @@ public sealed class BtnClose : Component, IClickable
                     World.log.Info("show ad");
                     showAd?.Invoke();
                 }
-                Loading2.LoadLevel(nextScene);
+                SceneChange.LoadLevel(nextScene);
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
@@ -18,8 +17,8 @@ public static class GameSettings
     public const string Multisampling = "msaa";
     public const string VolumeMaster = SoundBoard.MasterVolumeKey;
     public const string VolumeEffects = SoundBoard.EffectsVolumeKey;
-    /// <summary>The VR view's option, the text "True" or "False" (<see cref="IsVrCheckBox"/>).</summary>
-    public const string Vr = IsVrCheckBox.Key;
+    /// <summary>The VR view's option, the text "True" or "False" (<see cref="VrOption"/>).</summary>
+    public const string Vr = VrOption.Key;
     public const string CloudDensity = CloudSettings.DensityKey;
     public const string CloudDarkness = CloudSettings.DarknessKey;
     /// <summary>The code of the language the player chose ("en", "zh-Hans"); absent follows the system's.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
@@ -171,18 +170,12 @@ public sealed class SettingsScreen : OverlayPanel
         gui.Label(LabelRect(left, top, 3), "Multisampling (from next start)");
         UnitRow(gui, left, top, 4, "Master volume", GameSettings.VolumeMaster, GameSettings.DefaultVolume);
         UnitRow(gui, left, top, 5, "Effects volume", GameSettings.VolumeEffects, GameSettings.DefaultEffectsVolume);
-        bool vr = s.GetString(IsVrCheckBox.Key, "False") == "True";
+        VrOption vrOption = VrOption.Of(World);
+        bool vr = vrOption.stored;
         if (ToggleRow(gui, left, top, 6, "VR view", vr))
         {
-            // Stored as the VR option's own text, and every VR switch on screen shows it at once.
-            Config.isVr = !vr;
-            s.SetString(IsVrCheckBox.Key, Config.isVr ? "True" : "False");
-            _vrBoxes.Clear();
-            World.FindObjectsOfType(_vrBoxes);
-            foreach (IsVrCheckBox box in _vrBoxes)
-            {
-                box.Load();
-            }
+            // Every VR switch on screen hears the choice and shows it at once.
+            vrOption.Choose(!vr);
         }
         UnitRow(gui, left, top, 7, "Cloud density", GameSettings.CloudDensity, GameSettings.DefaultCloudDensity);
         UnitRow(gui, left, top, 8, "Cloud darkness", GameSettings.CloudDarkness, GameSettings.DefaultCloudDarkness);
@@ -271,8 +264,6 @@ public sealed class SettingsScreen : OverlayPanel
         }
         return answer;
     }
-
-    private readonly List<IsVrCheckBox> _vrBoxes = new();
 
     private void UnitRow(ImmediateGui gui, float left, float top, int row, string label, string key, float fallback)
     {

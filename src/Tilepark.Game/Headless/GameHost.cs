@@ -151,7 +151,7 @@ public sealed class GameHost : IDisposable
         {
             throw new UnknownSceneException($"There is no scene named '{name}'. Scenes: {string.Join(", ", world.scenes.names.Order(StringComparer.Ordinal))}");
         }
-        if (BuildController.static_buildings == null && name is not (MenuScene.Name or StartScene.Name or Loading2.LoadingScene))
+        if (BuildController.static_buildings == null && name is not (MenuScene.Name or StartScene.Name or SceneChange.LoadingScene))
         {
             world.LoadSceneNow(MenuScene.Name);
             // The map reads the catalogue in its first frame's coroutine.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Host;
 
@@ -13,14 +12,18 @@ public static class HostPanels
 {
     public const int Slots = 3;
 
-    public static void AddToMap(World world, GameObject canvas, Transform main, MainSceneController controller)
+    /// <summary>
+    /// Builds the map's host pieces; <paramref name="fetchBundles"/> puts the map's extra-content
+    /// download behind the bar as it is built. Returns the rank's label, for the leaderboard to fill.
+    /// </summary>
+    public static Label AddToMap(World world, GameObject canvas, Transform main, Action<Slider> fetchBundles)
     {
         world.CreateObject("Ads").AddComponent<AdController>();
 
         Sprite rank = Ui.Panel(main, "Rank", Ui.PanelDark, 14f).At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(12f, -76f), new Vector2(200f, 44f));
         Ui.Text(rank.transform, "RankTitle", "Players ahead:", 20f, Palette.PaleText, TextAlign.Left)
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(140f, 34f));
-        controller.labelPaiming = Ui.Text(rank.transform, "RankValue", "-", 22f, Palette.Gold, TextAlign.Left, bold: true)
+        Label rankValue = Ui.Text(rank.transform, "RankValue", "-", 22f, Palette.Gold, TextAlign.Left, bold: true)
             .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(46f, 34f));
 
         GameObject barObj = world.CreateObject("BundleProgress", main);
@@ -31,11 +34,7 @@ public static class HostPanels
         bar.At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(360f, 18f));
         Ui.Text(barObj.transform, "BarTitle", "Fetching extra content", 18f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(360f, 26f));
-        world.CreateObject("Downloader").AddComponent(new Downdload
-        {
-            bundles = Downdload.ReadList(world.resources.LoadText(BundleContent.ListResource), world.log),
-            progress = bar,
-        });
+        fetchBundles(bar);
 
         Button free = Ui.Button(main, "FreeCoins", "+1000 coins", Ui.Orange, null, 20f)
             .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(170f, 48f));
@@ -47,6 +46,7 @@ public static class HostPanels
         MyAdController panel = PromotionPanel(world, canvas.transform);
         Ui.Button(main, "MadeWith", "Made with", Ui.Green, panel.Open, 20f)
             .At(Ui.TopRight, new Vector2(1f, 1f), new Vector2(-12f, -124f), new Vector2(170f, 48f));
+        return rankValue;
     }
 
     private static MyAdController PromotionPanel(World world, Transform canvas)

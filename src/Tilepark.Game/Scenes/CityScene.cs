@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
+using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
@@ -80,6 +81,13 @@ public static class CityScene
 
     public static Action<World> Builder(Setup setup) => world => Build(world, setup);
 
+    /// <summary>The first city with the buildings panel opened on its first frame, for looking at the catalogue.</summary>
+    public static void BuildCataloguePreview(World world)
+    {
+        Build(world, Scene1 with { sceneName = BuildPanels.PreviewScene, prefName = BuildPanels.PreviewScene });
+        world.CreateObject("CatalogueOpener").AddComponent<CatalogueOpener>();
+    }
+
     public static void Build(World world, Setup setup)
     {
         GameObject controllers = world.CreateObject("Controllers");
@@ -156,7 +164,8 @@ public static class CityScene
         TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();
         RoadPanel.Build(world, controllers, hud);
-        InsideViews.Build(world, controllers, camObj, hud, my, setup.sky);
+        InsideViews.Parts views = InsideViews.Build(world, camObj, hud, my, setup.sky);
+        BalloonRide.Build(world, controllers, camObj, hud, views, setup.sky);
         CityInput.Add(controllers, hud.box);
         controllers.AddComponent(new BackKey
         {

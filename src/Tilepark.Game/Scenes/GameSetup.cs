@@ -19,7 +19,7 @@ public static class GameSetup
         Templates.Register(world.resources, SoundBoard.Of(world));
         world.scenes.Register(DemoScene.Name, DemoScene.Build);
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
-        world.scenes.Register(Loading2.LoadingScene, LoadingScene.Build);
+        world.scenes.Register(SceneChange.LoadingScene, LoadingScene.Build);
         world.scenes.Register(StartScene.Name, StartScene.Build);
         foreach (CityScene.Setup city in CityScene.All)
         {
@@ -27,6 +27,6 @@ public static class GameSetup
         }
         GalleryScene.Register(world);
         ViewsDemo.Register(world);
-        world.scenes.Register(BuildPanels.PreviewScene, BuildPanels.BuildPreview);
+        world.scenes.Register(BuildPanels.PreviewScene, CityScene.BuildCataloguePreview);
     }
 }

@@ -54,7 +54,7 @@ public sealed class IslandClick : Component, IClickable, ITappable
     {
         if (!isLock)
         {
-            Loading2.LoadLevel(nextScene);
+            SceneChange.LoadLevel(nextScene);
             yield break;
         }
         if (tankuang == null)
@@ -89,7 +89,7 @@ public sealed class BtnPlay : Component, IClickable
 {
     public string nextScene = "";
 
-    public void OnClick() => Loading2.LoadLevel(nextScene);
+    public void OnClick() => SceneChange.LoadLevel(nextScene);
 }
 
 /// <summary>Pages through a set of layers, one shown at a time.</summary>

@@ -55,7 +55,12 @@ public static class MenuScene
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(16f, 16f), new Vector2(120f, 52f));
         Ui.Bind(title, new BtnClose { tag = "jump", nextScene = StartScene.Name, showAd = static () => AdController.IsAd(true) });
         HelpPages(world, main.transform);
-        HostPanels.AddToMap(world, canvas, main.transform, controller);
+        controller.labelPaiming = HostPanels.AddToMap(world, canvas, main.transform, bar =>
+            world.CreateObject("Downloader").AddComponent(new Downdload
+            {
+                bundles = Downdload.ReadList(world.resources.LoadText(BundleContent.ListResource), world.log),
+                progress = bar,
+            }));
         ComfortsUi.AddToMenu(world, main.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(148f, 16f));
 
         Label message = Ui.Text(canvas.transform, "ShortMessage", "", 26f, Palette.White, TextAlign.Center, bold: true)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Xml.Linq;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
@@ -23,46 +22,15 @@ public sealed partial class MainSceneController : Component
     /// <summary>Fills the class-wide catalogue from the "buildings" resource, then waits a frame.</summary>
     public IEnumerator GetBuildings()
     {
-        ReadCatalogue(World, buildingsXml);
+        BuildController.ReadCatalogue(World, buildingsXml);
         yield return null;
-    }
-
-    /// <summary>One slot per "Building" element at any depth, in document order.</summary>
-    internal static void ReadCatalogue(World world, string resourceName)
-    {
-        if (XmlResources.Load(world, resourceName, "building catalogue") is not { } doc)
-        {
-            return;
-        }
-        XElement[] entries = doc.Descendants("Building").ToArray();
-        var slots = new GameObject?[entries.Length];
-        BuildController.static_buildings = slots;
-        for (int n = 0; n < entries.Length; n++)
-        {
-            string path = (string?)entries[n].Attribute("path") ?? "";
-            string name = (string?)entries[n].Attribute("name") ?? "";
-            slots[n] = world.resources.LoadTemplate(path + "/" + name);
-            if (slots[n] == null)
-            {
-                world.log.Warning($"Catalogue entry {n} names '{path}/{name}', which does not exist.");
-            }
-        }
     }
 }
 
-/// <summary>The loading scene's component; every scene change passes through it.</summary>
+/// <summary>The loading scene's component: opens the scene <see cref="SceneChange.LoadLevel"/> asked for.</summary>
 public sealed class Loading2 : Component
 {
-    public const string LoadingScene = "loading3";
-
     public SceneLoader? loader;
-
-    /// <summary>Opens a scene through the loading screen.</summary>
-    public static void LoadLevel(string nextScene)
-    {
-        Config.nextScene = nextScene;
-        GameWorld.current.LoadScene(LoadingScene);
-    }
 
     protected override void Start()
     {

@@ -1,7 +1,6 @@
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.Balloons;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
@@ -36,7 +35,7 @@ public static class Templates
         RidesFeature.Register(resources, sounds);
         RoadsFeature.Register(resources, sounds);
         AmbientFeature.Register(resources, sounds);
-        CamerasFeature.Register(resources, sounds);
+        BalloonsFeature.Register(resources, sounds);
         // The cards that sell these templates show the pictures drawn for them.
         IconArt.Register(resources);
     }

@@ -3,7 +3,6 @@ using Tilepark.Engine;
 using Tilepark.Game.Core;
 using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.Tests.HostServices;
 

@@ -93,6 +93,24 @@ public class VrOptionTests
         Assert.False(Config.isVr);
         Assert.Equal("False", game.world.settings.GetString("IsVr", ""));
     }
+
+    [Fact]
+    public void A_choice_made_elsewhere_shows_on_the_switch_on_screen_at_once()
+    {
+        using var game = new GameDriver();
+        game.Open("views-demo");
+        IsVrCheckBox box = game.Get<IsVrCheckBox>();
+        Toggle toggle = box.GetComponent<Toggle>()!;
+        VrOption.Of(game.world).Choose(true);
+        Assert.True(toggle.isOn);
+        VrOption.Of(game.world).Choose(false);
+        Assert.False(toggle.isOn);
+
+        // A hidden switch is left alone; it reads the stored choice again when it starts.
+        box.gameObject.SetActive(false);
+        VrOption.Of(game.world).Choose(true);
+        Assert.False(toggle.isOn);
+    }
 }
 
 public class ChaseCameraTests

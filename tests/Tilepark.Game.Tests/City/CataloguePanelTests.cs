@@ -195,7 +195,7 @@ public class CataloguePanelTests
     {
         var f = new GameFixture();
         GameSetup.Register(f.world);
-        MainSceneController.ReadCatalogue(f.world, "buildings");
+        BuildController.ReadCatalogue(f.world, "buildings");
         GameObject?[] catalogue = BuildController.static_buildings!;
         foreach (string list in new[] { "buildingButtons", "decorationButtons" })
         {

@@ -6,7 +6,6 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.City;
 
@@ -32,7 +31,7 @@ public class CityTests
         f.world.resources.AddTemplate("buildings/shop", GameFixture.Template<BusinessBuilding>("shop"));
         f.world.resources.AddTemplate("buildings/house", GameFixture.Template<HouseBuilding>("house", h => h.houseLevelInfos = new[] { new HouseLevelInfo(11), new HouseLevelInfo(20) }));
         f.world.resources.AddTemplate("buildings/tree", GameFixture.Template<Decoration>("tree"));
-        MainSceneController.ReadCatalogue(f.world, "buildings");
+        BuildController.ReadCatalogue(f.world, "buildings");
         return f;
     }
 
@@ -50,7 +49,7 @@ public class CityTests
     {
         var f = new GameFixture();
         f.world.resources.AddText("empty", "<Catalogue><Nothing/></Catalogue>");
-        MainSceneController.ReadCatalogue(f.world, "empty");
+        BuildController.ReadCatalogue(f.world, "empty");
         Assert.Empty(BuildController.static_buildings!);
     }
 

@@ -6,7 +6,6 @@ using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
-using Tilepark.Game.Scenes;
 using Tilepark.Game.Tasks;
 using Tilepark.Game.Tests.Tasks;
 
@@ -183,7 +182,7 @@ public class EditControlTests
     public void Jumping_to_the_start_scene_asks_for_an_ad_only_when_ads_are_on(bool adsOn, bool asked)
     {
         (CityFixture c, _) = City();
-        c.world.scenes.Register(Loading2.LoadingScene, _ => { });
+        c.world.scenes.Register(SceneChange.LoadingScene, _ => { });
         Config.isAd = adsOn;
         var close = c.world.CreateObject("close").AddComponent<BtnClose>();
         close.tag = "jump";

@@ -2,6 +2,7 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Headless;
@@ -34,7 +35,7 @@ public class RestartTests : IDisposable
 
     private static void EnterCity(World world)
     {
-        Loading2.LoadLevel("scene1");
+        SceneChange.LoadLevel("scene1");
         for (int i = 0; i < 120 && world.activeSceneName != "scene1"; i++)
         {
             world.Step(1f / 60f);

@@ -2,7 +2,6 @@ using Tilepark.Engine;
 using Tilepark.Game.Core;
 using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Scenes;
 
 namespace Tilepark.Game.Tests.Host;
 

@@ -22,7 +22,7 @@ public class RideAnimatorTests
     {
         var world = new World(new WorldOptions { seed = 3 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
-        MainSceneController.ReadCatalogue(world, "buildings");
+        BuildController.ReadCatalogue(world, "buildings");
         return world;
     }
 

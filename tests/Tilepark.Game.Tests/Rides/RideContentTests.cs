@@ -13,7 +13,7 @@ public class RideContentTests
     {
         var world = new World(new WorldOptions { seed = 2 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
-        MainSceneController.ReadCatalogue(world, "buildings");
+        BuildController.ReadCatalogue(world, "buildings");
         return world;
     }
 

@@ -14,7 +14,7 @@ public class RoadTileTests
     {
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
-        MainSceneController.ReadCatalogue(world, "buildings");
+        BuildController.ReadCatalogue(world, "buildings");
         int index = RoadPanel.DefaultStyle().tyepIndexs[kind];
         GameObject live = world.Instantiate(BuildController.static_buildings![index]!, Vector3.Zero, MathUtil.Euler(0f, yaw, 0f));
         return live.GetComponent<Road>()!;

@@ -201,7 +201,7 @@ public sealed class BundleTests : IDisposable
     {
         var world = new World(new WorldOptions { seed = 2 });
         GameSetup.Register(world);
-        MainSceneController.ReadCatalogue(world, "buildings");
+        BuildController.ReadCatalogue(world, "buildings");
         GameObject[] templates = BuildController.static_buildings!.OfType<GameObject>().ToArray();
         Assert.True(templates.Length > 50);
         Assert.Null(TemplateTrial.FirstFault(templates.Select(t => KeyValuePair.Create(t.name, t)), world));

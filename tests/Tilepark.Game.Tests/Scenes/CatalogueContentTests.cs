@@ -50,7 +50,7 @@ public class CatalogueContentTests
     {
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
-        MainSceneController.ReadCatalogue(world, "buildings");
+        BuildController.ReadCatalogue(world, "buildings");
         return world;
     }
 

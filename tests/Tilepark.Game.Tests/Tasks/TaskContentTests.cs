@@ -88,7 +88,7 @@ public class TaskContentTests
     {
         var world = new World(new WorldOptions { seed = 1 }) { rethrowComponentErrors = true };
         GameSetup.Register(world);
-        MainSceneController.ReadCatalogue(world, "buildings");
+        BuildController.ReadCatalogue(world, "buildings");
         GameObject?[] catalogue = BuildController.static_buildings!;
 
         int[] Of(Func<Building, bool> pick) => Enumerable.Range(0, catalogue.Length)

@@ -1,14 +1,14 @@
 using Tilepark.Engine;
 
-namespace Tilepark.Game.Cameras;
+namespace Tilepark.Game.Balloons;
 
-/// <summary>The views from inside the park: the chase camera, the seat and the basket rigs.</summary>
-public static class CamerasFeature
+/// <summary>The balloon ride's shooting game: the targets, the bullet and its burst.</summary>
+public static class BalloonsFeature
 {
     /// <summary>Registers what this folder brings: its templates.</summary>
     public static void Register(ResourceStore resources, SoundBoard? sounds = null)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        InsideViews.Register(resources);
+        BalloonRide.Register(resources);
     }
 }
