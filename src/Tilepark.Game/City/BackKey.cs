@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Comforts;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -16,7 +15,7 @@ public sealed class BackKey : Component
     public BtnCancel? cancel;
 
     /// <summary>What Escape opens when nothing else is open: the settings screen.</summary>
-    public SettingsScreen? settings;
+    public IOverlay? settings;
 
     protected override void Update()
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
@@ -34,7 +33,7 @@ public sealed class BtnYes : Component, IClickable
         b.SetOnY();
         if (b.stat != BuildingState.NEW)
         {
-            UndoHistory.Of(World).Moved(b, b.prePosition, b.preRot);
+            UndoLog.Of(World).Moved(b, b.prePosition, b.preRot);
         }
         if (b.stat is BuildingState.NEW or BuildingState.BUILDING)
         {
@@ -44,7 +43,7 @@ public sealed class BtnYes : Component, IClickable
             }
             if (b.stat == BuildingState.NEW)
             {
-                UndoHistory.Of(World).Built(b, b.usingCoin, b.exp);
+                UndoLog.Of(World).Built(b, b.usingCoin, b.exp);
             }
             b.stat = BuildingState.BUILDING;
             b.SetBookTime();
@@ -157,7 +156,7 @@ public sealed class BtnCancelOld : Component, IClickable
 
     private void Demolish(BuildController city, Building b)
     {
-        UndoHistory.Of(World).Demolishing(b);
+        UndoLog.Of(World).Demolishing(b);
         CoinController.instant?.populationManager.Release(b);
         // Out of the city at once (the object itself goes at the frame's end), and stored so: a quit
         // before the next autosave must not bring it back.

@@ -1,4 +1,5 @@
 using Tilepark.Engine;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
 

@@ -18,7 +18,7 @@ namespace Tilepark.Game.Comforts;
 /// says why and stays where it is, so the history keeps to the city and the step can be taken
 /// once the cause is out of the way.
 /// </summary>
-public sealed class UndoHistory
+public sealed class UndoHistory : IUndoSteps
 {
     public const int Depth = 32;
 
@@ -154,6 +154,30 @@ public sealed class UndoHistory
         s.items.Add(h);
     }
 
+    void IUndoSteps.Built(Component building, int paid, int exp)
+    {
+        if (building is Building b)
+        {
+            Built(b, paid, exp);
+        }
+    }
+
+    void IUndoSteps.Moved(Component building, Vector3 from, Quaternion fromRotation)
+    {
+        if (building is Building b)
+        {
+            Moved(b, from, fromRotation);
+        }
+    }
+
+    void IUndoSteps.Demolishing(Component building)
+    {
+        if (building is Building b)
+        {
+            Demolishing(b);
+        }
+    }
+
     private static bool Same(Vector3 p, Quaternion r, Vector3 q, Quaternion t) =>
         Vector3.DistanceSquared(p, q) < 1e-6f && Quaternion.Dot(r, t) is > 0.99999f or < -0.99999f;
 
@@ -177,12 +201,12 @@ public sealed class UndoHistory
         sRot = new SQuaternion(rotation),
     };
 
-    public void RoadsCommitted(World world, List<Road> roads)
+    public void RoadsCommitted(World world, IReadOnlyList<Component> roads)
     {
         var s = new Step { kind = Kind.Roads };
-        foreach (Road r in roads)
+        for (int i = 0; i < roads.Count; i++)
         {
-            if (r.IsAlive())
+            if (roads[i] is Road r && r.IsAlive())
             {
                 s.items.Add(new Held { live = r, at = r.transform.position, road = true });
             }

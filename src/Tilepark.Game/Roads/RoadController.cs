@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Comforts;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Roads;
@@ -465,7 +464,7 @@ public sealed class RoadController : Component
     /// <summary>Fixes every pending tile: free of charge, one road-building game event each; road mode ends.</summary>
     public void Commit()
     {
-        UndoHistory.Of(World).RoadsCommitted(World, currentRoads);
+        UndoLog.Of(World).RoadsCommitted(World, currentRoads);
         foreach (Road road in currentRoads)
         {
             if (!road.IsAlive())

@@ -167,6 +167,8 @@ public static class CityScene
         InsideViews.Parts views = InsideViews.Build(world, camObj, hud, my, setup.sky);
         BalloonRide.Build(world, controllers, camObj, hud, views, setup.sky);
         CityInput.Add(controllers, hud.box);
+        // The history the shortcuts undo from hears what the city and the roads report.
+        UndoLog.Of(world).steps = UndoHistory.Of(world);
         controllers.AddComponent(new BackKey
         {
             panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),

@@ -1,6 +1,6 @@
 using Tilepark.Engine;
 
-namespace Tilepark.Game.Comforts;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>What a shortcut key does.</summary>
 public enum ShortcutAction
