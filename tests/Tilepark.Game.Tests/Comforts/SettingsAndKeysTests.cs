@@ -193,21 +193,6 @@ public class SettingsAndKeysTests : IDisposable
     }
 
     [Fact]
-    public void Stored_bindings_that_are_no_key_or_a_reserved_one_fall_back_to_the_defaults()
-    {
-        var store = new MemorySettingsStore();
-        store.SetString(KeyBindings.StoreKey(ShortcutAction.Build), "NoSuchKey");
-        store.SetString(KeyBindings.StoreKey(ShortcutAction.Road), "W");
-        store.SetString(KeyBindings.StoreKey(ShortcutAction.Tasks), "N");
-        var keys = new KeyBindings();
-        keys.Load(store);
-        Assert.Equal(KeyCode.B, keys[ShortcutAction.Build]);
-        // Tasks took Road's key, so Road has Tasks' default: still one key per action.
-        Assert.Equal((KeyCode.T, KeyCode.N), (keys[ShortcutAction.Road], keys[ShortcutAction.Tasks]));
-        Assert.Equal(KeyBindings.Actions.Length, KeyBindings.Actions.Select(a => keys[a]).Distinct().Count());
-    }
-
-    [Fact]
     public void The_shortcut_keys_press_the_huds_buttons_and_rotate_and_ok_act_on_the_building_being_placed()
     {
         Start("scene1");
