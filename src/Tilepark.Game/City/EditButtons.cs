@@ -49,7 +49,7 @@ public sealed class BtnYes : Component, IClickable
             b.stat = BuildingState.BUILDING;
             b.SetBookTime();
             b.usingCoin = 0;
-            CoinController.instant?.AddExpSave(b.exp);
+            Wallet.current.AddExpSave(b.exp);
             Sounds.Play(World, Sounds.Build);
             // The coins paid are stored at once; the building they bought is stored with them.
             city.Save();
@@ -98,7 +98,7 @@ public sealed class BtnCancel : Component, IClickable
         }
         if (b.stat == BuildingState.NEW)
         {
-            CoinController.AddCoins(b.usingCoin);
+            Wallet.current.AddCoins(b.usingCoin);
             b.usingCoin = 0;
             World.Destroy(b.gameObject);
         }
@@ -172,7 +172,7 @@ public sealed class BtnCancelOld : Component, IClickable
         }
         BtnCancel.EndEdit(city);
         city.Save();
-        CoinController.instant?.Save();
+        Wallet.current.keeper?.Save();
     }
 }
 

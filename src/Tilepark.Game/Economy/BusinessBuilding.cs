@@ -172,7 +172,7 @@ public class BusinessBuilding : Building
             return "";
         }
         double r = Level.time - (World.clock.LocalNow - booked).TotalSeconds;
-        return r >= 0 ? TimeController.DubleToTime(r) : "";
+        return r >= 0 ? Texts.DubleToTime(r) : "";
     }
 
     /// <summary>Collects: pays the employment-scaled cap times the joy rate when full, and starts the next fill.</summary>
@@ -184,7 +184,7 @@ public class BusinessBuilding : Building
         }
         int v = (int)(GetJoyRate() * GetMaxCoin());
         SetBookTime();
-        CoinController.AddCoins(v);
+        Wallet.current.AddCoins(v);
         Sounds.Play(world, Sounds.Coin);
         Coins0Process();
         return v;
