@@ -1,7 +1,6 @@
 using System.Collections;
 using Tilepark.Engine;
 using Tilepark.Game.Comforts;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
@@ -158,7 +157,10 @@ public sealed class BtnCancelOld : Component, IClickable
     private void Demolish(BuildController city, Building b)
     {
         UndoHistory.Of(World).Demolishing(b);
-        CoinController.instant?.populationManager.Release(b);
+        if (Wallet.current.keeper?.population is { } pool)
+        {
+            CityPopulation.Release(pool, b);
+        }
         // Out of the city at once (the object itself goes at the frame's end), and stored so: a quit
         // before the next autosave must not bring it back.
         b.gameObject.SetActive(false);

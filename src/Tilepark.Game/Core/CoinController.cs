@@ -5,7 +5,7 @@ using Tilepark.Game.Kernel;
 namespace Tilepark.Game.Core;
 
 /// <summary>Coins, experience and the level table; the HUD's level, coin and population labels.</summary>
-public sealed class CoinController : Component, ISaved
+public sealed class CoinController : Component, IWalletKeeper
 {
     public const string CoinsKey = Wallet.CoinsKey;
     public const string ExpKey = Wallet.ExpKey;
@@ -99,6 +99,8 @@ public sealed class CoinController : Component, ISaved
     }
 
     public int saveOrder => SaveRegistry.CoinsOrder;
+
+    PopulationPool IWalletKeeper.population => populationManager;
 
     protected override void OnEnable() => CityRegistry.Of(World).saves.Add(this);
 

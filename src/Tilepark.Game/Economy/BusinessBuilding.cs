@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
@@ -199,7 +198,7 @@ public class BusinessBuilding : Building
     }
 
     /// <summary>Hires residents without a job, or gives one worker back while the pool is short.</summary>
-    public void PopulationHandle(PopulationManager populationManager)
+    public void PopulationHandle(PopulationPool populationManager)
     {
         if (stat is not (BuildingState.OLD or BuildingState.UPGRADING))
         {

@@ -28,7 +28,7 @@ public sealed class Wallet
     /// The running city's keeper of the wallet, which stores it together with the city's
     /// population; none between cities, where experience earned is stored by whoever earns it.
     /// </summary>
-    public ISaved? keeper;
+    public IWalletKeeper? keeper;
 
     /// <summary>The wallet of the running world.</summary>
     public static Wallet current => GameWorld.Service<Wallet>();
@@ -89,4 +89,10 @@ public sealed class Wallet
         world.settings.SetInt(CoinsKey, coins);
         world.settings.SetInt(ExpKey, exp);
     }
+}
+
+/// <summary>What keeps the wallet in a running city: it saves it, and holds the city's people.</summary>
+public interface IWalletKeeper : ISaved
+{
+    PopulationPool population { get; }
 }
