@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -249,7 +248,7 @@ public sealed class BulletCollider : Component
         int coins = World.random.Range(10, 500);
         if (hit.tag == QiqiuGenerator.TargetTag)
         {
-            CoinController.AddCoins(coins);
+            Wallet.current.AddCoins(coins);
             GameEvents.Of(World).Raise(GameEvents.DestroyBalloon);
             LabelShortMessage.AddShortMessage("Balloon hit! +" + Labels.Num(coins) + " coins");
             Burst(hit, at);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -156,7 +155,7 @@ public sealed class BtnBuild : Component, IClickable
             World.log.Error($"Build button {index}: no city or no catalogue template to build.");
             return;
         }
-        if (!CoinController.UseCoins(costCoins))
+        if (!Wallet.current.UseCoins(costCoins))
         {
             return;
         }

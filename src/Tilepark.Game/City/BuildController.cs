@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -220,7 +219,7 @@ public sealed class BuildController : Component, ISaved
         if (b.stat == BuildingState.BUILDING)
         {
             float remaining = SavedValues.ConstructionLeft(World, prefName, sit.index, Texts.ParseFloat(sit.buildingSecond));
-            Texts.TryParseLong(TimeController.GetTimeStamp(), out long now);
+            Texts.TryParseLong(Texts.GetTimeStamp(), out long now);
             long saved = Texts.TryParseLong(sit.saveTime, out long s) ? s : now;
             float elapsed = now - saved;
             if (remaining < elapsed)

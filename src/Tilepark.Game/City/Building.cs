@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -104,7 +103,7 @@ public partial class Building : CellOccupant, ITappable
                 else if ((long)buildingSecond != _shownSeconds)
                 {
                     // The text only changes once a second; building it every frame would make garbage.
-                    SetText(TimeController.FloatToTime(buildingSecond), countdown: true);
+                    SetText(Texts.FloatToTime(buildingSecond), countdown: true);
                     _shownSeconds = (long)buildingSecond;
                 }
                 break;
@@ -122,7 +121,7 @@ public partial class Building : CellOccupant, ITappable
                     ShowText();
                     if ((long)r != _shownSeconds)
                     {
-                        SetText(TimeController.DubleToTime(r), countdown: true);
+                        SetText(Texts.DubleToTime(r), countdown: true);
                         _shownSeconds = (long)r;
                     }
                 }
@@ -176,7 +175,7 @@ public partial class Building : CellOccupant, ITappable
             LabelShortMessage.AddShortMessage("Can't upgrade again.");
             return;
         }
-        if (!CoinController.UseCoins(upgradeInfos[lv].upgradeCost))
+        if (!Wallet.current.UseCoins(upgradeInfos[lv].upgradeCost))
         {
             LabelShortMessage.AddShortMessage("Not enough coins.");
             return;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -72,7 +71,7 @@ public sealed class BtnShowBuildings : Component, IClickable
     public void OnClick()
     {
         ButtonList.Open(activeObjs, hiddenObjs, isPanel);
-        int level = Config.isTest ? 100000 : CoinController.GetLevel();
+        int level = Config.isTest ? 100000 : Wallet.current.GetLevel();
         foreach (BtnBuild b in btnBuilds)
         {
             b.SetLock(level);
@@ -128,7 +127,7 @@ public sealed class BtnShowDecs : Component, IClickable
     {
         ButtonList.Open(activeObjs, hiddenObjs, isPanel);
         // Unlike the buildings panel, the test build's unlock-all switch does not apply here.
-        int level = CoinController.GetLevel();
+        int level = Wallet.current.GetLevel();
         foreach (BtnBuild b in btnBuilds)
         {
             b.SetLock(level);

@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
@@ -130,7 +129,7 @@ public sealed class CityPicking : IGestureHandler
         if (obj.tag == "gold")
         {
             obj.SetActive(false);
-            CoinController.AddCoins(1);
+            Wallet.current.AddCoins(1);
             Sounds.Play(obj.world, Sounds.Coin);
             LabelShortMessage.AddShortMessage("Get a Coin!");
             return true;

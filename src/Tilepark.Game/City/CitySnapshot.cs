@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -82,7 +81,7 @@ internal sealed class CitySnapshot
                 entries[k++] = new Entry(b);
             }
         }
-        return new CitySnapshot(entries, TimeController.GetTimeStamp());
+        return new CitySnapshot(entries, Texts.GetTimeStamp());
     }
 
     public int count => _entries.Length;

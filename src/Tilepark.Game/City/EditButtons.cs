@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
@@ -48,7 +47,7 @@ public sealed class BtnYes : Component, IClickable
             b.stat = BuildingState.BUILDING;
             b.SetBookTime();
             b.usingCoin = 0;
-            CoinController.instant?.AddExpSave(b.exp);
+            Wallet.current.AddExpSave(b.exp);
             Sounds.Play(World, Sounds.Build);
             // The coins paid are stored at once; the building they bought is stored with them.
             city.Save();
@@ -97,7 +96,7 @@ public sealed class BtnCancel : Component, IClickable
         }
         if (b.stat == BuildingState.NEW)
         {
-            CoinController.AddCoins(b.usingCoin);
+            Wallet.current.AddCoins(b.usingCoin);
             b.usingCoin = 0;
             World.Destroy(b.gameObject);
         }
@@ -157,7 +156,10 @@ public sealed class BtnCancelOld : Component, IClickable
     private void Demolish(BuildController city, Building b)
     {
         UndoLog.Of(World).Demolishing(b);
-        CoinController.instant?.populationManager.Release(b);
+        if (Wallet.current.keeper?.population is { } pool)
+        {
+            CityPopulation.Release(pool, b);
+        }
         // Out of the city at once (the object itself goes at the frame's end), and stored so: a quit
         // before the next autosave must not bring it back.
         b.gameObject.SetActive(false);
@@ -171,7 +173,7 @@ public sealed class BtnCancelOld : Component, IClickable
         }
         BtnCancel.EndEdit(city);
         city.Save();
-        CoinController.instant?.Save();
+        Wallet.current.keeper?.Save();
     }
 }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -73,11 +72,11 @@ public sealed class FloorLocker : CellOccupant, ITappable
         var tb = new TBool("Is You Want Un Lock?need coins " + costcoins.ToString(CultureInfo.InvariantCulture));
         yield return box.MsgBox(tb);
         _asking = false;
-        if (tb.isYes && CoinController.UseCoins(costcoins))
+        if (tb.isYes && Wallet.current.UseCoins(costcoins))
         {
             World.log.Info("买地成功");
             // Stored with the plot, so a quit before the next autosave cannot give the coins back.
-            CoinController.StoreCoins(World);
+            Wallet.Of(World).Store(World);
             World.settings.SetString(key, "Y");
             gameObject.SetActive(false);
         }

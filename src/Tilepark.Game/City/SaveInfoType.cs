@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -23,7 +22,7 @@ public sealed class SaveInfoType
     public SQuaternion sRot = new();
 
     /// <summary>An empty record stamped with the moment it was made; the JSON reader starts from this.</summary>
-    public SaveInfoType() => saveTime = TimeController.GetTimeStamp();
+    public SaveInfoType() => saveTime = Texts.GetTimeStamp();
 
     /// <summary>An empty record with the given save time, for a reader that stamps many records at one moment.</summary>
     internal SaveInfoType(string saveTime) => this.saveTime = saveTime;
@@ -40,7 +39,7 @@ public sealed class SaveInfoType
         upgradeStartTime = building.upgradeStartTime;
         stat = building.stat.ToString();
         buildingSecond = Texts.FloatText(building.buildingSecond);
-        saveTime = TimeController.GetTimeStamp();
+        saveTime = Texts.GetTimeStamp();
         switch (building)
         {
             case HouseBuilding house:

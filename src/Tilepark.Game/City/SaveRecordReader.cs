@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -41,7 +40,7 @@ internal static class SaveRecordReader
     /// sound list in which every record read, the one text that needs no salvage and no copy kept.
     /// </summary>
     public static bool TryRead(string json, List<SaveInfoType> into, out int unreadable, out bool whole) =>
-        TryRead(json, into, out unreadable, out whole, TimeController.GetTimeStamp());
+        TryRead(json, into, out unreadable, out whole, Texts.GetTimeStamp());
 
     /// <summary>
     /// True when the text is a sound list whose every record reads: what a backup must be to stand

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -203,7 +202,7 @@ internal static class SavedValues
     }
 
     /// <summary>The city's people: no negative count, and from none to all of them without a job.</summary>
-    public static void Mend(World world, string key, PopulationManager pool)
+    public static void Mend(World world, string key, PopulationPool pool)
     {
         int total = Math.Max(0, pool.total);
         if (total != pool.total)

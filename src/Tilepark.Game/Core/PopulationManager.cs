@@ -6,47 +6,12 @@ using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Core;
 
-/// <summary>The city's count of people: everyone living here, and those without a job.</summary>
+/// <summary>The city's count of people, and the routine that hands them homes and jobs.</summary>
 [Serializable]
-public sealed class PopulationManager
+public sealed class PopulationManager : PopulationPool
 {
-    public int total;
-    public int remain;
-
-    public int GetTotal() => total;
-    public int GetRemain() => remain;
-
-    public void AddTotal(int count)
-    {
-        total += count;
-        remain += count;
-    }
-
-    public void RemoveTotal(int count)
-    {
-        total -= count;
-        remain -= count;
-    }
-
-    public void AddRemain(int count) => remain += count;
-
-    /// <summary>
-    /// What a building leaving the city gives back: a house's residents leave the pool, a
-    /// business's staff are free for other jobs again.
-    /// </summary>
-    public void Release(Building b)
-    {
-        switch (b)
-        {
-            case HouseBuilding house:
-                RemoveTotal(house.inPopuTotal);
-                break;
-            case BusinessBuilding business:
-                AddRemain(business.currentPopulation);
-                break;
-        }
-    }
-    public void RemoveRemain(int count) => remain -= count;
+    /// <summary>What a building leaving the city gives back (see <see cref="CityPopulation.Release"/>).</summary>
+    public void Release(Building b) => CityPopulation.Release(this, b);
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds FiveSeconds = new(5f);
@@ -103,7 +68,7 @@ public sealed class PopulationManager
         }
     }
 
-    /// <summary>Workers employed over all live business buildings; re-synchronises <see cref="remain"/>.</summary>
+    /// <summary>Workers employed over all live business buildings; re-synchronises <see cref="PopulationPool.remain"/>.</summary>
     public int GetInBusiness()
     {
         int sum = 0;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
@@ -67,41 +66,11 @@ public sealed class TimeController : Component, ISaved
     protected override void OnDisable() => CityRegistry.Of(World).saves.Remove(this);
 
     /// <summary>Clock text of a number of seconds: "45", "03:07", "01:00:05".</summary>
-    public static string FloatToTime(float time)
-    {
-        int h = (int)(time / 3600f);
-        time -= h * 3600;
-        int m = (int)(time / 60f);
-        time -= m * 60;
-        int s = (int)time;
-        return Compose(h, m, s);
-    }
+    public static string FloatToTime(float time) => Texts.FloatToTime(time);
 
-    /// <summary>The same text in double precision.</summary>
-    public static string DubleToTime(double time)
-    {
-        int h = (int)(time / 3600.0);
-        time -= h * 3600;
-        int m = (int)(time / 60.0);
-        time -= m * 60;
-        int s = (int)time;
-        return Compose(h, m, s);
-    }
+    public static string DubleToTime(double time) => Texts.DubleToTime(time);
 
-    private static string Two(int v) => v > 9 ? v.ToString(CultureInfo.InvariantCulture) : "0" + v.ToString(CultureInfo.InvariantCulture);
-
-    private static string Compose(int h, int m, int s)
-    {
-        string hh = Two(h), mm = Two(m), ss = Two(s);
-        if (hh == "00" && mm == "00")
-        {
-            return ss;
-        }
-        return hh == "00" ? mm + ":" + ss : hh + ":" + mm + ":" + ss;
-    }
-
-    /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, halves to the even neighbour, as text.</summary>
-    public static string GetTimeStamp() => TimeStampAt(GameWorld.current.clock.UtcNow);
+    public static string GetTimeStamp() => Texts.GetTimeStamp();
 
     public static string TimeStampAt(DateTime utc) => Texts.TimeStampAt(utc);
 }

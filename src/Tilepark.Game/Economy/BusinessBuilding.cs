@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
@@ -172,7 +171,7 @@ public class BusinessBuilding : Building
             return "";
         }
         double r = Level.time - (World.clock.LocalNow - booked).TotalSeconds;
-        return r >= 0 ? TimeController.DubleToTime(r) : "";
+        return r >= 0 ? Texts.DubleToTime(r) : "";
     }
 
     /// <summary>Collects: pays the employment-scaled cap times the joy rate when full, and starts the next fill.</summary>
@@ -184,7 +183,7 @@ public class BusinessBuilding : Building
         }
         int v = (int)(GetJoyRate() * GetMaxCoin());
         SetBookTime();
-        CoinController.AddCoins(v);
+        Wallet.current.AddCoins(v);
         Sounds.Play(world, Sounds.Coin);
         Coins0Process();
         return v;
@@ -199,7 +198,7 @@ public class BusinessBuilding : Building
     }
 
     /// <summary>Hires residents without a job, or gives one worker back while the pool is short.</summary>
-    public void PopulationHandle(PopulationManager populationManager)
+    public void PopulationHandle(PopulationPool populationManager)
     {
         if (stat is not (BuildingState.OLD or BuildingState.UPGRADING))
         {

@@ -1,5 +1,5 @@
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
 
@@ -33,7 +33,7 @@ public class HouseBuilding : Building
     public int GetTotalNextLevel() => IsMaxGrade() ? GetTotal() : LevelEntry(houseLevelInfos, lv + 1)?.totalPopulation ?? GetTotal();
 
     /// <summary>Moves residents in, up to the level's capacity; only the newcomers join the pool.</summary>
-    public void PopulationHandle(PopulationManager populationManager)
+    public void PopulationHandle(PopulationPool populationManager)
     {
         if (stat is not (BuildingState.OLD or BuildingState.UPGRADING))
         {

@@ -1,6 +1,5 @@
 using Tilepark.Engine;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
@@ -129,7 +128,7 @@ public sealed class OperaBusiness : Component
                 upgradeObj?.SetActive(true);
                 UpgradeInfo next = b.upgradeInfos![b.lv];
                 Labels.Set(upgradeCoinLabel, "-" + Labels.Num(next.upgradeCost));
-                Labels.Set(upgradeTimeLabel, TimeController.FloatToTime(next.upgradeTime));
+                Labels.Set(upgradeTimeLabel, Texts.FloatToTime(next.upgradeTime));
                 Labels.Set(labelNextLevelInfo, "MAX " + Labels.Num(b.GetCoinMaxNextLevel()) + "    ");
                 Labels.Set(labelNextLevelTotalPopulation, Labels.Num(b.GetTotalPopulationNextLevel()));
                 Info.ShowUpgradeButton();
@@ -139,7 +138,7 @@ public sealed class OperaBusiness : Component
         {
             upgradingObj?.SetActive(true);
             upgradeObj?.SetActive(false);
-            Labels.Set(upgradingTimeLabel, TimeController.FloatToTime((float)b.UpgradRemainTime()));
+            Labels.Set(upgradingTimeLabel, Texts.FloatToTime((float)b.UpgradRemainTime()));
         }
     }
 }
@@ -257,7 +256,7 @@ internal static class Info
         {
             upgradingObj?.SetActive(true);
             upgradeObj?.SetActive(false);
-            Labels.Set(timeLeft, TimeController.DubleToTime(b.UpgradRemainTime()));
+            Labels.Set(timeLeft, Texts.DubleToTime(b.UpgradRemainTime()));
         }
         else if (b.stat == BuildingState.OLD)
         {
@@ -274,7 +273,7 @@ internal static class Info
                 upgradeObj?.SetActive(true);
                 UpgradeInfo next = b.upgradeInfos![b.lv];
                 Labels.Set(coins, "-" + Labels.Num(next.upgradeCost));
-                Labels.Set(duration, TimeController.FloatToTime(next.upgradeTime));
+                Labels.Set(duration, Texts.FloatToTime(next.upgradeTime));
                 Labels.Set(gain, "+" + Labels.Num(gained()));
                 ShowUpgradeButton();
             }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Host;
@@ -49,7 +48,7 @@ public sealed class AdController : Component
         {
             return;
         }
-        CoinController.AddCoins(coins);
+        Wallet.current.AddCoins(coins);
         LabelShortMessage.AddShortMessage("Get Ad Reward:" + coins.ToString(CultureInfo.InvariantCulture) + " coins.");
     }
 

@@ -34,4 +34,42 @@ public static class Texts
         double seconds = (utc - DateTime.UnixEpoch).TotalSeconds;
         return ((long)Math.Round(seconds, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Whole seconds by the running world's clock, as <see cref="TimeStampAt"/> writes them.</summary>
+    public static string GetTimeStamp() => TimeStampAt(GameWorld.current.clock.UtcNow);
+
+    /// <summary>Clock text of a number of seconds: "45", "03:07", "01:00:05".</summary>
+    public static string FloatToTime(float time)
+    {
+        int h = (int)(time / 3600f);
+        time -= h * 3600;
+        int m = (int)(time / 60f);
+        time -= m * 60;
+        int s = (int)time;
+        return ClockText(h, m, s);
+    }
+
+    /// <summary>The same text in double precision, for count-downs worked out from date-times.</summary>
+    public static string DubleToTime(double time)
+    {
+        int h = (int)(time / 3600.0);
+        time -= h * 3600;
+        int m = (int)(time / 60.0);
+        time -= m * 60;
+        int s = (int)time;
+        return ClockText(h, m, s);
+    }
+
+    private static string Two(int v) => v > 9 ? v.ToString(CultureInfo.InvariantCulture) : "0" + v.ToString(CultureInfo.InvariantCulture);
+
+    // Leading zero hours and minutes are left off, so short count-downs read as plain seconds.
+    private static string ClockText(int h, int m, int s)
+    {
+        string hh = Two(h), mm = Two(m), ss = Two(s);
+        if (hh == "00" && mm == "00")
+        {
+            return ss;
+        }
+        return hh == "00" ? mm + ":" + ss : hh + ":" + mm + ":" + ss;
+    }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Frozen;
 using System.Globalization;
 using Tilepark.Game.City;
-using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -74,17 +73,14 @@ public abstract class RewardTask : Task
 
     public override void Reward()
     {
-        CoinController.AddCoins(coin);
-        if (CoinController.instant != null)
+        Wallet wallet = Wallet.current;
+        wallet.AddCoins(coin);
+        if (!wallet.AddExpSave(exp))
         {
-            CoinController.instant.AddExpSave(exp);
-        }
-        else
-        {
-            CoinController.exp = (int)Math.Clamp((long)CoinController.exp + exp, int.MinValue, int.MaxValue);
+            wallet.AddExp(exp);
             if (world != null)
             {
-                CoinController.StoreCoins(world);
+                wallet.Store(world);
             }
         }
         LabelShortMessage.AddShortMessage("SUCCESS!GET COIN " + Labels.Num(coin) + "  GET EXP " + Labels.Num(exp));

@@ -155,6 +155,21 @@ public class EconomyTests
     }
 
     [Fact]
+    public void A_building_leaving_gives_its_people_back_to_the_kernel_pool()
+    {
+        var c = new CityFixture();
+        HouseBuilding h = c.Place<HouseBuilding>(1, 1, 0.5f, 0.5f);
+        h.inPopuTotal = 6;
+        BusinessBuilding b = Shop(c, jobs: 10);
+        b.currentPopulation = 4;
+        var pool = new PopulationPool { total = 20, remain = 5 };
+        CityPopulation.Release(pool, h);
+        Assert.Equal((14, -1), (pool.total, pool.remain));
+        CityPopulation.Release(pool, b);
+        Assert.Equal((14, 3), (pool.total, pool.remain));
+    }
+
+    [Fact]
     public void The_pool_visits_the_first_house_at_6_s_and_the_first_business_at_7_s()
     {
         var c = new CityFixture();
