@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Headless;
-using Tilepark.Game.Scenes;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Bench;
 
@@ -29,7 +29,7 @@ public class CardPictureBench
         _host = new GameHost(new GameHostOptions { clock = new ManualClock(SimulationRequest.DefaultStart), seed = 1 });
         _host.LoadScene(BuildPanels.PreviewScene);
         _host.Step(3);
-        _template = _host.world.resources.LoadTemplate(Templates.PathOf(template))!;
+        _template = _host.world.resources.LoadTemplate(TemplatePaths.PathOf(template))!;
         _shapes.Build(_template);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
 using Tilepark.Game.Scenes;
 
@@ -28,7 +29,7 @@ public class RidesFrameBenchmark
     {
         _world = new World(new WorldOptions { seed = 4 });
         GameSetup.Register(_world);
-        BuildController.ReadCatalogue(_world, Templates.Catalogue);
+        BuildController.ReadCatalogue(_world, TemplatePaths.Catalogue);
         GameObject[] rides = BuildController.static_buildings!
             .Where(t => t?.GetComponentInChildren<RideAnimator>(includeInactive: true) != null)
             .Select(t => t!).ToArray();

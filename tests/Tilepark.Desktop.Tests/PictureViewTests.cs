@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 
 namespace Tilepark.Desktop.Tests;
@@ -71,7 +72,7 @@ public class PictureViewTests
     {
         var resources = new ResourceStore();
         Templates.Register(resources);
-        GameObject template = resources.LoadTemplate(Templates.PathOf(name))!;
+        GameObject template = resources.LoadTemplate(TemplatePaths.PathOf(name))!;
         var shapes = new TreeDrawList();
         shapes.Build(template);
         Assert.True(shapes.instanceCount > 5);

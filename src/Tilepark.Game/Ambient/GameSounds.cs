@@ -43,9 +43,6 @@ public static class GameSounds
         board.clickSound = Click;
     }
 
-    /// <summary>Asks for a play on the world's board; a missing world plays nothing.</summary>
-    public static void Play(World? world, string name) => Sounds.Play(world, name);
-
     // ---- the recipes: each maps time t (seconds) and a noise sample to a sample ----
 
     private delegate float Voice(float t, float noise, ref Filter f);

@@ -46,7 +46,7 @@ public static class GalleryScene
     /// <summary>The rides only, in catalogue order, six to a row.</summary>
     public static void BuildRides(World world)
     {
-        BuildController.ReadCatalogue(world, Templates.Catalogue);
+        BuildController.ReadCatalogue(world, TemplatePaths.Catalogue);
         GameObject?[] catalogue = BuildController.static_buildings ?? Array.Empty<GameObject?>();
         var rides = new List<int>();
         for (int i = 0; i < catalogue.Length; i++)
@@ -61,7 +61,7 @@ public static class GalleryScene
 
     public static void Build(World world, int first, int last, int columns)
     {
-        BuildController.ReadCatalogue(world, Templates.Catalogue);
+        BuildController.ReadCatalogue(world, TemplatePaths.Catalogue);
         GameObject?[] catalogue = BuildController.static_buildings ?? Array.Empty<GameObject?>();
         last = Math.Min(last, catalogue.Length - 1);
         var indices = new List<int>();

@@ -19,14 +19,6 @@ namespace Tilepark.Game.Scenes;
 /// </remarks>
 public static class Templates
 {
-    /// <summary>The resource folder of every catalogue template.</summary>
-    public const string Folder = TemplatePaths.Folder;
-
-    /// <summary>The catalogue text resource.</summary>
-    public const string Catalogue = TemplatePaths.Catalogue;
-
-    public static string PathOf(string name) => TemplatePaths.PathOf(name);
-
     /// <summary>Every feature's templates (and, given a sound board, its sounds), then the card pictures.</summary>
     public static void Register(ResourceStore resources, SoundBoard? sounds = null)
     {
