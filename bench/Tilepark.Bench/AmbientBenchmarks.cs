@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.Cameras;
-using Tilepark.Game.City;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 

@@ -4,6 +4,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.City;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Bench;
 

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Bench;
 

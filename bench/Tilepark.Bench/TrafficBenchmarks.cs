@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;

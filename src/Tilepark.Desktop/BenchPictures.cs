@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop;
 

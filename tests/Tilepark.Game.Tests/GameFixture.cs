@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests;
 
@@ -30,6 +31,14 @@ internal sealed class GameFixture
     }
 
     public T Add<T>(string name = "obj") where T : Component, new() => world.CreateObject(name).AddComponent<T>();
+
+    /// <summary>A city's controller with the store that loads and saves its buildings beside it, as a city scene has them.</summary>
+    public BuildController AddCity(string name = "city")
+    {
+        GameObject obj = world.CreateObject(name);
+        obj.AddComponent<CityStore>();
+        return obj.AddComponent<BuildController>();
+    }
 
     public Label NewLabel(string name = "label") => world.CreateObject(name).AddComponent<Label>();
 

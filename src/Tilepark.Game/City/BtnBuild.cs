@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
+using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;

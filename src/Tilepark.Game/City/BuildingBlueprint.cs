@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -23,7 +22,7 @@ internal static class BuildingBlueprint
         b.upgradeInfos = upgrades;
         // Shops, rides and houses stand tall enough to hide an outline behind them; a tree, a lamp
         // or a flower bed lets it show through.
-        if (b is BusinessBuilding or HouseBuilding)
+        if (b.occludesOutlines)
         {
             bp.root.AddComponent<OutlineOccluder>();
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -43,12 +42,7 @@ internal sealed class CitySnapshot
             upgradeStartTime = b.upgradeStartTime;
             stat = b.stat;
             buildingSecond = SavedValues.Writable(b.buildingSecond);
-            (total, current, inPopu) = b switch
-            {
-                HouseBuilding h => (h.GetTotal(), h.current, h.inPopuTotal),
-                BusinessBuilding s => (s.GetTotalPopulation(), s.currentPopulation, 0),
-                _ => (0, 0, 0),
-            };
+            (total, current, inPopu) = (b.peopleCapacity, b.peopleNow, b.peopleCounted);
         }
     }
 

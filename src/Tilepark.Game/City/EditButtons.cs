@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 
@@ -73,14 +72,7 @@ public sealed class BtnYes : Component, IClickable
     }
 
     /// <summary>The task event a newly placed building raises, by its kind.</summary>
-    internal static string? EventFor(Building b) => b switch
-    {
-        BusinessBuilding => GameEvents.BuildFacility,
-        Road => GameEvents.BuildRoad,
-        Decoration when TreeIndexes.daily.Contains(b.index) => GameEvents.BuildTree,
-        Decoration when b.GetComponent<IPlacedEvent>() is { } part => part.placedEvent,
-        _ => null,
-    };
+    internal static string? EventFor(Building b) => b.placedEvent;
 }
 
 /// <summary>Cancels the edit: a new preview is refunded and removed, a placed building goes back where it was.</summary>
@@ -158,7 +150,7 @@ public sealed class BtnCancelOld : Component, IClickable
         UndoLog.Of(World).Demolishing(b);
         if (Wallet.current.keeper?.population is { } pool)
         {
-            CityPopulation.Release(pool, b);
+            b.ReleasePeople(pool);
         }
         // Out of the city at once (the object itself goes at the frame's end), and stored so: a quit
         // before the next autosave must not bring it back.

@@ -6,7 +6,7 @@ using Tilepark.Game.Kernel;
 namespace Tilepark.Game.City;
 
 /// <summary>A plot of land that keeps buildings off until it is bought.</summary>
-public sealed class FloorLocker : CellOccupant, ITappable
+public sealed class FloorLocker : CellOccupant, ITappable, IPlotForSale
 {
     public int costcoins = 10;
     public string no = "";

@@ -9,7 +9,7 @@ namespace Tilepark.Game.City;
 /// cell is taken or off the ground, not just a red building. Each carries a dark cross as well,
 /// so a cell in the way reads as one without telling its colour from the ground's.
 /// </summary>
-public sealed class FootprintMarks : Component
+public sealed class FootprintMarks : Component, IFootprintMarks
 {
     /// <summary>The square's colour now: red, or orange in the colour-blind safe palette.</summary>
     public static Color MarkColor => MarkPalette.CellInTheWay;

@@ -1,6 +1,7 @@
 using Tilepark.Engine;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
+using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.City;
 

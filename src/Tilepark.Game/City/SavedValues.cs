@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -44,14 +43,14 @@ internal static class SavedValues
             log.Warning($"{who}: construction time left {Texts.FloatText(b.buildingSecond)} is not a number of seconds; set to {Texts.FloatText(left)}.");
             b.buildingSecond = left;
         }
-        switch (b)
+        switch (b.peopleKind)
         {
-            case HouseBuilding house:
-                house.current = Clamp(log, who, "residents", house.current, 0, house.GetTotal());
-                house.inPopuTotal = Clamp(log, who, "residents counted in the city", house.inPopuTotal, 0, house.GetTotal());
+            case PeopleKind.Residents:
+                b.peopleNow = Clamp(log, who, "residents", b.peopleNow, 0, b.peopleCapacity);
+                b.peopleCounted = Clamp(log, who, "residents counted in the city", b.peopleCounted, 0, b.peopleCapacity);
                 break;
-            case BusinessBuilding business:
-                business.currentPopulation = Clamp(log, who, "staff", business.currentPopulation, 0, business.GetTotalPopulation());
+            case PeopleKind.Staff:
+                b.peopleNow = Clamp(log, who, "staff", b.peopleNow, 0, b.peopleCapacity);
                 break;
         }
         MendPosition(b, saved, who);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
@@ -10,8 +9,8 @@ namespace Tilepark.Game.Core;
 [Serializable]
 public sealed class PopulationManager : PopulationPool
 {
-    /// <summary>What a building leaving the city gives back (see <see cref="CityPopulation.Release"/>).</summary>
-    public void Release(Building b) => CityPopulation.Release(this, b);
+    /// <summary>What a building leaving the city gives back (see <see cref="Building.ReleasePeople"/>).</summary>
+    public void Release(Building b) => b.ReleasePeople(this);
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds FiveSeconds = new(5f);

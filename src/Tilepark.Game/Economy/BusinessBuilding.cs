@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
@@ -60,6 +59,16 @@ public class BusinessBuilding : Building
     public int GetCurrentPopulation() => currentPopulation;
 
     public int GetTotalPopulation() => Level.totalPopulation;
+
+    public override BuildingKind kind => BuildingKind.Business;
+
+    public override PeopleKind peopleKind => PeopleKind.Staff;
+
+    public override int peopleCapacity => GetTotalPopulation();
+
+    public override int peopleNow { get => currentPopulation; set => currentPopulation = value; }
+
+    public override string? placedEvent => GameEvents.BuildFacility;
 
     public int GetTotalPopulationNextLevel() => IsMaxGrade() ? GetTotalPopulation() : (LevelEntry(levelINfos, lv + 1) ?? Level).totalPopulation;
 

@@ -1,4 +1,4 @@
-using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
 
@@ -18,6 +18,12 @@ public sealed class JoyInfo
 /// <summary>Trees, statues, fountains and the hot-air balloon: joy for the businesses around them.</summary>
 public class Decoration : Building
 {
+    public override BuildingKind kind => BuildingKind.Decoration;
+
+    /// <summary>A daily-task tree raises the tree event; a decoration with a part of its own (the balloon) raises that part's.</summary>
+    public override string? placedEvent =>
+        TreeIndexes.daily.Contains(index) ? GameEvents.BuildTree : GetComponent<IPlacedEvent>()?.placedEvent;
+
     public int joy = 1;
     public JoyInfo[]? joyInfos;
 

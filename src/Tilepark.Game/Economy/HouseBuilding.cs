@@ -1,4 +1,3 @@
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
@@ -29,6 +28,16 @@ public class HouseBuilding : Building
 
     /// <summary>Capacity at the current level (a level past the table keeps the last entry).</summary>
     public int GetTotal() => LevelEntry(houseLevelInfos, lv)?.totalPopulation ?? 0;
+
+    public override BuildingKind kind => BuildingKind.House;
+
+    public override PeopleKind peopleKind => PeopleKind.Residents;
+
+    public override int peopleCapacity => GetTotal();
+
+    public override int peopleNow { get => current; set => current = value; }
+
+    public override int peopleCounted { get => inPopuTotal; set => inPopuTotal = value; }
 
     public int GetTotalNextLevel() => IsMaxGrade() ? GetTotal() : LevelEntry(houseLevelInfos, lv + 1)?.totalPopulation ?? GetTotal();
 

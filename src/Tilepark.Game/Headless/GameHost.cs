@@ -128,7 +128,7 @@ public sealed class GameHost : IDisposable
     /// whole is taken from the newest backup holding it whole, before any city reads it.
     /// </summary>
     internal static bool? StoredTextReadsWhole(string key, string text) =>
-        CityScene.All.Any(s => s.prefName == key) ? BuildController.ReadsWhole(text) : null;
+        CityScene.All.Any(s => s.prefName == key) ? SaveRecordReader.ReadsWhole(text) : null;
 
     public World world { get; }
     public Log log { get; }

@@ -1,5 +1,5 @@
 using Tilepark.Engine;
-using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Roads;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Roads;
 
@@ -11,6 +11,10 @@ namespace Tilepark.Game.Roads;
 /// </summary>
 public class Road : Building
 {
+    public override BuildingKind kind => BuildingKind.Road;
+
+    public override string? placedEvent => GameEvents.BuildRoad;
+
     /// <summary>Dead band of the side test, in the test's own units (cell size times distance).</summary>
     public const float SideDeadBand = 0.05f;
 

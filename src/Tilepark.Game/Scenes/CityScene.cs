@@ -91,6 +91,7 @@ public static class CityScene
     public static void Build(World world, Setup setup)
     {
         GameObject controllers = world.CreateObject("Controllers");
+        controllers.AddComponent(new CityStore());
         var build = new BuildController { prefName = setup.prefName };
         controllers.AddComponent(build);
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;

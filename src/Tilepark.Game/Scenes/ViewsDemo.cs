@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Balloons;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Tilepark.Engine;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tasks;
 

@@ -1,7 +1,5 @@
 using System.Collections.Frozen;
 using System.Globalization;
-using Tilepark.Game.City;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tasks;
@@ -213,7 +211,7 @@ public sealed class TaskMainBuildFaci : MainCountTask
 
     protected override IReadOnlyList<int> countedIndexes => indexes;
 
-    protected override int CountHere(CityRegistry city) => CountOwned(city.businesses);
+    protected override int CountHere(CityRegistry city) => CountOwned(city.OfKind(BuildingKind.Business));
 
     public override string Show() => Progress("Build ", " business buildings");
 }
@@ -227,7 +225,7 @@ public sealed class TaskMainBuildRoad : MainCountTask
 
     protected override IReadOnlyList<int> countedIndexes => indexes;
 
-    protected override int CountHere(CityRegistry city) => CountOwned(city.roads);
+    protected override int CountHere(CityRegistry city) => CountOwned(city.OfKind(BuildingKind.Road));
 
     public override string Show() => Progress("Build ", " Roads");
 }
@@ -251,7 +249,7 @@ public sealed class TaskMainPlant : MainCountTask
     {
         int n = 0;
         List<int> trees = indexes;
-        foreach (Decoration d in city.decorations)
+        foreach (Building d in city.OfKind(BuildingKind.Decoration))
         {
             if (trees.Contains(d.index) && IsOwned(d))
             {
@@ -271,7 +269,7 @@ public sealed class TaskMainBuildHouse : MainCountTask
 
     protected override IReadOnlyList<int> countedIndexes => indexes;
 
-    protected override int CountHere(CityRegistry city) => CountOwned(city.houses);
+    protected override int CountHere(CityRegistry city) => CountOwned(city.OfKind(BuildingKind.House));
 
     public override string Show() => Progress("Build ", " houses");
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tasks;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;
 

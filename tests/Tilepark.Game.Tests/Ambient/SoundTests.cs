@@ -2,6 +2,7 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Ambient;
 using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Ambient;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
-using Tilepark.Game.City;
+using Tilepark.Game.Economy;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 

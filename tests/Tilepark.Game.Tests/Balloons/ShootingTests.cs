@@ -2,10 +2,10 @@ using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Balloons;
 using Tilepark.Game.Cameras;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
 
 namespace Tilepark.Game.Tests.Balloons;

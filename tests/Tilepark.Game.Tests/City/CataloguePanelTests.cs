@@ -134,6 +134,7 @@ public class CataloguePanelTests
     {
         var f = new GameFixture();
         GameObject city = f.world.CreateObject("city");
+        city.AddComponent<CityStore>();
         BuildController controller = city.AddComponent<BuildController>();
         GameObject panel = f.world.CreateObject("panel");
         panel.SetActive(false);

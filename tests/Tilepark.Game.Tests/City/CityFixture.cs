@@ -20,6 +20,7 @@ internal sealed class CityFixture
         f = new GameFixture();
         Ground(groundName, Vector3.Zero);
         GameObject root = f.world.CreateObject("controllers");
+        root.AddComponent<CityStore>();
         city = root.AddComponent<BuildController>();
         my = root.AddComponent<MycityController>();
         coins = root.AddComponent<CoinController>();

@@ -268,10 +268,10 @@ public class CityInputTests : IDisposable
         ButtonNamed("Confirm").onClick!();
         Assert.Same(house, BuildController.instant.currentBuilding);
         Assert.Equal(new[] { Building.FitMessage(Building.FitProblem.ForSale) }, LabelShortMessage.messages);
-        Assert.True(CityRegistry.Of(_world).marks!.shown > 0);
+        Assert.True(((FootprintMarks)CityRegistry.Of(_world).marks!).shown > 0);
 
         house.SetPosition(new Vector3(0.5f, 0f, -0.5f));
-        Assert.Equal(0, CityRegistry.Of(_world).marks!.shown);
+        Assert.Equal(0, ((FootprintMarks)CityRegistry.Of(_world).marks!).shown);
         ButtonNamed("Confirm").onClick!();
         Assert.Null(BuildController.instant.currentBuilding);
 

@@ -57,7 +57,7 @@ public class CityTests
     public void A_city_saved_and_loaded_comes_back_building_for_building()
     {
         var f = CityWithCatalogue();
-        BuildController city = f.Add<BuildController>("city");
+        BuildController city = f.AddCity("city");
         f.Steps(1);
         GameObject shop = f.world.Instantiate(BuildController.static_buildings![0]!, new Vector3(1.5f, 0.01f, -2.5f), MathUtil.Euler(0, 90, 0));
         var business = shop.GetComponent<BusinessBuilding>()!;
@@ -76,7 +76,7 @@ public class CityTests
         string saved = f.settings.GetString("scene1");
 
         var g = CityWithCatalogue(settings: f.settings);
-        g.Add<BuildController>("city");
+        g.AddCity("city");
         g.Steps(1);
         Building[] back = g.world.FindObjectsOfType<Building>();
         Assert.Equal(2, back.Length);
@@ -101,7 +101,7 @@ public class CityTests
     public void Construction_goes_on_by_wall_clock_across_a_restart(int secondsLater, BuildingState state, float remaining)
     {
         var f = CityWithCatalogue();
-        var city = f.Add<BuildController>("city");
+        var city = f.AddCity("city");
         string stamp = TimeController.GetTimeStamp();
         f.clock.Advance(secondsLater);
         Building b = city.CreateBuilding(new SaveInfoType { index = 1, stat = "BUILDING", buildingSecond = "30", saveTime = stamp })!;
@@ -120,7 +120,7 @@ public class CityTests
     public void Only_the_four_state_names_are_read(string stat, BuildingState expected)
     {
         var f = CityWithCatalogue();
-        var city = f.Add<BuildController>("city");
+        var city = f.AddCity("city");
         Assert.Equal(expected, city.CreateBuilding(new SaveInfoType { index = 0, stat = stat })!.stat);
     }
 
@@ -129,7 +129,7 @@ public class CityTests
     {
         var f = CityWithCatalogue();
         f.settings.SetString("scene1", "[{\"index\":3},{\"index\":99},{\"index\":-1},{\"index\":2,\"stat\":\"OLD\"}]");
-        f.Add<BuildController>("city");
+        f.AddCity("city");
         f.Steps(1);
         Assert.Single(f.world.FindObjectsOfType<Decoration>());
     }
@@ -139,7 +139,7 @@ public class CityTests
     {
         var f = CityWithCatalogue();
         f.settings.SetString("scene1", "[{\"index\":0,");
-        var city = f.Add<BuildController>("city");
+        var city = f.AddCity("city");
         f.Steps(1);
         string aside = "scene1_unreadable_" + TimeController.GetTimeStamp();
         Assert.Equal("[{\"index\":0,", f.settings.GetString(aside));
@@ -153,6 +153,7 @@ public class CityTests
     {
         var f = CityWithCatalogue();
         GameObject root = f.world.CreateObject("controllers");
+        root.AddComponent<CityStore>();
         root.AddComponent<BuildController>();
         var my = root.AddComponent<MycityController>();
         root.AddComponent<CoinController>();

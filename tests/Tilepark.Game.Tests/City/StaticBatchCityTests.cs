@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.City;
 

@@ -5,6 +5,7 @@ using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.City;
 

@@ -106,6 +106,7 @@ public class CoinAndMessageTests
 
         var g = new GameFixture(settings: f.settings);
         GameObject root = g.world.CreateObject("c");
+        root.AddComponent<CityStore>();
         var city = root.AddComponent<BuildController>();
         city.prefName = "summer";
         var summer = new CoinController { buildController = city, populationManager = new PopulationManager { total = 4 } };
@@ -156,7 +157,7 @@ public class CoinAndMessageTests
     public void The_message_box_holds_the_city_in_panel_state_and_gives_it_back(bool yes)
     {
         var f = new GameFixture();
-        var city = f.Add<BuildController>("city");
+        var city = f.AddCity("city");
         ModeStack.Of(f.world).Enter(new GameMode(DragState.ROAD));
         GameObject hud = f.world.CreateObject("hud");
         GameObject boxObj = f.world.CreateObject("box");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
@@ -163,9 +162,9 @@ public class EconomyTests
         BusinessBuilding b = Shop(c, jobs: 10);
         b.currentPopulation = 4;
         var pool = new PopulationPool { total = 20, remain = 5 };
-        CityPopulation.Release(pool, h);
+        h.ReleasePeople(pool);
         Assert.Equal((14, -1), (pool.total, pool.remain));
-        CityPopulation.Release(pool, b);
+        b.ReleasePeople(pool);
         Assert.Equal((14, 3), (pool.total, pool.remain));
     }
 

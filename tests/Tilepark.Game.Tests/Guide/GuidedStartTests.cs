@@ -3,6 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Guide;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Guide;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
@@ -104,7 +103,7 @@ public class ClassWideStateTests
     {
         var first = new GameFixture();
         first.world.scenes.Register("empty", static _ => { });
-        BuildController controller = first.Add<BuildController>();
+        BuildController controller = first.AddCity();
         var fresh = (0, 0, "", true, false, (string?)null, (int?)null, 0f, "35,36,37,44,45", (BuildController?)null);
         Assert.Equal(fresh with { Item10 = controller }, Picture());
         CoinController.coins = 123;

@@ -37,7 +37,7 @@ public class ModeStackTests
     private static (GameFixture f, BuildController city, ModeStack modes) City()
     {
         var f = new GameFixture();
-        var city = f.Add<BuildController>("city");
+        var city = f.AddCity("city");
         return (f, city, ModeStack.Of(f.world));
     }
 
@@ -148,7 +148,7 @@ public class ModeStackTests
     {
         (GameFixture f, _, ModeStack modes) = City();
         modes.Enter(new GameMode(DragState.VR));
-        var next = f.Add<BuildController>("next city");
+        var next = f.AddCity("next city");
         Assert.Equal((1, DragState.CAMERA), (modes.count, next.dragState));
     }
 

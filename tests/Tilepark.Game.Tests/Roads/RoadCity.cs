@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Tests.Roads;

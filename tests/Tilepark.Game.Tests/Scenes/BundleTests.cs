@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
 using Tilepark.Game.Scenes;
 using Tilepark.Game.Tests.Host;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Xml.Linq;
 using Tilepark.Engine;
 using Tilepark.Game.Balloons;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;

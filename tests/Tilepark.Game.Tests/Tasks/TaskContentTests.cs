@@ -1,7 +1,7 @@
 using System.Xml.Linq;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Scenes;
 using Tilepark.Game.Tasks;

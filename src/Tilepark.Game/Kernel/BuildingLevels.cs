@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>Helpers the building kinds share.</summary>
 public partial class Building

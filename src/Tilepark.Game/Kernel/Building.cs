@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>The states a building goes through; saved by name.</summary>
 public enum BuildingState
@@ -29,6 +28,37 @@ public sealed class UpgradeInfo
         upgradeCost = cost;
         upgradeTime = seconds;
     }
+}
+
+/// <summary>The kinds of building the city counts apart.</summary>
+public enum BuildingKind
+{
+    Other,
+    House,
+    Business,
+    Decoration,
+    Road,
+}
+
+/// <summary>Who a building holds.</summary>
+public enum PeopleKind
+{
+    None,
+    Residents,
+    Staff,
+}
+
+/// <summary>A plot of land for sale, which keeps buildings off until it is bought.</summary>
+public interface IPlotForSale
+{
+}
+
+/// <summary>The marks over the cells that keep the edited building from fitting.</summary>
+public interface IFootprintMarks
+{
+    void Show(Building b);
+
+    void Clear();
 }
 
 /// <summary>
@@ -74,6 +104,46 @@ public partial class Building : CellOccupant, ITappable
 
     /// <summary>The ground layer mask used by drag rays.</summary>
     public int mask;
+
+    // ------------------------------------------------------------------ people
+
+    /// <summary>Who a building holds: residents (a house), staff (a shop or ride), or nobody.</summary>
+    public virtual PeopleKind peopleKind => PeopleKind.None;
+
+    /// <summary>How many it holds at its level.</summary>
+    public virtual int peopleCapacity => 0;
+
+    /// <summary>How many are in it now: a house's residents, a shop's staff.</summary>
+    public virtual int peopleNow { get => 0; set { } }
+
+    /// <summary>A house's residents already counted in the city's total; nobody elsewhere.</summary>
+    public virtual int peopleCounted { get => 0; set { } }
+
+    /// <summary>The game event confirming this building raises, by its kind; null for none.</summary>
+    public virtual string? placedEvent => null;
+
+    /// <summary>Gives the building's people back to the city's pool as it goes: residents leave the total, staff are free again.</summary>
+    public void ReleasePeople(PopulationPool pool)
+    {
+        switch (peopleKind)
+        {
+            case PeopleKind.Residents:
+                pool.RemoveTotal(peopleCounted);
+                break;
+            case PeopleKind.Staff:
+                pool.AddRemain(peopleNow);
+                break;
+        }
+    }
+
+    /// <summary>Whether it stands tall enough to hide an outline behind it (shops, rides and houses do; a tree does not).</summary>
+    public virtual bool occludesOutlines => peopleKind != PeopleKind.None;
+
+    /// <summary>What kind of building this is, as tasks and the HUD count them.</summary>
+    public virtual BuildingKind kind => BuildingKind.Other;
+
+    /// <summary>Counted among the city's facilities on the HUD (roads and decorations are not).</summary>
+    public bool isFacility => kind is not (BuildingKind.Road or BuildingKind.Decoration);
 
     // Where the city's cell map has this building, and the root's version it was marked at.
 
@@ -332,7 +402,7 @@ public partial class Building : CellOccupant, ITappable
             }
             return CityGrid.Of(World).CoveredByOther(v, this) ? FitProblem.Taken : FitProblem.None;
         }
-        return first.GetComponent<FloorLocker>() != null ? FitProblem.ForSale : FitProblem.Taken;
+        return first.GetComponent<IPlotForSale>() != null ? FitProblem.ForSale : FitProblem.Taken;
     }
 
     /// <summary>The short message that says why a building cannot be put down.</summary>
@@ -348,7 +418,7 @@ public partial class Building : CellOccupant, ITappable
     /// <summary>Marks the cells that do not fit while the building is red; clears them once it fits.</summary>
     internal void ShowFit(bool fits)
     {
-        FootprintMarks? marks = CityRegistry.Of(World).marks;
+        IFootprintMarks? marks = CityRegistry.Of(World).marks;
         if (marks == null)
         {
             return;

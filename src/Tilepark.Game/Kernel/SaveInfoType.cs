@@ -1,8 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>One saved building of the city save.</summary>
 [Serializable]
@@ -40,17 +38,8 @@ public sealed class SaveInfoType
         stat = building.stat.ToString();
         buildingSecond = Texts.FloatText(building.buildingSecond);
         saveTime = Texts.GetTimeStamp();
-        switch (building)
-        {
-            case HouseBuilding house:
-                totalPopulation = house.GetTotal();
-                currentPopulation = house.current;
-                inPopuTotal = house.inPopuTotal;
-                break;
-            case BusinessBuilding business:
-                totalPopulation = business.GetTotalPopulation();
-                currentPopulation = business.currentPopulation;
-                break;
-        }
+        totalPopulation = building.peopleCapacity;
+        currentPopulation = building.peopleNow;
+        inPopuTotal = building.peopleCounted;
     }
 }
