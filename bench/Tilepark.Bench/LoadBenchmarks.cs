@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tilepark.Game.City;
+using Tilepark.Game.Kernel;
 using Tilepark.Game.Tasks;
 
 namespace Tilepark.Bench;

@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Roads;
 
@@ -136,7 +135,7 @@ public sealed class CityPicking : IGestureHandler
         }
         if (obj.tag == "businessgold")
         {
-            obj.GetComponentInParent<BusinessBuilding>()?.GetTax();
+            obj.GetComponentInParent<ITaxed>()?.GetTax();
             return true;
         }
         return false;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -8,7 +7,12 @@ namespace Tilepark.Game.City;
 /// <summary>The edit panel shown while a building is placed or edited, and the HUD's city buttons.</summary>
 public static class EditPanel
 {
-    public static void Build(World world, Transform canvas, Hud hud, BuildController build)
+    /// <summary>
+    /// Builds the panel and the buttons. The information block inside the panel and the handler of
+    /// "Collect all" belong to the buildings' own feature, which the caller hands in.
+    /// </summary>
+    public static void Build<TCollect>(World world, Transform canvas, Hud hud, BuildController build, Action<World, GameObject> infoCard, TCollect collectAll)
+        where TCollect : Component, IClickable
     {
         GameObject panel = world.CreateObject("EditPanel", canvas);
         Sprite bar = Ui.Panel(panel.transform, "Bar", Ui.PanelDark, 18f).At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(720f, 92f));
@@ -24,7 +28,7 @@ public static class EditPanel
         yes.activeObjs = new[] { hud.main };
         yes.unActiveObjs = new[] { panel };
         build.uiOperaCurrent = panel;
-        InfoCard.Build(world, panel);
+        infoCard(world, panel);
         build.uiUpgradeBtn = upgrade.gameObject;
         build.uiRotateBtn = rotate.gameObject;
         build.uiOldBuilding = new[] { demolish.gameObject };
@@ -41,7 +45,7 @@ public static class EditPanel
         Button levels = Ui.Button(main, "LevelsButton", "Levels", Palette.ButtonViolet, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(270f, 16f), new Vector2(110f, 52f));
         Ui.Bind(levels, new BtnShowLevel());
         Button collect = Ui.Button(main, "CollectButton", "Collect all", Ui.Orange, null, 22f).At(Ui.BottomLeft, Vector2.Zero, new Vector2(392f, 16f), new Vector2(150f, 52f));
-        Ui.Bind(collect, new BtnGetTaxs());
+        Ui.Bind(collect, collectAll);
         hud.layout.AddToRow(save, Hud.CityGroup);
         hud.layout.AddToRow(levels, Hud.CityGroup);
         hud.layout.AddToRow(collect, Hud.CityGroup);

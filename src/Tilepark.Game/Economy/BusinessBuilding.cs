@@ -24,7 +24,7 @@ public sealed class BusinessLevelINfo
 }
 
 /// <summary>A shop or ride: hires residents, fills with tax coins, pays when collected.</summary>
-public class BusinessBuilding : Building
+public class BusinessBuilding : Building, ITaxed
 {
     public int[]? coins;
     public BusinessLevelINfo[] levelINfos = { new() };

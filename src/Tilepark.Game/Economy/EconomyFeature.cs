@@ -1,4 +1,5 @@
 using Tilepark.Engine;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Economy;
 
@@ -23,4 +24,7 @@ public static class EconomyFeature
         HouseTemplates.Register(resources);
         DecorationTemplates.Register(resources, fitBalloon);
     }
+
+    /// <summary>Registers business templates from another feature's table (the rides').</summary>
+    internal static void RegisterShops(ResourceStore resources, IEnumerable<ShopRow> rows) => ShopTemplates.Register(resources, rows);
 }

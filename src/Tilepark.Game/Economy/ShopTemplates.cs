@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
+using Level = Tilepark.Game.Kernel.ShopLevel;
+using Shop = Tilepark.Game.Kernel.ShopRow;
 
 namespace Tilepark.Game.Economy;
 
@@ -11,17 +12,6 @@ namespace Tilepark.Game.Economy;
 /// </summary>
 internal static class ShopTemplates
 {
-    /// <summary>
-    /// A business's figures at one level: it fills in <c>fill</c> seconds and then pays up to
-    /// <c>max</c> coins (less when short of staff or joy); it employs <c>jobs</c> residents and wants
-    /// <c>joy</c> from decorations within <c>reach</c> cells.
-    /// </summary>
-    internal readonly record struct Level(float fill, int max, int jobs, int joy, float reach);
-
-    internal sealed record Shop(
-        int index, string name, string displayName, int w, int l, float buildSeconds, int exp, string floors,
-        Level[] levels, Step[] upgrades, Action<Blueprint> body);
-
     private static readonly Shop[] Table =
     [
         //  idx  name               display             w  l  build exp floors

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Rides;
@@ -18,7 +17,7 @@ internal static class RideTemplates
     /// The rides as the catalogue sells them: their figures as businesses, each with the model
     /// built below. A new ride is one row here, its model, and its line in the catalogue.
     /// </summary>
-    private static readonly ShopTemplates.Shop[] Rows =
+    private static readonly ShopRow[] Rows =
     [
         //  idx  name               display             w  l  build exp floors
         //  levels: (fill seconds, most coins, jobs, joy needed, joy reach); upgrades: (cost, seconds)
@@ -79,7 +78,7 @@ internal static class RideTemplates
             [new(21000, 14400), new(34000, 28800)], TiltTable),
     ];
 
-    public static void Register(ResourceStore resources) => ShopTemplates.Register(resources, Rows);
+    public static void Register(ResourceStore resources, ShopMaker makeShops) => makeShops(resources, Rows);
 
     // ---- shared pieces ----------------------------------------------------------------------
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Rides;
@@ -11,7 +10,8 @@ namespace Tilepark.Game.Rides;
 /// </summary>
 public static class RideViewUi
 {
-    public static RideView Build(World world, GameObject controllers, Hud hud, BuildController build, Camera cityCamera)
+    /// <summary>Builds the view; <paramref name="playButton"/> is the info card's play button, which opens it.</summary>
+    public static RideView Build(World world, GameObject controllers, Hud hud, BuildController build, Camera cityCamera, GameObject? playButton)
     {
         GameObject camObj = world.CreateObject("RideCamera");
         var cam = camObj.AddComponent<Camera>();
@@ -32,8 +32,7 @@ public static class RideViewUi
         hint.backgroundColor = Palette.MessageBack;
         rideUi.SetActive(false);
 
-        OperaBusiness? opera = build.uiOperaCurrent?.GetComponent<OperaBusiness>();
-        if (opera?.playObj != null && opera.playObj.GetComponent<Button>() is { } play)
+        if (playButton?.GetComponent<Button>() is { } play)
         {
             var btn = new BtnPlayFacility
             {

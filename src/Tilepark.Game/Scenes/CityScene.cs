@@ -159,8 +159,8 @@ public static class CityScene
         BundleContent.AddPlacer(world, setup, halfX, halfZ);
         AddDebugPanel(world);
         build.uiMain = hud.main;
-        EditPanel.Build(world, hud.canvas, hud, build);
-        RideViewUi.Build(world, controllers, hud, build, cam);
+        EditPanel.Build(world, hud.canvas, hud, build, static (w, panel) => InfoCard.Build(w, panel), new BtnGetTaxs());
+        RideViewUi.Build(world, controllers, hud, build, cam, build.uiOperaCurrent?.GetComponent<OperaBusiness>()?.playObj);
         BuildPanels.Build(world, hud.canvas, hud, build);
         TaskPanel.Build(world, hud.canvas, hud, tasks);
         controllers.AddComponent<FootprintMarks>();

@@ -24,7 +24,7 @@ public static class Templates
     {
         ArgumentNullException.ThrowIfNull(resources);
         EconomyFeature.Register(resources, HotBalloon.Fit, sounds);
-        RidesFeature.Register(resources, sounds);
+        RidesFeature.Register(resources, EconomyFeature.RegisterShops, sounds);
         RoadsFeature.Register(resources, sounds);
         AmbientFeature.Register(resources, sounds);
         BalloonsFeature.Register(resources, sounds);

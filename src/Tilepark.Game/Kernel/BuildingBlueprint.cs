@@ -1,7 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>The step of a catalogue template that makes it a building of the city.</summary>
 internal static class BuildingBlueprint

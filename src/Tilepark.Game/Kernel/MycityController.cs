@@ -1,9 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
-using Tilepark.Game.Kernel;
-using Tilepark.Game.Roads;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>The city screen: HUD counters, the autosave, collecting all taxes, the grid overlays.</summary>
 public sealed class MycityController : Component
@@ -70,8 +67,8 @@ public sealed class MycityController : Component
     public void RefrshCounts()
     {
         CityRegistry city = CityRegistry.Of(World);
-        Labels.ShowNumber(labelRoads, city.roads.Count, ref _shownRoads);
-        Labels.ShowNumber(labelDec, city.decorations.Count, ref _shownDec);
+        Labels.ShowNumber(labelRoads, city.OfKind(BuildingKind.Road).Count, ref _shownRoads);
+        Labels.ShowNumber(labelDec, city.OfKind(BuildingKind.Decoration).Count, ref _shownDec);
         Labels.ShowNumber(labelBuildings, city.facilityCount, ref _shownBuildings);
     }
 
@@ -81,13 +78,13 @@ public sealed class MycityController : Component
     /// <summary>Collects the tax of every business building at once.</summary>
     public void Reward()
     {
-        List<BusinessBuilding> all = CityRegistry.Of(World).businesses;
+        List<ITaxed> all = CityRegistry.Of(World).Kind<ITaxed>();
         if (all.Count == 0)
         {
             return;
         }
         int sum = 0;
-        foreach (BusinessBuilding b in all)
+        foreach (ITaxed b in all)
         {
             sum += b.GetTax();
         }
@@ -125,4 +122,11 @@ public sealed class MycityController : Component
 public interface IGyroRigPart
 {
     void UseGyroscope(bool on);
+}
+
+/// <summary>A building that gathers tax coins, which a tap or "Collect all" takes in.</summary>
+public interface ITaxed
+{
+    /// <summary>Takes in the coins gathered so far; returns how many.</summary>
+    int GetTax();
 }
