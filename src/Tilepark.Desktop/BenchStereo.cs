@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop;
@@ -29,8 +28,8 @@ internal static class BenchStereo
         Quaternion look = MathUtil.LookRotation(new Vector3(half, -3f, half) - at, Vector3.UnitY);
         world.mainCamera!.gameObject.SetActive(false);
         GameObject single = Eye(world, "Single", at, look, Rect.unit);
-        GameObject left = Eye(world, "Left", at + Vector3.Transform(new Vector3(-InsideViews.HalfEyeDistance, 0f, 0f), look), look, new Rect(0f, 0f, 0.5f, 1f));
-        GameObject right = Eye(world, "Right", at + Vector3.Transform(new Vector3(InsideViews.HalfEyeDistance, 0f, 0f), look), look, new Rect(0.5f, 0f, 0.5f, 1f));
+        GameObject left = Eye(world, "Left", at + Vector3.Transform(new Vector3(-ViewRigs.HalfEyeDistance, 0f, 0f), look), look, new Rect(0f, 0f, 0.5f, 1f));
+        GameObject right = Eye(world, "Right", at + Vector3.Transform(new Vector3(ViewRigs.HalfEyeDistance, 0f, 0f), look), look, new Rect(0.5f, 0f, 0.5f, 1f));
         left.SetActive(false);
         right.SetActive(false);
 
@@ -58,8 +57,8 @@ internal static class BenchStereo
         obj.transform.SetPositionAndRotation(at, look);
         Camera cam = obj.AddComponent<Camera>();
         cam.rect = rect;
-        cam.fieldOfView = InsideViews.FieldOfView;
-        cam.nearClipPlane = InsideViews.NearClip;
+        cam.fieldOfView = ViewRigs.FieldOfView;
+        cam.nearClipPlane = ViewRigs.NearClip;
         cam.backgroundColor = Palette.Sky;
         return obj;
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Balloons;
@@ -42,7 +40,7 @@ public sealed class BalloonCamera : Component
     protected override void Awake() => instant = this;
 
     // At every ride, so a change of the VR option shows on the next ride, as in the other views.
-    protected override void OnEnable() => TheThirdPersonCamera.ChooseCamera(vrCamera, gCamera);
+    protected override void OnEnable() => InsideView.ChooseCamera(vrCamera, gCamera);
 
     protected override void OnDestroy()
     {
@@ -69,7 +67,7 @@ public sealed class BalloonCamera : Component
         {
             return;
         }
-        Vector3 goal = TheThirdPersonCamera.ChasePoint(follow, distanceUp, distanceAway);
+        Vector3 goal = InsideView.ChasePoint(follow, distanceUp, distanceAway);
         transform.position = Vector3.Lerp(transform.position, goal, MathUtil.Clamp01(World.time.deltaTime * smooth));
         transform.LookAt(follow.position);
     }
@@ -91,7 +89,7 @@ public sealed class BalloonCamera : Component
         Vector3 at = transform.position;
         Span<int> bySide = stackalloc int[4];
         float most = lookReach * lookReach;
-        foreach (Decoration d in CityRegistry.Of(World).decorations)
+        foreach (Building d in CityRegistry.Of(World).OfKind(BuildingKind.Decoration))
         {
             Vector3 off = d.transform.position - at;
             off.Y = 0f;
@@ -185,7 +183,7 @@ public sealed class BtnBalloon : Component, IClickable
     public static void LiveBalloons(World world, List<HotBalloon> into)
     {
         into.Clear();
-        foreach (Decoration d in CityRegistry.Of(world).decorations)
+        foreach (Building d in CityRegistry.Of(world).OfKind(BuildingKind.Decoration))
         {
             if (d.stat != BuildingState.NEW && d.GetComponent<HotBalloon>() is { } b && d.gameObject.activeInHierarchy)
             {

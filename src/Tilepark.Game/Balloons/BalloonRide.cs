@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Cameras;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Balloons;
@@ -54,18 +53,18 @@ public static class BalloonRide
     }
 
     /// <summary>Builds the ride into a city scene beside the inside views already built there.</summary>
-    public static Parts Build(World world, GameObject controllers, GameObject cityCamera, Hud hud, InsideViews.Parts views, Color sky)
+    public static Parts Build(World world, GameObject controllers, GameObject cityCamera, Hud hud, IInsideViews views, Color sky)
     {
         var parts = new Parts();
         GameObject rideUi = world.CreateObject("RideUI", views.canvas.transform);
-        InsideViews.Hint(rideUi.transform, "Click or Space: shoot    Mouse or arrow keys: look around    Esc or Home: back to the park");
+        ViewRigs.Hint(rideUi.transform, "Click or Space: shoot    Mouse or arrow keys: look around    Esc or Home: back to the park");
         rideUi.AddComponent(Crosshairs(rideUi.transform));
         rideUi.SetActive(false);
 
         // Mounted in a basket; its head carries the gun.
         GameObject rideObj = world.CreateObject("BalloonRide");
         rideObj.SetActive(false);
-        (GameObject rideHead, GameObject rideSingle, GameObject rideVr, Transform left, Transform right) = InsideViews.Rig(world, rideObj.transform, sky);
+        (GameObject rideHead, GameObject rideSingle, GameObject rideVr, Transform left, Transform right) = ViewRigs.Rig(world, rideObj.transform, sky);
         parts.rideHead = rideHead;
         rideHead.transform.localPosition = BasketMiddle;
         GameObject gunObj = world.CreateObject("Gun", rideHead.transform);
@@ -90,7 +89,7 @@ public static class BalloonRide
         rideObj.SetActive(false);
 
         GameObject[] rigs = views.AddRig(rideHead);
-        parts.balloonButton = InsideViews.SideButton(hud.main.transform, "BalloonButton", "Balloon", "balloon", Palette.ButtonRed, -218f);
+        parts.balloonButton = ViewRigs.SideButton(hud.main.transform, "BalloonButton", "Balloon", "balloon", Palette.ButtonRed, -218f);
         Ui.Bind(parts.balloonButton, new BtnBalloon
         {
             bc = parts.ride,

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Balloons;
@@ -30,7 +29,7 @@ public sealed class QiqiuGenerator : Component
     public float reach = 16f;
 
     private readonly List<GameObject> _targets = new();
-    private readonly List<Decoration> _near = new();
+    private readonly List<Building> _near = new();
 
     protected override void Update()
     {
@@ -41,7 +40,7 @@ public sealed class QiqiuGenerator : Component
         }
         time = 0f;
         currentInterval = World.random.Range(minInterval, maxInterval);
-        DrawWantedCount(CityRegistry.Of(World).decorations.Count);
+        DrawWantedCount(CityRegistry.Of(World).OfKind(BuildingKind.Decoration).Count);
         World.FindGameObjectsWithTag(TargetTag, _targets);
         int live = _targets.Count;
         _targets.Clear();
@@ -71,13 +70,13 @@ public sealed class QiqiuGenerator : Component
     /// <summary>Spawns one target over a decoration chosen at random, 3 to 13 units up, for a random lifetime.</summary>
     public GameObject? Generate()
     {
-        List<Decoration> decorations = CityRegistry.Of(World).decorations;
+        List<Building> decorations = CityRegistry.Of(World).OfKind(BuildingKind.Decoration);
         if (decorations.Count == 0 || qiqiuObjs.Length == 0)
         {
             return null;
         }
         RandomSource random = World.random;
-        List<Decoration> from = InReach(decorations);
+        List<Building> from = InReach(decorations);
         t = from[random.Range(0, from.Count)].transform.position;
         _near.Clear();
         float h = random.Range(2f, 12f);
@@ -96,7 +95,7 @@ public sealed class QiqiuGenerator : Component
     /// The decorations a target may rise over: during a ride only those near the rider (a target
     /// across the park is a dot no newcomer hits), else, or when none is near, all of them.
     /// </summary>
-    private List<Decoration> InReach(List<Decoration> decorations)
+    private List<Building> InReach(List<Building> decorations)
     {
         _near.Clear();
         if (BalloonCamera.instant is not { } ride || ride.transform.parent == null || !ride.gameObject.activeInHierarchy)
@@ -105,7 +104,7 @@ public sealed class QiqiuGenerator : Component
         }
         Vector3 at = ride.transform.position;
         float most = reach * reach;
-        foreach (Decoration d in decorations)
+        foreach (Building d in decorations)
         {
             Vector3 p = d.transform.position;
             float dx = p.X - at.X, dz = p.Z - at.Z;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Cameras;
@@ -81,7 +80,7 @@ public sealed class CameraController : Component, ISaved, ICityCamera
             return;
         }
         canDrag = obj == null || obj.tag != "Building";
-        CityPicking.PickUp(obj);
+        Pickups.PickUp(obj);
     }
 
     public void DragMove(Vector2 deltaV)

@@ -26,11 +26,7 @@ public sealed class TheThirdPersonCamera : Component
     protected override void OnEnable() => ChooseCamera(vrCamera, gCamera);
 
     /// <summary>The split-screen rig with the VR option on, the single camera otherwise.</summary>
-    internal static void ChooseCamera(GameObject? vrCamera, GameObject? gCamera)
-    {
-        vrCamera?.SetActive(Config.isVr);
-        gCamera?.SetActive(!Config.isVr);
-    }
+    internal static void ChooseCamera(GameObject? vrCamera, GameObject? gCamera) => InsideView.ChooseCamera(vrCamera, gCamera);
 
     protected override void Update() => InsideView.Keys(World);
 
@@ -65,6 +61,5 @@ public sealed class TheThirdPersonCamera : Component
     }
 
     /// <summary>Above and behind the followed object.</summary>
-    public static Vector3 ChasePoint(Transform follow, float up, float away) =>
-        follow.position + Vector3.UnitY * up - follow.forward * away;
+    public static Vector3 ChasePoint(Transform follow, float up, float away) => InsideView.ChasePoint(follow, up, away);
 }

@@ -119,27 +119,7 @@ public sealed class CityPicking : IGestureHandler
     public bool OnTap(in Gesture g) => PickUp(g.pickedObject) || _objects.OnTap(g);
 
     /// <summary>Collects a coin or a business's tax sign; true when the object was one.</summary>
-    public static bool PickUp(GameObject? obj)
-    {
-        if (obj == null)
-        {
-            return false;
-        }
-        if (obj.tag == "gold")
-        {
-            obj.SetActive(false);
-            Wallet.current.AddCoins(1);
-            Sounds.Play(obj.world, Sounds.Coin);
-            LabelShortMessage.AddShortMessage("Get a Coin!");
-            return true;
-        }
-        if (obj.tag == "businessgold")
-        {
-            obj.GetComponentInParent<ITaxed>()?.GetTax();
-            return true;
-        }
-        return false;
-    }
+    public static bool PickUp(GameObject? obj) => Pickups.PickUp(obj);
 }
 
 /// <summary>The camera takes whatever is left: pans, zooms, and the pick-up where a drag starts.</summary>

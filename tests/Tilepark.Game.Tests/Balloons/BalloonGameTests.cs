@@ -180,7 +180,7 @@ public class NewPlayerAimTests
         Transform eye = game.Get<ShotController>().transform.parent!;
         Vector3 f = eye.forward;
         float up = MathF.Asin(f.Y) * MathUtil.Rad2Deg;
-        Assert.InRange(up, 0f, InsideViews.FieldOfView / 4f);
+        Assert.InRange(up, 0f, ViewRigs.FieldOfView / 4f);
         // Over the park: decorations near the balloon, where targets rise, are in the view.
         HotBalloon balloon = Assert.Single(game.world.FindObjectsOfType<HotBalloon>());
         Camera cam = BalloonCamera.instant!.gCamera!.GetComponent<Camera>()!;

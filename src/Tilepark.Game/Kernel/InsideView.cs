@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Cameras;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// Entering and leaving an inside view (the chase camera, the balloon ride): the view's mode goes
@@ -49,6 +48,17 @@ public static class InsideView
             }
         }
     }
+
+    /// <summary>The split-screen rig with the VR option on, the single camera otherwise.</summary>
+    public static void ChooseCamera(GameObject? vrCamera, GameObject? gCamera)
+    {
+        vrCamera?.SetActive(Config.isVr);
+        gCamera?.SetActive(!Config.isVr);
+    }
+
+    /// <summary>Above and behind the followed object.</summary>
+    public static Vector3 ChasePoint(Transform follow, float up, float away) =>
+        follow.position + Vector3.UnitY * up - follow.forward * away;
 
     /// <summary>Turns a rig by a drag through whichever of its turning parts is switched on.</summary>
     public static void Turn(GameObject rig, Vector2 d)
@@ -114,82 +124,4 @@ public sealed class InsideViewInput : IGestureHandler
     public bool OnTap(in Gesture g) => true;
 
     public bool OnPinch(in Gesture g) => true;
-}
-
-/// <summary>The view button: shows the inside view's objects, hides the city's, and hands touches to the view.</summary>
-public sealed class BtnVr : Component, IClickable
-{
-    public GameObject[] activeObjs = Array.Empty<GameObject>();
-    public GameObject[] hiddenObjs = Array.Empty<GameObject>();
-    /// <summary>The turning rigs a drag turns while the view runs.</summary>
-    public GameObject[] rigs = Array.Empty<GameObject>();
-
-    /// <summary>The chase view this button starts, which ends itself on Escape or Home.</summary>
-    public TheThirdPersonCamera? view;
-
-    public void OnClick()
-    {
-        InsideView.SetActive(activeObjs, true);
-        InsideView.SetActive(hiddenObjs, false);
-        InsideView.Enter(World, rigs, view != null ? view.Leave : null);
-    }
-}
-
-/// <summary>Puts the main camera back on a fixed spot.</summary>
-public sealed class BtnResetPosition : Component, IClickable
-{
-    public Vector3 position;
-
-    public void OnClick()
-    {
-        if (World.mainCamera is { } cam)
-        {
-            cam.transform.position = position;
-        }
-    }
-}
-
-/// <summary>
-/// The VR option's toggle: shows the stored choice and stores every change at once; a choice made
-/// elsewhere (the settings screen) reaches it through <see cref="VrOption.changed"/>.
-/// </summary>
-public sealed class IsVrCheckBox : Component
-{
-    public const string Key = VrOption.Key;
-
-    protected override void Awake() => VrOption.Of(World).changed += Reload;
-
-    protected override void Start()
-    {
-        Load();
-        if (GetComponent<Toggle>() is { } toggle)
-        {
-            toggle.onValueChanged += ChangeValue;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (world is { } w)
-        {
-            VrOption.Of(w).changed -= Reload;
-        }
-    }
-
-    // Only a switch on screen follows at once; a hidden one reads the choice when it next starts.
-    private void Reload()
-    {
-        if (gameObject.activeInHierarchy && !isDestroyed)
-        {
-            Load();
-        }
-    }
-
-    public void Load()
-    {
-        Config.isVr = VrOption.Of(World).stored;
-        GetComponent<Toggle>()?.SetIsOnWithoutNotify(Config.isVr);
-    }
-
-    public void ChangeValue(bool value) => VrOption.Of(World).Store(value);
 }

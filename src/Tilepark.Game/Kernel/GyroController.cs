@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Cameras;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// Turns its object with the device's attitude. The calibration is taken when it starts, so the

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Cameras;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// Head tracking for a machine without a gyroscope: the captured mouse and the arrow keys turn
