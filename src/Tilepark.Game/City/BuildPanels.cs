@@ -95,18 +95,7 @@ public static class BuildPanels
         });
     }
 
-    internal static Button HudButton(Transform main, string name, string text, string icon, Color color, float x)
-    {
-        Button b = Ui.Button(main, name, "", color, null).At(Ui.BottomLeft, Vector2.Zero, new Vector2(x, 16f), new Vector2(184f, 60f));
-        // A light badge behind the icon keeps a green tree readable on any button colour.
-        Sprite badge = Ui.Panel(b.transform, "Badge", Palette.PanelLight, 22f);
-        badge.raycastTarget = false;
-        badge.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 44f));
-        Ui.Icon(badge.transform, icon, Palette.BadgeIcon).At(Ui.Center, Ui.Center, Vector2.Zero, new Vector2(34f, 34f));
-        Ui.Text(b.transform, "Text", text, 22f, Palette.White, TextAlign.Left, bold: true)
-            .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(116f, 40f));
-        return b;
-    }
+    internal static Button HudButton(Transform main, string name, string text, string icon, Color color, float x) => Ui.HudButton(main, name, text, icon, color, x);
 
     /// <summary>A rounded panel over the bottom share of the screen with a title bar and a close button; returns its body.</summary>
     private static Sprite Frame(GameObject panel, string title, float screenShare, GameObject hudMain)

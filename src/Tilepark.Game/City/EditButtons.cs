@@ -99,15 +99,7 @@ public sealed class BtnCancel : Component, IClickable
         EndEdit(city);
     }
 
-    internal static void EndEdit(BuildController city)
-    {
-        CityRegistry.Of(city.world!).marks?.Clear();
-        city.currentBuilding = null;
-        city.uiOperaCurrent?.SetActive(false);
-        city.uiMain?.SetActive(true);
-        city.HidUiOld();
-        MycityController.instant?.CloseMesh();
-    }
+    internal static void EndEdit(BuildController city) => city.EndEdit();
 }
 
 /// <summary>Demolishes the building being edited, without refund, once the player says yes.</summary>

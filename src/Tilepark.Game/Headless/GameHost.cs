@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Scenes;

@@ -154,6 +154,17 @@ public sealed class BuildController : Component, ISaved
         }
     }
 
+    /// <summary>Ends an edit: nothing is selected, the edit panel closes and the main HUD comes back.</summary>
+    public void EndEdit()
+    {
+        CityRegistry.Of(World).marks?.Clear();
+        currentBuilding = null;
+        uiOperaCurrent?.SetActive(false);
+        uiMain?.SetActive(true);
+        HidUiOld();
+        MycityController.instant?.CloseMesh();
+    }
+
     public void UnActiveChangeBuilding()
     {
         if (changeBuildingObj != null && changeBuildingObj.activeSelf)

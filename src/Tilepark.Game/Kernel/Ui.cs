@@ -165,6 +165,20 @@ public static class Ui
         b.onClick = handler.OnClick;
         return handler;
     }
+
+    /// <summary>A button of the HUD's bottom row: an icon on a light badge, then its name.</summary>
+    public static Button HudButton(Transform main, string name, string text, string icon, Color color, float x)
+    {
+        Button b = Button(main, name, "", color, null).At(BottomLeft, Vector2.Zero, new Vector2(x, 16f), new Vector2(184f, 60f));
+        // A light badge behind the icon keeps a green tree readable on any button colour.
+        Sprite badge = Panel(b.transform, "Badge", Palette.PanelLight, 22f);
+        badge.raycastTarget = false;
+        badge.At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 44f));
+        Icon(badge.transform, icon, Palette.BadgeIcon).At(Center, Center, Vector2.Zero, new Vector2(34f, 34f));
+        Text(b.transform, "Text", text, 22f, Palette.White, TextAlign.Left, bold: true)
+            .At(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(116f, 40f));
+        return b;
+    }
 }
 
 /// <summary>A component whose OnClick a UI button calls.</summary>

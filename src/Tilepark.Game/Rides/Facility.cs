@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Rides;
@@ -81,7 +80,7 @@ public sealed class BtnPlayFacility : Component, IClickable
                 // Still being built: there is no ride to ride. The edit ends as a cancel would end
                 // it, and the city view stays; the ride view's objects are not switched.
                 b.ResetObj();
-                BtnCancel.EndEdit(city);
+                city.EndEdit();
                 return;
         }
         BuildingState state = b.stat;

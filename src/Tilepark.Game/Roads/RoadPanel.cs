@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Roads;
@@ -41,7 +40,7 @@ public static class RoadPanel
         };
         controllers.AddComponent(roads);
 
-        Button open = BuildPanels.HudButton(hud.main.transform, "RoadButton", "Road", "road", Palette.ButtonRoad, 958f);
+        Button open = Ui.HudButton(hud.main.transform, "RoadButton", "Road", "road", Palette.ButtonRoad, 958f);
         hud.layout.AddToRow(open, Hud.BuildGroup);
         Ui.Bind(open, new BtnBuildRoad());
         return roads;

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Core;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;

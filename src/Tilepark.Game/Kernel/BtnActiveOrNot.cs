@@ -1,7 +1,6 @@
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>A generic panel switch: shows some objects, hides others, and tells the city who gets touches.</summary>
 public sealed class BtnActiveOrNot : Component, IClickable

@@ -1,8 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// Reads the city save's list of records straight from its text, member by member, so a big city

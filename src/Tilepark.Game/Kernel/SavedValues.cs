@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.City;
+namespace Tilepark.Game.Kernel;
 
 /// <summary>
 /// Checks on values read back from the stored settings. A hand-edited or damaged save may hold
