@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.City;
@@ -129,7 +128,7 @@ public sealed class BtnBuild : Component, IClickable
             return false;
         }
         CityRegistry city = CityRegistry.Of(World);
-        return city.businesses.Count > 0 && city.CountBusinesses(index) >= maxCount;
+        return city.OfKind(BuildingKind.Business).Count > 0 && city.CountOfIndex(BuildingKind.Business, index) >= maxCount;
     }
 
     /// <summary>What a locked card says when clicked.</summary>

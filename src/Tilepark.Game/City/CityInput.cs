@@ -1,6 +1,5 @@
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.City;
 
@@ -55,7 +54,7 @@ public sealed class EditedBuilding : IGestureHandler
         }
         Building? picked = g.pickedObject?.GetComponent<Building>();
         // A pending road tile is in edit mode too, but road mode draws over it: it never follows a drag.
-        if (picked != null && picked.isOpera && picked is not Road { stat: BuildingState.NEW })
+        if (picked != null && picked.isOpera && !(picked.kind == BuildingKind.Road && picked.stat == BuildingState.NEW))
         {
             _dragged = picked;
             return true;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.City;
 
@@ -149,12 +148,7 @@ public sealed class BtnCancelOld : Component, IClickable
         b.gameObject.SetActive(false);
         World.Destroy(b.gameObject);
         Sounds.Play(World, Sounds.Demolish);
-        if (b is Road)
-        {
-            // The tiles beside the cell it was taken from were shaped for it: they take their
-            // shape from what is left.
-            RoadController.instant?.RetileAround(b.prePosition);
-        }
+        b.Demolished();
         BtnCancel.EndEdit(city);
         city.Save();
         Wallet.current.keeper?.Save();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.City;
 
@@ -92,7 +91,7 @@ internal static class OverlapCheck
         return moved;
     }
 
-    private static bool IsPendingRoad(Building b) => b is Road && b.stat == BuildingState.NEW;
+    private static bool IsPendingRoad(Building b) => b.kind == BuildingKind.Road && b.stat == BuildingState.NEW;
 
     /// <summary>The root position of a building whose footprint is laid from the cell centre as a new preview's is.</summary>
     private static Vector3 Root(Building b, Vector3 cell, float m)

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Core;
@@ -24,18 +23,18 @@ public sealed class PopulationManager : PopulationPool
     {
         yield return FiveSeconds;
         World world = GameWorld.current;
-        var houses = new List<HouseBuilding>();
-        var businesses = new List<BusinessBuilding>();
+        var houses = new List<Building>();
+        var businesses = new List<Building>();
         CityRegistry city = CityRegistry.Of(world);
-        houses.AddRange(city.houses);
-        businesses.AddRange(city.businesses);
+        houses.AddRange(city.OfKind(BuildingKind.House));
+        businesses.AddRange(city.OfKind(BuildingKind.Business));
         int i = 0, j = 0;
         yield return OneSecond;
         while (true)
         {
             if (houses.Count > 0 && i < houses.Count)
             {
-                HouseBuilding house = houses[i++];
+                Building house = houses[i++];
                 if (house.IsAlive())
                 {
                     house.PopulationHandle(this);
@@ -44,14 +43,14 @@ public sealed class PopulationManager : PopulationPool
             else
             {
                 houses.Clear();
-                houses.AddRange(city.houses);
+                houses.AddRange(city.OfKind(BuildingKind.House));
                 i = 0;
             }
             yield return OneSecond;
 
             if (businesses.Count > 0 && j < businesses.Count)
             {
-                BusinessBuilding business = businesses[j++];
+                Building business = businesses[j++];
                 if (business.IsAlive())
                 {
                     business.PopulationHandle(this);
@@ -60,7 +59,7 @@ public sealed class PopulationManager : PopulationPool
             else
             {
                 businesses.Clear();
-                businesses.AddRange(city.businesses);
+                businesses.AddRange(city.OfKind(BuildingKind.Business));
                 j = 0;
             }
             yield return OneSecond;
@@ -71,9 +70,9 @@ public sealed class PopulationManager : PopulationPool
     public int GetInBusiness()
     {
         int sum = 0;
-        foreach (BusinessBuilding b in CityRegistry.Of(GameWorld.current).businesses)
+        foreach (Building b in CityRegistry.Of(GameWorld.current).OfKind(BuildingKind.Business))
         {
-            sum += b.currentPopulation;
+            sum += b.peopleNow;
         }
         remain = total - sum;
         return sum;
@@ -83,11 +82,11 @@ public sealed class PopulationManager : PopulationPool
     public int GetNeed()
     {
         int sum = 0;
-        foreach (BusinessBuilding b in CityRegistry.Of(GameWorld.current).businesses)
+        foreach (Building b in CityRegistry.Of(GameWorld.current).OfKind(BuildingKind.Business))
         {
             if (b.stat is BuildingState.OLD or BuildingState.UPGRADING)
             {
-                sum += b.GetTotalPopulation();
+                sum += b.peopleCapacity;
             }
         }
         return sum;

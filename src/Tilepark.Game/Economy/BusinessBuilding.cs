@@ -207,7 +207,7 @@ public class BusinessBuilding : Building, ITaxed
     }
 
     /// <summary>Hires residents without a job, or gives one worker back while the pool is short.</summary>
-    public void PopulationHandle(PopulationPool populationManager)
+    public override void PopulationHandle(PopulationPool populationManager)
     {
         if (stat is not (BuildingState.OLD or BuildingState.UPGRADING))
         {

@@ -14,6 +14,6 @@ public static class EconomyKinds
         public List<Decoration> decorations => city.Kind<Decoration>();
 
         /// <summary>How many business buildings of one catalogue index stand in the city.</summary>
-        public int CountBusinesses(int index) => city.CountOfIndex<BusinessBuilding>(index);
+        public int CountBusinesses(int index) => city.CountOfIndex(BuildingKind.Business, index);
     }
 }

@@ -42,7 +42,7 @@ public class HouseBuilding : Building
     public int GetTotalNextLevel() => IsMaxGrade() ? GetTotal() : LevelEntry(houseLevelInfos, lv + 1)?.totalPopulation ?? GetTotal();
 
     /// <summary>Moves residents in, up to the level's capacity; only the newcomers join the pool.</summary>
-    public void PopulationHandle(PopulationPool populationManager)
+    public override void PopulationHandle(PopulationPool populationManager)
     {
         if (stat is not (BuildingState.OLD or BuildingState.UPGRADING))
         {

@@ -122,6 +122,16 @@ public partial class Building : CellOccupant, ITappable
     /// <summary>The game event confirming this building raises, by its kind; null for none.</summary>
     public virtual string? placedEvent => null;
 
+    /// <summary>Called once the player has demolished the building and it has left the city (a road's neighbours re-shape).</summary>
+    public virtual void Demolished()
+    {
+    }
+
+    /// <summary>One turn of the city's hand-out of people: a house takes in residents, a shop takes on staff.</summary>
+    public virtual void PopulationHandle(PopulationPool populationManager)
+    {
+    }
+
     /// <summary>Gives the building's people back to the city's pool as it goes: residents leave the total, staff are free again.</summary>
     public void ReleasePeople(PopulationPool pool)
     {

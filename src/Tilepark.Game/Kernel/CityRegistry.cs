@@ -111,10 +111,10 @@ public sealed class CityRegistry
     }
 
     /// <summary>How many buildings of one catalogue index and kind stand in the city.</summary>
-    public int CountOfIndex<T>(int index) where T : Building
+    public int CountOfIndex(BuildingKind kind, int index)
     {
         int n = 0;
-        foreach (T b in Kind<T>())
+        foreach (Building b in _byKind[(int)kind])
         {
             if (b.index == index)
             {

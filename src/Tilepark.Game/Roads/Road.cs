@@ -15,6 +15,9 @@ public class Road : Building
 
     public override string? placedEvent => GameEvents.BuildRoad;
 
+    /// <summary>The tiles beside the cell it was taken from were shaped for it: they take their shape from what is left.</summary>
+    public override void Demolished() => RoadController.instant?.RetileAround(prePosition);
+
     /// <summary>Dead band of the side test, in the test's own units (cell size times distance).</summary>
     public const float SideDeadBand = 0.05f;
 
