@@ -31,6 +31,7 @@ public static class EditPanel
         infoCard(world, panel);
         build.uiUpgradeBtn = upgrade.gameObject;
         build.uiRotateBtn = rotate.gameObject;
+        build.uiConfirmBtn = yes.gameObject;
         build.uiOldBuilding = new[] { demolish.gameObject };
         demolish.gameObject.SetActive(false);
         panel.SetActive(false);

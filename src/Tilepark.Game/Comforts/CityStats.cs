@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
@@ -71,19 +70,20 @@ public sealed class CityStats : Component, ISaved
     /// <summary>Takes one sample of the figures now; the oldest goes when the list is full.</summary>
     public void Sample()
     {
-        Add((int)(TimeController.currentTime / 60f), Now(0), Now(1), Now(2), Now(3));
+        Add((int)(PlayTime.current.seconds / 60f), Now(0), Now(1), Now(2), Now(3));
     }
 
     /// <summary>A figure as it stands this moment (coins, population, employed, experience), as the HUD shows it.</summary>
     public static int Now(int figure)
     {
-        PopulationManager? pool = CoinController.instant?.populationManager;
+        Wallet wallet = Wallet.current;
+        PopulationPool? pool = wallet.keeper?.population;
         return figure switch
         {
-            0 => CoinController.coins,
+            0 => wallet.coins,
             1 => pool?.GetTotal() ?? 0,
             2 => pool?.GetInBusiness() ?? 0,
-            _ => CoinController.exp,
+            _ => wallet.exp,
         };
     }
 

@@ -61,15 +61,18 @@ public static class ComfortsUi
         return settings;
     }
 
-    /// <summary>The city's: the common parts, the statistics, the joy reach, the shortcuts to the HUD's buttons and the tooltips.</summary>
-    public static void AddToCity(World world, Hud hud)
+    /// <summary>
+    /// The city's: the common parts, the statistics, the shortcuts to the HUD's buttons and the
+    /// tooltips. Returns the object holding them, where the scene puts the parts of other features
+    /// that belong with them (the joy reach).
+    /// </summary>
+    public static GameObject AddToCity(World world, Hud hud)
     {
         GameObject holder = world.CreateObject("Comforts");
         SettingsScreen settings = AddCommon(holder, city: true);
         var stats = holder.AddComponent<CityStats>();
         var panel = new StatsPanel { stats = stats };
         holder.AddComponent(panel);
-        holder.AddComponent<JoyReach>();
         Transform main = hud.main.transform;
         Button s = SettingsButton(main, settings, Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-12f, 76f));
         s.sizeDelta = new Vector2(120f, 52f);
@@ -87,6 +90,7 @@ public static class ComfortsUi
         keys.tasks = Named(buttons, "TasksButton");
         keys.save = Named(buttons, "SaveButton");
         AddTips(hud.canvas.gameObject, CityTips);
+        return holder;
     }
 
     private static SettingsScreen AddCommon(GameObject holder, bool city)

@@ -1,5 +1,4 @@
 using Tilepark.Engine;
-using Tilepark.Game.City;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Comforts;
@@ -60,12 +59,12 @@ public sealed class Shortcuts : Component
         {
             if (keys.Pressed(input, ShortcutAction.Rotate))
             {
-                FindAndClick<BtnRot>();
+                Click(bc.uiRotateBtn);
             }
             // The running mode answers OK first (road laying confirms its tiles).
             if (keys.Pressed(input, ShortcutAction.Ok) && !ModeStack.Of(World).Ok())
             {
-                FindAndClick<BtnYes>();
+                Click(bc.uiConfirmBtn);
             }
         }
         if (keys.Pressed(input, ShortcutAction.Statistics))
@@ -100,16 +99,12 @@ public sealed class Shortcuts : Component
         }
     }
 
-    /// <summary>Clicks the visible button that carries the handler, as the mouse would.</summary>
-    private void FindAndClick<T>() where T : Component, IClickable
+    /// <summary>Clicks a button of the edit panel as the mouse would: only while it shows.</summary>
+    private static void Click(GameObject? button)
     {
-        foreach (T handler in World.FindObjectsOfType<T>())
+        if (button != null && button.GetComponent<Button>() is { isVisible: true } && button.GetComponent<IClickable>() is { } handler)
         {
-            if (handler.GetComponent<Button>() is { isVisible: true })
-            {
-                handler.OnClick();
-                return;
-            }
+            handler.OnClick();
         }
     }
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Core;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
-using Tilepark.Game.Roads;
 
 namespace Tilepark.Game.Comforts;
 
@@ -103,7 +100,7 @@ public sealed class UndoHistory : IUndoSteps
                 }
             }
         }
-        return new Held { live = b, at = b.transform.position, road = b is Road, lv = b.lv };
+        return new Held { live = b, at = b.transform.position, road = b.kind == BuildingKind.Road, lv = b.lv };
     }
 
     private Building? Resolve(Held h)
@@ -115,7 +112,7 @@ public sealed class UndoHistory : IUndoSteps
         h.live = null;
         if (h.road && h.record == null && _world != null)
         {
-            foreach (Road r in CityRegistry.Of(_world).roads)
+            foreach (Building r in CityRegistry.Of(_world).OfKind(BuildingKind.Road))
             {
                 Vector3 p = r.transform.position;
                 if (r.IsAlive() && r.stat == BuildingState.OLD && MathF.Abs(p.X - h.at.X) < 0.01f && MathF.Abs(p.Z - h.at.Z) < 0.01f)
@@ -205,7 +202,7 @@ public sealed class UndoHistory : IUndoSteps
         var s = new Step { kind = Kind.Roads };
         for (int i = 0; i < roads.Count; i++)
         {
-            if (roads[i] is Road r && r.IsAlive())
+            if (roads[i] is Building { kind: BuildingKind.Road } r && r.IsAlive())
             {
                 s.items.Add(new Held { live = r, at = r.transform.position, road = true });
             }
@@ -255,7 +252,7 @@ public sealed class UndoHistory : IUndoSteps
         from.RemoveAt(from.Count - 1);
         to.Add(s);
         city.Save();
-        CoinController.instant?.Save();
+        Wallet.current.keeper?.Save();
         LabelShortMessage.AddShortMessage((undo ? "Undone: " : "Redone: ") + Said(s, undo));
         return true;
     }
@@ -287,22 +284,20 @@ public sealed class UndoHistory : IUndoSteps
         {
             return away;
         }
-        CoinController.AddCoins(s.paid);
-        int back = Math.Min(s.exp, Math.Max(0, CoinController.exp));
-        if (CoinController.instant != null)
+        Wallet wallet = Wallet.current;
+        wallet.AddCoins(s.paid);
+        int back = Math.Min(s.exp, Math.Max(0, wallet.exp));
+        if (!wallet.AddExpSave(-back))
         {
-            CoinController.instant.AddExpSave(-back);
-        }
-        else
-        {
-            CoinController.exp -= back;
+            wallet.exp -= back;
         }
         return null;
     }
 
     private string? Rebuild(World world, BuildController city, Step s)
     {
-        if (CoinController.coins < s.paid)
+        Wallet wallet = Wallet.current;
+        if (wallet.coins < s.paid)
         {
             return "Not enough coins to build " + s.name + " again: it costs " + Labels.Num(s.paid) + ".";
         }
@@ -311,14 +306,10 @@ public sealed class UndoHistory : IUndoSteps
         {
             return refused;
         }
-        CoinController.AddCoins(-s.paid);
-        if (CoinController.instant != null)
+        wallet.AddCoins(-s.paid);
+        if (!wallet.AddExpSave(s.exp))
         {
-            CoinController.instant.AddExpSave(s.exp);
-        }
-        else
-        {
-            CoinController.exp += s.exp;
+            wallet.exp += s.exp;
         }
         return null;
     }
@@ -350,7 +341,7 @@ public sealed class UndoHistory : IUndoSteps
         b.preRot = thenRot;
         b.RefreshTextForward();
         h.at = then;
-        if (b is Road && RoadController.instant is { } roads)
+        if (b.kind == BuildingKind.Road && RoadTiles.current is { } roads)
         {
             roads.RetileAround(new List<Vector3> { now, then });
             Resolve(h);
@@ -370,13 +361,16 @@ public sealed class UndoHistory : IUndoSteps
         h.record = RecordOf(b);
         h.at = b.transform.position;
         h.lv = b.lv;
-        CoinController.instant?.populationManager.Release(b);
+        if (Wallet.current.keeper?.population is { } people)
+        {
+            b.ReleasePeople(people);
+        }
         b.gameObject.SetActive(false);
         world.Destroy(b.gameObject);
         h.live = null;
-        if (b is Road)
+        if (b.kind == BuildingKind.Road)
         {
-            RoadController.instant?.RetileAround(h.at);
+            RoadTiles.RetileAround(h.at);
         }
         return null;
     }
@@ -393,9 +387,9 @@ public sealed class UndoHistory : IUndoSteps
             return "A cell is taken: " + name + " cannot come back.";
         }
         Settle(h, b);
-        if (b is Road)
+        if (b.kind == BuildingKind.Road)
         {
-            RoadController.instant?.RetileAround(h.at);
+            RoadTiles.RetileAround(h.at);
             Resolve(h);
         }
         return null;
@@ -406,7 +400,7 @@ public sealed class UndoHistory : IUndoSteps
     {
         // A load counts construction on through the time the city was not played; a building that
         // was undone did not stand meanwhile, so it comes back as far built as it went.
-        h.record!.saveTime = TimeController.GetTimeStamp();
+        h.record!.saveTime = Texts.GetTimeStamp();
         Building? b = city.CreateBuilding(h.record);
         if (b == null)
         {
@@ -427,19 +421,19 @@ public sealed class UndoHistory : IUndoSteps
         h.record = null;
         h.at = b.transform.position;
         h.lv = b.lv;
-        if (CoinController.instant?.populationManager is not { } pool)
+        if (Wallet.current.keeper?.population is not { } pool)
         {
             return;
         }
-        switch (b)
+        switch (b.peopleKind)
         {
-            case HouseBuilding house:
-                pool.AddTotal(house.inPopuTotal);
+            case PeopleKind.Residents:
+                pool.AddTotal(b.peopleCounted);
                 break;
-            case BusinessBuilding business:
+            case PeopleKind.Staff:
                 // Staff come from the people without a job now; none are made up for it.
-                business.currentPopulation = Math.Clamp(business.currentPopulation, 0, Math.Max(0, pool.remain));
-                pool.RemoveRemain(business.currentPopulation);
+                b.peopleNow = Math.Clamp(b.peopleNow, 0, Math.Max(0, pool.remain));
+                pool.RemoveRemain(b.peopleNow);
                 break;
         }
     }
@@ -465,7 +459,7 @@ public sealed class UndoHistory : IUndoSteps
         {
             return "Those road tiles are gone: they cannot be undone.";
         }
-        RoadController.instant?.RetileAround(at);
+        RoadTiles.RetileAround(at);
         return null;
     }
 
@@ -496,7 +490,7 @@ public sealed class UndoHistory : IUndoSteps
             Settle(h, b);
             at.Add(h.at);
         }
-        RoadController.instant?.RetileAround(at);
+        RoadTiles.RetileAround(at);
         return null;
     }
 }

@@ -65,30 +65,4 @@ public sealed class PopulationManager : PopulationPool
             yield return OneSecond;
         }
     }
-
-    /// <summary>Workers employed over all live business buildings; re-synchronises <see cref="PopulationPool.remain"/>.</summary>
-    public int GetInBusiness()
-    {
-        int sum = 0;
-        foreach (Building b in CityRegistry.Of(GameWorld.current).OfKind(BuildingKind.Business))
-        {
-            sum += b.peopleNow;
-        }
-        remain = total - sum;
-        return sum;
-    }
-
-    /// <summary>Jobs of working business buildings (finished or upgrading).</summary>
-    public int GetNeed()
-    {
-        int sum = 0;
-        foreach (Building b in CityRegistry.Of(GameWorld.current).OfKind(BuildingKind.Business))
-        {
-            if (b.stat is BuildingState.OLD or BuildingState.UPGRADING)
-            {
-                sum += b.peopleCapacity;
-            }
-        }
-        return sum;
-    }
 }

@@ -9,14 +9,9 @@ public sealed class TimeController : Component, ISaved
     public const string Key = "currentTime";
 
     /// <summary>Total play time in seconds over all runs.</summary>
-    public static float currentTime { get => GameWorld.Service<PlayTime>().seconds; set => GameWorld.Service<PlayTime>().seconds = value; }
+    public static float currentTime { get => PlayTime.current.seconds; set => PlayTime.current.seconds = value; }
 
     public static TimeController? instant { get => GameWorld.Instant<TimeController>(); private set => GameWorld.Instant<TimeController>() = value; }
-
-    private sealed class PlayTime
-    {
-        public float seconds;
-    }
 
     /// <summary>Where the play-time clock is shown.</summary>
     public Label? labelTime;

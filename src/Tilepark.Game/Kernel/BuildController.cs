@@ -72,6 +72,9 @@ public sealed class BuildController : Component, ISaved
 
     /// <summary>The edit panel's turn button, hidden while a building that is never turned is selected.</summary>
     public GameObject? uiRotateBtn;
+
+    /// <summary>The edit panel's OK button, which the OK key clicks.</summary>
+    public GameObject? uiConfirmBtn;
     public GameObject? changeBuildingObj;
     public GameObject? changeDecObj;
     public GameObject[] cloudObjs = Array.Empty<GameObject>();

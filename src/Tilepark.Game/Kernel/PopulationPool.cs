@@ -28,4 +28,30 @@ public class PopulationPool
     public void AddRemain(int count) => remain += count;
 
     public void RemoveRemain(int count) => remain -= count;
+
+    /// <summary>Workers employed over all live business buildings; re-synchronises <see cref="PopulationPool.remain"/>.</summary>
+    public int GetInBusiness()
+    {
+        int sum = 0;
+        foreach (Building b in CityRegistry.Of(GameWorld.current).OfKind(BuildingKind.Business))
+        {
+            sum += b.peopleNow;
+        }
+        remain = total - sum;
+        return sum;
+    }
+
+    /// <summary>Jobs of working business buildings (finished or upgrading).</summary>
+    public int GetNeed()
+    {
+        int sum = 0;
+        foreach (Building b in CityRegistry.Of(GameWorld.current).OfKind(BuildingKind.Business))
+        {
+            if (b.stat is BuildingState.OLD or BuildingState.UPGRADING)
+            {
+                sum += b.peopleCapacity;
+            }
+        }
+        return sum;
+    }
 }

@@ -29,7 +29,7 @@ public enum RoadSides
 /// those is re-tiled at once to match. Laid tiles stay pending until they are committed (free,
 /// one task event each) or cancelled (removed).
 /// </summary>
-public sealed class RoadController : Component
+public sealed class RoadController : Component, IRoadTiles
 {
     public const int Straight = 0;
     public const int Bend = 1;
@@ -86,6 +86,7 @@ public sealed class RoadController : Component
     protected override void Start()
     {
         instant = this;
+        RoadTiles.current = this;
         AdoptPending();
     }
 
@@ -94,6 +95,10 @@ public sealed class RoadController : Component
         if (instant == this)
         {
             instant = null;
+        }
+        if (RoadTiles.current == this)
+        {
+            RoadTiles.current = null;
         }
     }
 
@@ -565,7 +570,7 @@ public sealed class RoadController : Component
     /// <summary>After a tile was removed at a position (demolished), its former neighbours take their shape from the neighbours they have left.</summary>
     public void RetileAround(Vector3 removedAt) => RetileAround(new List<Vector3> { removedAt });
 
-    internal void RetileAround(List<Vector3> removedAt)
+    public void RetileAround(List<Vector3> removedAt)
     {
         var touched = new List<Road>();
         foreach (Vector3 p in removedAt)

@@ -175,7 +175,7 @@ public static class CityScene
             panelCloseButtons = hud.canvas.gameObject.GetComponentsInChildren<BtnActiveOrNot>(includeInactive: true),
             cancel = hud.canvas.gameObject.GetComponentsInChildren<BtnCancel>(includeInactive: true).FirstOrDefault(),
         });
-        ComfortsUi.AddToCity(world, hud);
+        ComfortsUi.AddToCity(world, hud).AddComponent<JoyReach>();
         controllers.GetComponent<BackKey>()!.settings = world.FindObjectsOfType<SettingsScreen>().FirstOrDefault();
         GuidedStart.Build(world, GuideSignalsFor(world, build));
     }

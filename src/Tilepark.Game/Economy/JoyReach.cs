@@ -1,9 +1,8 @@
 using System.Numerics;
 using Tilepark.Engine;
-using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Comforts;
+namespace Tilepark.Game.Economy;
 
 /// <summary>
 /// While a decoration or a business is placed or moved, its joy reach shows: a disc on the ground

@@ -3,8 +3,9 @@ using Tilepark.Engine;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
 using Tilepark.Game.Kernel;
+using Tilepark.Game.Tests.City;
 
-namespace Tilepark.Game.Tests.City;
+namespace Tilepark.Game.Tests.Kernel;
 
 public class BuildingTests
 {

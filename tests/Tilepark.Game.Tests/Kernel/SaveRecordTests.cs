@@ -3,7 +3,7 @@ using Tilepark.Engine;
 using Tilepark.Game.Core;
 using Tilepark.Game.Kernel;
 
-namespace Tilepark.Game.Tests.City;
+namespace Tilepark.Game.Tests.Kernel;
 
 public class SaveRecordTests
 {
