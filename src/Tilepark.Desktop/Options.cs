@@ -1,4 +1,5 @@
 using Tilepark.Game.Comforts;
+using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 
 namespace Tilepark.Desktop;
@@ -20,6 +21,8 @@ public sealed class Options
     public int? seed;
     public int? frames;
     public string? screenshot;
+    /// <summary>A staged view of a laid-out park for the README's pictures (see <see cref="Showcase"/>).</summary>
+    public string? showcase;
     public int? benchDraw;
     public int? benchCity;
     public int? benchStereo;
@@ -49,6 +52,8 @@ public sealed class Options
           --seed N            seed for the random source
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG
+          --showcase KIND     open a small laid-out park in a throwaway data folder (unless
+                              --data-dir is given) and show it: park, placing or ride
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
           --bench-city N      open a park of N buildings and print the median frame time at the
                               default camera and zoomed fully out
@@ -89,6 +94,7 @@ public sealed class Options
                 case "--seed": o.seed = r.Int(int.MinValue); break;
                 case "--frames": o.frames = r.Int(1); break;
                 case "--screenshot": o.screenshot = r.Value(); break;
+                case "--showcase": o.showcase = ShowcaseKind(r.Value()); break;
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
                 case "--bench-city": o.benchCity = r.Int(0); break;
                 case "--bench-stereo": o.benchStereo = r.Int(0); break;
@@ -105,6 +111,10 @@ public sealed class Options
         }
         return o;
     }
+
+    private static string ShowcaseKind(string kind) =>
+        Array.IndexOf(Showcase.Kinds, kind) >= 0 ? kind
+        : throw new FormatException($"There is no showcase '{kind}'; there are: {string.Join(", ", Showcase.Kinds)}.");
 
     private static string Language(string code) =>
         LanguageTable.Known(code)

@@ -61,7 +61,28 @@ public static class Program
         return ex is DataFolderInUseException ? FolderInUseExitCode : FolderUnusableExitCode;
     }
 
-    private static int Run(Options options)
+    private static int Run(Options options) =>
+        options.showcase is { } kind ? BenchPark.InThrowawayFolder(options, o => RunShowcase(o, kind)) : RunGame(options);
+
+    /// <summary>A staged park for a picture: the city opens, and a few frames later the park is laid out and the view opened.</summary>
+    private static int RunShowcase(Options options, string kind)
+    {
+        using Host host = Host.Open(options, benchmark: false);
+        World world = host.world;
+        Showcase.Prepare(world);
+        host.game.LoadScene(options.scene ?? "scene1");
+        long frame = 0;
+        host.Loop(options.frames ?? 240, options.screenshot, _ =>
+        {
+            if (++frame == 3)
+            {
+                Showcase.Stage(world, kind);
+            }
+        });
+        return 0;
+    }
+
+    private static int RunGame(Options options)
     {
         using Host host = Host.Open(options, benchmark: false);
         World world = host.world;
