@@ -34,8 +34,8 @@ public sealed class BalloonCamera : Component
     /// <summary>How far round the balloon the decorations counted for the side to look over lie.</summary>
     public float lookReach = 16f;
 
-    /// <summary>How far back from the basket's middle the rider stands from the side looked over.</summary>
-    public float standBack = 0.02f;
+    /// <summary>How far from the basket's middle toward the side looked over the rider leans.</summary>
+    public float leanOut;
 
     protected override void Awake() => instant = this;
 
@@ -75,7 +75,7 @@ public sealed class BalloonCamera : Component
     /// <summary>
     /// Turns the rider to the side of the basket that looks over the most decorations near the
     /// balloon (targets rise over them; with none near, the side toward where the flight goes),
-    /// looking a little over the horizon, and stands the rider in the basket's middle. Looking
+    /// looking a little over the horizon, and leans the rider out toward that side. Looking
     /// straight over a side keeps the corner ropes at the edges of the view and the rim along its
     /// bottom, and the first thing seen is the park and the targets over it rather than whatever
     /// the basket faced, often the open sea.
@@ -108,7 +108,7 @@ public sealed class BalloonCamera : Component
                 side = Sides[i];
             }
         }
-        head.transform.localPosition = basketMiddle - side * standBack;
+        head.transform.localPosition = basketMiddle + side * leanOut;
         Vector3 look = transform.TransformDirection(side) with { Y = 0f };
         if (look.LengthSquared() < 1e-8f)
         {
