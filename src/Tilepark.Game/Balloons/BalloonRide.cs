@@ -21,7 +21,7 @@ public static class BalloonRide
     /// over the rim's top, so that leaning out toward a side (<see cref="LeanOut"/>) the rim lies
     /// along the bottom edge of the view and the park fills the rest.
     /// </summary>
-    public static readonly Vector3 BasketMiddle = new(0f, -0.11f, -0.14f);
+    public static readonly Vector3 BasketMiddle = new(0f, -0.1f, -0.14f);
 
     /// <summary>
     /// How far from the basket's middle toward the side looked over the rider leans: near the
@@ -131,7 +131,7 @@ public static class BalloonRide
     {
         // Low and to the right of the line of sight, pointing along it; the muzzle is the gun's own point.
         GameObject model = world.CreateObject("Model", gun);
-        model.transform.localPosition = new Vector3(0.04f, -0.045f, -0.02f);
+        model.transform.localPosition = new Vector3(0.055f, -0.05f, -0.02f);
         model.transform.localScale = new Vector3(0.45f, 0.45f, 0.45f);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.016f, 0.018f, 0.07f), Palette.Ink);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, -0.02f, -0.022f), new Vector3(0.014f, 0.03f, 0.016f), Palette.DarkWood);

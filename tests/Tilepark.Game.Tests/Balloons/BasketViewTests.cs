@@ -39,10 +39,15 @@ public class BasketViewTests
             // The horizon is in the view: the ground over the rim, the sky where targets float at the top.
             Assert.True(lens.ViewRay(eye, 0.5f, 0.2f).direction.Y < 0f);
             Assert.True(lens.ViewRay(eye, 0.5f, 0.95f).direction.Y > 0f);
+            // The park is in the view all the way up: the look goes down with the climb.
+            Assert.Contains(CityRegistry.Of(game.world).OfKind(BuildingKind.Decoration), d => InView(cam, d.transform.position));
             targetsSeen += game.world.FindGameObjectsWithTag(QiqiuGenerator.TargetTag)
-                .Count(t => cam.WorldToScreenPoint(t.transform.position) is { Z: > 0f } p && cam.pixelRect.Contains(new Vector2(p.X, p.Y)));
+                .Count(t => InView(cam, t.transform.position));
             game.Frames(60);
         }
         Assert.True(targetsSeen > 0, "no target came into the view during the flight");
     }
+
+    private static bool InView(Camera cam, Vector3 at) =>
+        cam.WorldToScreenPoint(at) is { Z: > 0f } p && cam.pixelRect.Contains(new Vector2(p.X, p.Y));
 }
