@@ -477,8 +477,9 @@ internal static class RideTemplates
             }
             b.Cube(new Vector3(0f, -0.04f, 0f), new Vector3(0.19f, 0.03f, 0.23f), Palette.White, cabin);
             b.Cube(new Vector3(0f, -0.02f, 0f), new Vector3(0.02f, 0.05f, 0.02f), Palette.DarkMetal, cabin);
-            // Between rim and roof, looking out of the wheel's front over the park.
-            seat ??= Seat(cabin, new Vector3(0f, -0.1f, 0.02f), new Vector3(6f, 180f, 0f));
+            // Between rim and roof near the front rim, looking out of the wheel's front over the park:
+            // the rim is the view's lower edge and the floor stays out of it.
+            seat ??= Seat(cabin, new Vector3(0f, -0.1f, -0.05f), new Vector3(4f, 180f, 0f));
         }
         Booth(b, 1.1f, -0.55f, Palette.RoofPink);
         Lamps(b, platform, [new(-1.3f, 0.1f, -0.7f), new(-0.9f, 0.1f, -0.7f), new(-0.5f, 0.1f, -0.7f), new(0.5f, 0.1f, -0.7f), new(0.9f, 0.1f, -0.7f), new(1.3f, 0.1f, -0.7f)],
@@ -681,7 +682,8 @@ internal static class RideTemplates
                 // The riders face out of the cross, over the park.
                 Tub(b, cross, at + new Vector3(0f, -0.04f, 0f), 0.16f, Bright[(i * 3 + k) % Bright.Length], new Vector3(0f, 120f * k, 0f));
             }
-            seats.Add(Seat(cross, Around(0f, 0.2f, -0.01f), new Vector3(5f, 0f, 0f)));
+            // High enough over the tub's front bar that it is only the lower edge of the view.
+            seats.Add(Seat(cross, Around(0f, 0.2f, 0.01f), new Vector3(5f, 0f, 0f)));
         }
         Ride<RideOctopus>(b, [.. seats]);
     }
