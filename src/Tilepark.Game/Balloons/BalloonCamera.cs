@@ -34,8 +34,33 @@ public sealed class BalloonCamera : Component
     /// <summary>How far round the balloon the decorations counted for the side to look over lie.</summary>
     public float lookReach = 16f;
 
-    /// <summary>How far back from the basket's middle the rider stands from the side looked over.</summary>
-    public float standBack = 0.02f;
+    /// <summary>How far from the basket's middle toward the side looked over the rider leans.</summary>
+    public float leanOut;
+
+    /// <summary>How far the rider leans at most, looking down over the rim: the eye stays inside the basket's rim.</summary>
+    public float mostLean = 0.15f;
+
+    /// <summary>How much the rider rises leaning all the way out, to keep the eye clear over the rim.</summary>
+    public float leanRise = 0.03f;
+
+    /// <summary>The downward look, in degrees, over which the lean goes from <see cref="leanOut"/> to <see cref="mostLean"/>.</summary>
+    public const float LeanOverDegrees = 30f;
+
+    /// <summary>
+    /// How far under the horizon the rider looks at the top of the climb, until the player turns
+    /// the head: the park lies below then, and targets float at the rider's height or under it.
+    /// </summary>
+    public const float CruisePitch = -20f;
+
+    /// <summary>The climb over which the look goes down from the boarding pitch to the cruise pitch.</summary>
+    public const float CruiseClimb = 12f;
+
+    /// <summary>Degrees a second the look follows the climb: slow enough to read as the rider's own.</summary>
+    public const float PitchFollow = 6f;
+
+    // The look follows the climb until the player turns the head (the head's angles are no longer the ones set here).
+    private bool _followsClimb;
+    private float _boardedAt, _setYaw, _setPitch;
 
     protected override void Awake() => instant = this;
 
@@ -63,6 +88,7 @@ public sealed class BalloonCamera : Component
 
     protected override void LateUpdate()
     {
+        LeanToTheLook();
         if (follow == null || follow.gameObject.isDestroyed)
         {
             return;
@@ -75,7 +101,7 @@ public sealed class BalloonCamera : Component
     /// <summary>
     /// Turns the rider to the side of the basket that looks over the most decorations near the
     /// balloon (targets rise over them; with none near, the side toward where the flight goes),
-    /// looking a little over the horizon, and stands the rider in the basket's middle. Looking
+    /// looking a little over the horizon, and leans the rider out toward that side. Looking
     /// straight over a side keeps the corner ropes at the edges of the view and the rim along its
     /// bottom, and the first thing seen is the park and the targets over it rather than whatever
     /// the basket faced, often the open sea.
@@ -108,7 +134,7 @@ public sealed class BalloonCamera : Component
                 side = Sides[i];
             }
         }
-        head.transform.localPosition = basketMiddle - side * standBack;
+        head.transform.localPosition = basketMiddle + side * leanOut;
         Vector3 look = transform.TransformDirection(side) with { Y = 0f };
         if (look.LengthSquared() < 1e-8f)
         {
@@ -116,6 +142,49 @@ public sealed class BalloonCamera : Component
         }
         look = Vector3.Normalize(look);
         head.Face(look with { Y = MathF.Tan(BoardingPitch * MathUtil.Deg2Rad) });
+        _followsClimb = true;
+        _boardedAt = transform.position.Y;
+        _setYaw = head.yaw;
+        _setPitch = head.pitch;
+    }
+
+    /// <summary>
+    /// The rider leans toward where the head looks, further out and a little up the more it looks
+    /// down, so the rim stays along the bottom of the view and the park below is seen over it
+    /// instead of the basket. As the flight climbs the look goes down with it, until the player
+    /// turns the head.
+    /// </summary>
+    private void LeanToTheLook()
+    {
+        if (head == null || !head.enabled || transform.parent == null)
+        {
+            return;
+        }
+        if (_followsClimb)
+        {
+            if (MathF.Abs(head.yaw - _setYaw) > 1e-3f || MathF.Abs(head.pitch - _setPitch) > 1e-3f)
+            {
+                _followsClimb = false;
+            }
+            else
+            {
+                float climbed = MathUtil.Clamp01((transform.position.Y - _boardedAt) / CruiseClimb);
+                float want = BoardingPitch + (CruisePitch - BoardingPitch) * climbed;
+                float most = PitchFollow * World.time.deltaTime;
+                head.TurnBy(0f, Math.Clamp(want - head.pitch, -most, most));
+                _setYaw = head.yaw;
+                _setPitch = head.pitch;
+            }
+        }
+        Vector3 look = transform.InverseTransformDirection(head.transform.forward);
+        float down = MathF.Asin(Math.Clamp(-look.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+        float t = MathUtil.Clamp01((down + BoardingPitch) / LeanOverDegrees);
+        look.Y = 0f;
+        Vector3 lean = look.LengthSquared() > 1e-8f ? Vector3.Normalize(look) * (leanOut + (mostLean - leanOut) * t) : Vector3.Zero;
+        // Kept square inside the rim: toward a corner the lean stops short of the ropes.
+        lean.X = Math.Clamp(lean.X, -mostLean, mostLean);
+        lean.Z = Math.Clamp(lean.Z, -mostLean, mostLean);
+        head.transform.localPosition = basketMiddle + lean + Vector3.UnitY * (leanRise * t);
     }
 
     private static readonly Vector3[] Sides = [Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX];

@@ -17,11 +17,24 @@ public static class BalloonRide
     public const string BurstPath = "balloons/burst";
 
     /// <summary>
-    /// The basket's middle at the rider's eye, from the mount point over its front rim: a little
-    /// over the rim, so looking out level the rim lies along the bottom of the view, and looking
-    /// down over it shows the park below rather than the basket.
+    /// The basket's middle at the rider's eye, from the mount point over its front rim: a hand
+    /// over the rim's top, so that leaning out toward a side (<see cref="LeanOut"/>) the rim lies
+    /// along the bottom edge of the view and the park fills the rest.
     /// </summary>
-    public static readonly Vector3 BasketMiddle = new(0f, -0.07f, -0.14f);
+    public static readonly Vector3 BasketMiddle = new(0f, -0.1f, -0.14f);
+
+    /// <summary>
+    /// How far from the basket's middle toward the side looked over the rider leans: near the
+    /// rim, so the corner ropes fall beside the view instead of across it, and the basket's floor
+    /// is out of sight below the rim.
+    /// </summary>
+    public const float LeanOut = 0.085f;
+
+    /// <summary>
+    /// The ride's lens, wider than the other inside views': from a basket the park is wide and
+    /// below, the targets level or above, and a wider view holds both with the rim as its edge.
+    /// </summary>
+    public const float FieldOfView = 74f;
 
     /// <summary>A target stays this long at least: time for a newcomer to see it, turn and shoot.</summary>
     public const float TargetMinLife = 15f;
@@ -66,7 +79,11 @@ public static class BalloonRide
         rideObj.SetActive(false);
         (GameObject rideHead, GameObject rideSingle, GameObject rideVr, Transform left, Transform right) = ViewRigs.Rig(world, rideObj.transform, sky);
         parts.rideHead = rideHead;
-        rideHead.transform.localPosition = BasketMiddle;
+        rideHead.transform.localPosition = BasketMiddle + Vector3.UnitZ * LeanOut;
+        foreach (Camera lens in rideHead.GetComponentsInChildren<Camera>(includeInactive: true))
+        {
+            lens.fieldOfView = FieldOfView;
+        }
         GameObject gunObj = world.CreateObject("Gun", rideHead.transform);
         gunObj.transform.localPosition = new Vector3(0f, 0f, 0.12f);
         GunModel(world, gunObj.transform);
@@ -85,6 +102,7 @@ public static class BalloonRide
             gCamera = rideSingle,
             head = rideHead.GetComponent<HeadTracking>(),
             basketMiddle = BasketMiddle,
+            leanOut = LeanOut,
         });
         rideObj.SetActive(false);
 
@@ -113,7 +131,7 @@ public static class BalloonRide
     {
         // Low and to the right of the line of sight, pointing along it; the muzzle is the gun's own point.
         GameObject model = world.CreateObject("Model", gun);
-        model.transform.localPosition = new Vector3(0.04f, -0.045f, -0.02f);
+        model.transform.localPosition = new Vector3(0.055f, -0.05f, -0.02f);
         model.transform.localScale = new Vector3(0.45f, 0.45f, 0.45f);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.016f, 0.018f, 0.07f), Palette.Ink);
         Ui.Shape(world, model.transform, PrimitiveShape.Cube, new Vector3(0f, -0.02f, -0.022f), new Vector3(0.014f, 0.03f, 0.016f), Palette.DarkWood);

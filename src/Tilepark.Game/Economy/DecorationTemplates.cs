@@ -282,8 +282,15 @@ internal static class DecorationTemplates
         // and envelope hang from one group, the body that flies; the pad and tethers stay.
         b.Cylinder(new Vector3(0f, 0.01f, 0f), new Vector3(0.9f, 0.02f, 0.9f), Palette.Stone);
         Transform body = b.Group(BalloonBody, Vector3.Zero);
-        b.Cube(new Vector3(0f, 0.18f, 0f), new Vector3(0.36f, 0.3f, 0.36f), Palette.Wood, body);
-        b.Cube(new Vector3(0f, 0.34f, 0f), new Vector3(0.4f, 0.04f, 0.4f), Palette.DarkWood, body);
+        // An open basket: a floor, four walls and a rim round the top, so a rider leaning over the
+        // rim looks down past it at the park.
+        b.Cube(new Vector3(0f, 0.05f, 0f), new Vector3(0.36f, 0.04f, 0.36f), Palette.Wood, body);
+        foreach ((float x, float z, float w, float d) in (ReadOnlySpan<(float, float, float, float)>)[
+            (0f, -0.165f, 0.36f, 0.03f), (0f, 0.165f, 0.36f, 0.03f), (-0.165f, 0f, 0.03f, 0.3f), (0.165f, 0f, 0.03f, 0.3f)])
+        {
+            b.Cube(new Vector3(x, 0.18f, z), new Vector3(w, 0.3f, d), Palette.Wood, body);
+            b.Cube(new Vector3(x * 1.1f, 0.34f, z * 1.1f), new Vector3(w == 0.36f ? 0.4f : 0.04f, 0.04f, d == 0.3f ? 0.4f : 0.04f), Palette.DarkWood, body);
+        }
         b.Part(PrimitiveShape.Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.12f, 0.16f, 0.12f), Palette.Orange, body, lit: false, name: "Flame");
         foreach ((float x, float z) in (ReadOnlySpan<(float, float)>)[(-0.18f, -0.18f), (0.18f, -0.18f), (0.18f, 0.18f), (-0.18f, 0.18f)])
         {

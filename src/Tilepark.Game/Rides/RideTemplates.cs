@@ -241,7 +241,9 @@ internal static class RideTemplates
                 b.Cube(new Vector3(0.1f, 0.08f, 0f), new Vector3(0.04f, 0.07f, 0.03f), cups[(c + k) % cups.Length], cup);
                 if (k == 0)
                 {
-                    seats.Add(Seat(cup, new Vector3(0f, 0.22f, -0.03f), new Vector3(10f, 0f, 0f)));
+                    // High over the rim and looking only a little down: the cups spinning close by pass under
+                    // the middle of the view, and the cup's own rim is its lower edge.
+                    seats.Add(Seat(cup, new Vector3(0f, 0.28f, -0.03f), new Vector3(5f, 0f, 0f)));
                 }
             }
         }
@@ -408,7 +410,9 @@ internal static class RideTemplates
             b.Sphere(new Vector3(0f, 0.17f, 0.04f), new Vector3(0.07f, 0.07f, 0.07f), Palette.Peach, boat);
             var player = boat.gameObject.AddComponent<Animation>();
             Flume.AddClips(player, i);
-            seat ??= Seat(boat, new Vector3(0f, 0.22f, -0.06f), new Vector3(8f, 0f, 0f));
+            // The eye is the rider's own head, just over it, so the figure is not in the way and the
+            // bow is the lower edge of the view.
+            seat ??= Seat(boat, new Vector3(0f, 0.245f, 0.04f), new Vector3(5f, 0f, 0f));
         }
         Ride<RideWasserbahn>(b, seat!);
     }
@@ -421,12 +425,13 @@ internal static class RideTemplates
         var hub = new Vector3(0f, 1.55f, 0.1f);
         const float radius = 1.25f;
         Transform stand = Node(b, "staender", platform, Vector3.Zero);
-        foreach (float z in (float[])[-0.32f, 0.52f])
+        // The legs stand well clear of the wheel's front, where the gondolas hang.
+        foreach (float z in (float[])[-0.52f, 0.52f])
         {
             b.Beam(new Vector3(-0.75f, 0.05f, z), hub with { Z = z }, 0.08f, Palette.White, stand);
             b.Beam(new Vector3(0.75f, 0.05f, z), hub with { Z = z }, 0.08f, Palette.White, stand);
         }
-        b.Cylinder(hub, new Vector3(0.16f, 0.9f, 0.16f), Palette.DarkMetal, stand, new Vector3(90f, 0f, 0f));
+        b.Cylinder(hub with { Z = 0f }, new Vector3(0.16f, 1.1f, 0.16f), Palette.DarkMetal, stand, new Vector3(90f, 0f, 0f));
         Transform wheel = Node(b, "rad_main", stand, hub);
         b.Cylinder(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Palette.RoofPink, wheel, new Vector3(90f, 0f, 0f));
         const int segments = 24;
@@ -454,14 +459,27 @@ internal static class RideTemplates
             float r = (i * 15f + 7.5f) * MathUtil.Deg2Rad;
             Transform arm = Node(b, "rad_arm_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), wheel,
                 new Vector3(MathF.Cos(r) * radius, MathF.Sin(r) * radius, 0f));
-            b.Cube(new Vector3(0f, 0f, 0f), new Vector3(0.03f, 0.03f, 0.3f), Palette.DarkMetal, arm);
-            // The gondola hangs below its pin; the animator keeps its pin level.
-            Transform cabin = Node(b, "gondel_color1", arm, Vector3.Zero);
+            b.Cube(new Vector3(0f, 0f, -0.06f), new Vector3(0.03f, 0.03f, 0.42f), Palette.DarkMetal, arm);
+            // The gondola hangs below its pin, out in front of the wheel's front ring, so the rider
+            // looks out past the ring instead of at it; the animator keeps its pin level.
+            Transform cabin = Node(b, "gondel_color1", arm, new Vector3(0f, 0f, -0.25f));
             Color c = Bright[i % Bright.Length];
-            b.Cube(new Vector3(0f, -0.13f, 0f), new Vector3(0.16f, 0.14f, 0.2f), c, cabin);
+            // An open gondola: a tub with a low rim, a roof on four corner posts, the sides open.
+            b.Cube(new Vector3(0f, -0.175f, 0f), new Vector3(0.16f, 0.05f, 0.2f), c, cabin);
+            b.Cube(new Vector3(0f, -0.145f, -0.095f), new Vector3(0.16f, 0.02f, 0.01f), c, cabin);
+            b.Cube(new Vector3(0f, -0.145f, 0.095f), new Vector3(0.16f, 0.02f, 0.01f), c, cabin);
+            foreach (float px in (float[])[-0.075f, 0.075f])
+            {
+                foreach (float pz in (float[])[-0.095f, 0.095f])
+                {
+                    b.Cube(new Vector3(px, -0.1f, pz), new Vector3(0.01f, 0.11f, 0.01f), c, cabin);
+                }
+            }
             b.Cube(new Vector3(0f, -0.04f, 0f), new Vector3(0.19f, 0.03f, 0.23f), Palette.White, cabin);
             b.Cube(new Vector3(0f, -0.02f, 0f), new Vector3(0.02f, 0.05f, 0.02f), Palette.DarkMetal, cabin);
-            seat ??= Seat(cabin, new Vector3(0f, -0.1f, 0.06f), new Vector3(15f, 180f, 0f));
+            // Between rim and roof near the front rim, looking out of the wheel's front over the park:
+            // the rim is the view's lower edge and the floor stays out of it.
+            seat ??= Seat(cabin, new Vector3(0f, -0.1f, -0.05f), new Vector3(4f, 180f, 0f));
         }
         Booth(b, 1.1f, -0.55f, Palette.RoofPink);
         Lamps(b, platform, [new(-1.3f, 0.1f, -0.7f), new(-0.9f, 0.1f, -0.7f), new(-0.5f, 0.1f, -0.7f), new(0.5f, 0.1f, -0.7f), new(0.9f, 0.1f, -0.7f), new(1.3f, 0.1f, -0.7f)],
@@ -534,7 +552,7 @@ internal static class RideTemplates
             b.Sphere(new Vector3(0f, 0.19f, -0.02f), new Vector3(0.07f, 0.07f, 0.07f), Palette.Peach, car);
             var player = car.gameObject.AddComponent<Animation>();
             Coaster.AddClips(player, i);
-            seat ??= Seat(car, new Vector3(0f, 0.26f, -0.04f), new Vector3(10f, 0f, 0f));
+            seat ??= Seat(car, new Vector3(0f, 0.32f, -0.02f), new Vector3(4f, 0f, 0f));
         }
         Ride<RideWildeMaus>(b, seat!);
     }
@@ -563,9 +581,12 @@ internal static class RideTemplates
                 // Sideways on its arm, so the tumble about the arm reads as a roll.
                 b.Cube(new Vector3(0f, 0f, 0f), new Vector3(0.14f, 0.06f, 0.1f), color, seat);
                 b.Cube(new Vector3(0f, 0.06f, -0.05f), new Vector3(0.14f, 0.12f, 0.02f), color, seat);
-                if (a == 0)
+                // The arm that starts out of the ride, half a right angle off the outward way.
+                if (a == c)
                 {
-                    seats.Add(Seat(seat, new Vector3(0f, 0.12f, 0f)));
+                    // Close over the axle: the tumble turns the view about the eye instead of swinging it
+                    // down into the turntable.
+                    seats.Add(Seat(seat, new Vector3(0f, 0.06f, 0f)));
                 }
             }
         }
@@ -596,7 +617,8 @@ internal static class RideTemplates
             Tub(b, cabin, Around(90f * i, 0.1f, 0.03f), 0.12f, Bright[i], new Vector3(0f, 90f * i, 0f));
         }
         Booth(b, 1.2f, -1.2f, Palette.RoofLilac);
-        Ride<RideFlyingCircus>(b, Seat(cabin, new Vector3(0f, 0.16f, 0.06f)));
+        // In the front tub, before its back and over its front bar, looking out of the cabin.
+        Ride<RideFlyingCircus>(b, Seat(cabin, new Vector3(0f, 0.19f, 0.09f)));
     }
 
     /// <summary>Pendulum: a long arm swings through a half circle while the ring of seats at its foot spins.</summary>
@@ -657,9 +679,11 @@ internal static class RideTemplates
             {
                 Vector3 at = Around(120f * k, 0.2f, -0.12f);
                 b.Beam(Vector3.Zero, at, 0.03f, Palette.Metal, cross);
-                Tub(b, cross, at + new Vector3(0f, -0.04f, 0f), 0.16f, Bright[(i * 3 + k) % Bright.Length], new Vector3(0f, 120f * k + 180f, 0f));
+                // The riders face out of the cross, over the park.
+                Tub(b, cross, at + new Vector3(0f, -0.04f, 0f), 0.16f, Bright[(i * 3 + k) % Bright.Length], new Vector3(0f, 120f * k, 0f));
             }
-            seats.Add(Seat(cross, Around(0f, 0.2f, 0.08f), new Vector3(10f, 180f, 0f)));
+            // High enough over the tub's front bar that it is only the lower edge of the view.
+            seats.Add(Seat(cross, Around(0f, 0.2f, 0.01f), new Vector3(5f, 0f, 0f)));
         }
         Ride<RideOctopus>(b, [.. seats]);
     }
@@ -674,15 +698,19 @@ internal static class RideTemplates
         Transform boom = Node(b, "arm2", Node(b, "arm2_null", column, new Vector3(0f, 1.85f, 0f)), Vector3.Zero);
         b.Cube(new Vector3(0.2f, 0f, 0f), new Vector3(1.5f, 0.12f, 0.12f), Palette.Yellow, boom);
         b.Cube(new Vector3(-0.5f, 0f, 0f), new Vector3(0.24f, 0.26f, 0.26f), Palette.DarkMetal, boom);
-        Transform cross = Node(b, "drehkreuz", Node(b, "drehkreuz_null", boom, new Vector3(0.9f, -0.16f, 0f)), Vector3.Zero);
+        // The cross hangs well under the boom on a stem: the seats swing up to 60 degrees, and at the
+        // top of a swing the rider passes under the boom instead of into it.
+        b.Cylinder(new Vector3(0.9f, -0.26f, 0f), new Vector3(0.06f, 0.46f, 0.06f), Palette.DarkMetal, boom);
+        Transform cross = Node(b, "drehkreuz", Node(b, "drehkreuz_null", boom, new Vector3(0.9f, -0.5f, 0f)), Vector3.Zero);
         b.Cylinder(Vector3.Zero, new Vector3(0.14f, 0.16f, 0.14f), Palette.DarkMetal, cross);
         GameObject? seat = null;
         for (int k = 0; k < 6; k++)
         {
             Transform g = Node(b, "gondel" + (k + 1), cross, Vector3.Zero);
             b.Cube(new Vector3(0.16f, 0f, 0f), new Vector3(0.32f, 0.04f, 0.04f), Palette.Metal, g);
-            Tub(b, g, new Vector3(0.36f, -0.06f, 0f), 0.14f, Bright[k], new Vector3(0f, -90f, 0f));
-            seat ??= Seat(g, new Vector3(0.36f, 0.08f, 0f), new Vector3(10f, 90f, 0f));
+            // Its back to the cross, so the rider looks out from the end of the arm.
+            Tub(b, g, new Vector3(0.36f, -0.06f, 0f), 0.14f, Bright[k], new Vector3(0f, 90f, 0f));
+            seat ??= Seat(g, new Vector3(0.37f, 0.1f, 0f), new Vector3(5f, 90f, 0f));
         }
         Booth(b, -1.2f, -1.2f, Palette.RoofBlue);
         Ride<RideTopscan>(b, seat!);
@@ -748,7 +776,8 @@ internal static class RideTemplates
                 b.Beam(at with { Y = 0f }, at, 0.012f, Palette.DarkMetal, ring);
                 b.Cube(at, new Vector3(0.08f, 0.05f, 0.08f), Bright[(i + k) % Bright.Length], ring, new Vector3(0f, 90f * k, 0f));
             }
-            seat ??= Seat(ring, Around(0f, 0.18f, -0.12f));
+            // Just outside the seat's hanger, which stays behind the eye.
+            seat ??= Seat(ring, Around(0f, 0.2f, -0.13f));
         }
         Ride<RideCondor>(b, seat!);
     }
@@ -776,9 +805,11 @@ internal static class RideTemplates
             Transform pin = Node(b, "teller_arm_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture), wheel, Around(deg, radius, 0.06f), new Vector3(0f, deg, 0f));
             b.Cube(new Vector3(0f, 0f, -radius * 0.5f), new Vector3(0.02f, 0.02f, radius), Palette.Metal, pin);
             Transform cabin = Node(b, "gondel", pin, new Vector3(0f, 0.04f, 0.04f));
-            b.Cube(new Vector3(0f, 0.06f, 0f), new Vector3(0.14f, 0.12f, 0.12f), Bright[i % Bright.Length], cabin);
-            b.Cube(new Vector3(0f, 0.13f, 0f), new Vector3(0.16f, 0.02f, 0.14f), Palette.White, cabin);
-            seat ??= Seat(cabin, new Vector3(0f, 0.12f, 0f), new Vector3(0f, 180f, 0f));
+            // An open seat with its back to the hub: the rider looks out over the bar, not at a box's inside.
+            b.Cube(new Vector3(0f, 0.03f, 0f), new Vector3(0.14f, 0.06f, 0.12f), Bright[i % Bright.Length], cabin);
+            b.Cube(new Vector3(0f, 0.1f, -0.05f), new Vector3(0.14f, 0.14f, 0.02f), Bright[i % Bright.Length], cabin);
+            b.Cube(new Vector3(0f, 0.08f, 0.055f), new Vector3(0.14f, 0.025f, 0.015f), Palette.White, cabin);
+            seat ??= Seat(cabin, new Vector3(0f, 0.14f, 0f), new Vector3(5f, 0f, 0f));
         }
         Booth(b, 1.2f, -1.2f, Palette.RoofRed);
         Ride<RideFlyaway>(b, seat!);
@@ -802,7 +833,7 @@ internal static class RideTemplates
             b.Cylinder(Vector3.Zero, new Vector3(0.4f, 0.04f, 0.4f), Palette.DarkMetal, g);
             Tub(b, g, new Vector3(0.1f, 0.02f, 0f), 0.16f, Bright[k * 2], new Vector3(0f, 90f, 0f));
             Tub(b, g, new Vector3(-0.1f, 0.02f, 0f), 0.16f, Bright[k * 2 + 1], new Vector3(0f, -90f, 0f));
-            seats.Add(Seat(g, new Vector3(0.1f, 0.16f, 0f), new Vector3(10f, 90f, 0f)));
+            seats.Add(Seat(g, new Vector3(0.08f, 0.22f, 0f), new Vector3(5f, 90f, 0f)));
         }
         Ride<RideTakeoff>(b, [.. seats]);
     }
