@@ -1,0 +1,302 @@
+using System.Numerics;
+using Tilepark.Engine;
+using Tilepark.Game.Kernel;
+
+namespace Tilepark.Game.Ground;
+
+/// <summary>One ground tile as the ground's look needs it: its centre, its kind letter (G grass, W water, S snow) and its colour.</summary>
+public readonly record struct GroundTile(Vector3 centre, char kind, Color colour);
+
+/// <summary>
+/// The grass between the buildings: soft patches of lighter and darker grass, tufts and flowers
+/// scattered by cell, a worn rim where grass meets a road, and sand then shallow water where a
+/// grass tile meets a water tile. All of it is shapes without colliders, so what a ray meets (placing,
+/// picking, the cell checks) is the ground tile as before; and none of it moves, so it folds into the
+/// static batches and costs a frame nothing.
+/// </summary>
+/// <remarks>
+/// Tufts and rims follow the city's map of covered cells: the map's change count is looked at each
+/// frame (one number) and the cells are walked again only when it moved, so a new road gets its rim
+/// and a new building hides the tufts under it on the frame the map learns of them.
+/// </remarks>
+public sealed class GroundCover : Component
+{
+    /// <summary>Heights over the tile: patches, then rims over them; the placing grid lies above both.</summary>
+    public const float PatchHeight = 0.003f;
+    public const float RimHeight = 0.006f;
+
+    /// <summary>How far into a grass cell the worn rim beside a road reaches.</summary>
+    public const float RimWidth = 0.18f;
+
+    /// <summary>Where sand meets water: how far the sand reaches into the grass tile, and the shallows into the water tile.</summary>
+    public const float SandWidth = 0.55f;
+    public const float ShallowWidth = 0.9f;
+
+    /// <summary>Share of grass cells with a tuft, and (of the rest) with a flower.</summary>
+    public const float TuftShare = 0.16f;
+    public const float FlowerShare = 0.06f;
+
+    private static readonly (int dx, int dz)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    /// <summary>The cell each tuft stands in (its centre), beside <see cref="tufts"/>.</summary>
+    public Vector3[] tuftCells = [];
+    public GameObject[] tufts = [];
+
+    /// <summary>Every grass cell's centre and the tile colour it takes its worn rim from.</summary>
+    public Vector3[] grassCells = [];
+    public Color[] rimColours = [];
+
+    private readonly Dictionary<int, GameObject> _rims = new();
+    private CityGrid? _grid;
+    private int _seen = -1;
+
+    /// <summary>How many worn rims show now (for tests and the debug panel).</summary>
+    public int rimsShown { get; private set; }
+
+    /// <summary>Lays the ground's look over the given tiles; the same seed gives the same look.</summary>
+    public static GroundCover Build(World world, int seed, IReadOnlyList<GroundTile> tiles, bool flowers)
+    {
+        GameObject root = world.CreateObject("GroundCover");
+        var cover = new GroundCover();
+        var tuftCells = new List<Vector3>();
+        var tufts = new List<GameObject>();
+        var cells = new List<Vector3>();
+        var rims = new List<Color>();
+        GameObject patches = world.CreateObject("Patches", root.transform);
+        GameObject growth = world.CreateObject("Tufts", root.transform);
+        GameObject edges = world.CreateObject("WaterEdges", root.transform);
+        foreach (GroundTile tile in tiles)
+        {
+            if (tile.kind != 'G')
+            {
+                continue;
+            }
+            Patches(world, patches.transform, seed, tile);
+            WaterEdges(world, edges.transform, tile, tiles);
+            int x0 = (int)MathF.Round(tile.centre.X - 5f), z0 = (int)MathF.Round(tile.centre.Z - 5f);
+            for (int x = x0; x < x0 + 10; x++)
+            {
+                for (int z = z0; z < z0 + 10; z++)
+                {
+                    var centre = new Vector3(x + 0.5f, 0f, z + 0.5f);
+                    cells.Add(centre);
+                    rims.Add(Shade(tile.colour, 0.82f));
+                    float roll = GroundNoise.Unit(seed, x, z, 1);
+                    GameObject? tuft = roll < TuftShare ? Tuft(world, growth.transform, seed, x, z, tile.colour)
+                        : flowers && roll < TuftShare + FlowerShare ? Flower(world, growth.transform, seed, x, z, tile.colour)
+                        : null;
+                    if (tuft != null)
+                    {
+                        tuftCells.Add(centre);
+                        tufts.Add(tuft);
+                    }
+                }
+            }
+        }
+        cover.tuftCells = tuftCells.ToArray();
+        cover.tufts = tufts.ToArray();
+        cover.grassCells = cells.ToArray();
+        cover.rimColours = rims.ToArray();
+        root.AddComponent(cover);
+        return cover;
+    }
+
+    protected override void OnEnable() => _grid = CityGrid.Of(World);
+
+    protected override void Update()
+    {
+        CityGrid grid = _grid!;
+        // While something is being placed or roads are laid, the map is brought up to date here
+        // too (a look at each building's version), so the ground answers at once; otherwise the
+        // map changes only through calls that count it.
+        if (BuildController.instant is { } city && (city.currentBuilding != null || city.dragState == DragState.ROAD))
+        {
+            grid.Sync();
+        }
+        if (grid.changes != _seen)
+        {
+            _seen = grid.changes;
+            Follow(grid);
+        }
+    }
+
+    /// <summary>Shows the tufts on open cells only and the worn rims of open cells beside a road.</summary>
+    public void Follow(CityGrid grid)
+    {
+        for (int k = 0; k < tufts.Length; k++)
+        {
+            bool show = !Covered(grid, tuftCells[k]);
+            if (tufts[k].activeSelf != show)
+            {
+                tufts[k].SetActive(show);
+            }
+        }
+        int shown = 0;
+        for (int c = 0; c < grassCells.Length; c++)
+        {
+            Vector3 at = grassCells[c];
+            bool open = !Covered(grid, at);
+            for (int s = 0; s < Sides.Length; s++)
+            {
+                int key = c * 4 + s;
+                bool want = open && IsRoad(grid, at + new Vector3(Sides[s].dx, 0f, Sides[s].dz));
+                if (want)
+                {
+                    if (!_rims.TryGetValue(key, out GameObject? rim))
+                    {
+                        rim = Rim(at, s, rimColours[c]);
+                        _rims.Add(key, rim);
+                    }
+                    else if (!rim.activeSelf)
+                    {
+                        rim.SetActive(true);
+                    }
+                    shown++;
+                }
+                else if (_rims.TryGetValue(key, out GameObject? rim) && rim.activeSelf)
+                {
+                    rim.SetActive(false);
+                }
+            }
+        }
+        rimsShown = shown;
+    }
+
+    private static bool Covered(CityGrid grid, Vector3 p) => grid.TryCellOf(p, out int i, out int j) && grid.IsCovered(i, j);
+
+    private static bool IsRoad(CityGrid grid, Vector3 p) =>
+        grid.TryCellOf(p, out int i, out int j) && grid.OccupantAt(i, j) is Building { kind: BuildingKind.Road };
+
+    private GameObject Rim(Vector3 cell, int side, Color colour)
+    {
+        (int dx, int dz) = Sides[side];
+        Vector3 at = cell + new Vector3(dx, 0f, dz) * (0.5f - RimWidth * 0.5f);
+        at.Y = RimHeight;
+        Vector3 size = dx != 0 ? new Vector3(RimWidth / 10f, 1f, 0.1f) : new Vector3(0.1f, 1f, RimWidth / 10f);
+        GameObject rim = Ui.Shape(World, transform, PrimitiveShape.Plane, at, size, colour);
+        rim.name = "Rim";
+        return rim;
+    }
+
+    /// <summary>A colour made lighter or darker, its alpha kept.</summary>
+    public static Color Shade(Color c, float by) => new(MathF.Min(1f, c.r * by), MathF.Min(1f, c.g * by), MathF.Min(1f, c.b * by), c.a);
+
+    /// <summary>
+    /// Soft patches over a grass tile: each cell gets one of five shades from smooth noise and a
+    /// little of its own, and each row's runs of one shade become one strip, so a tile is a few
+    /// dozen shapes; the middle shade is the tile's own colour and is not drawn.
+    /// </summary>
+    private static void Patches(World world, Transform parent, int seed, GroundTile tile)
+    {
+        int x0 = (int)MathF.Round(tile.centre.X - 5f), z0 = (int)MathF.Round(tile.centre.Z - 5f);
+        for (int z = z0; z < z0 + 10; z++)
+        {
+            int runStart = x0, runLevel = Level(seed, x0, z);
+            for (int x = x0 + 1; x <= x0 + 10; x++)
+            {
+                int level = x < x0 + 10 ? Level(seed, x, z) : int.MinValue;
+                if (level == runLevel)
+                {
+                    continue;
+                }
+                if (runLevel != 0)
+                {
+                    int n = x - runStart;
+                    var at = new Vector3(runStart + n * 0.5f, PatchHeight, z + 0.5f);
+                    GameObject strip = Ui.Shape(world, parent, PrimitiveShape.Plane, at, new Vector3(n / 10f, 1f, 0.1f), PatchColour(tile.colour, runLevel));
+                    strip.name = "Patch";
+                }
+                runStart = x;
+                runLevel = level;
+            }
+        }
+    }
+
+    /// <summary>-2 to 2: how much lighter or darker a cell's grass is.</summary>
+    public static int Level(int seed, int x, int z)
+    {
+        float v = GroundNoise.Smooth(seed, x, z, 5) * 0.8f + GroundNoise.Unit(seed, x, z, 2) * 0.2f;
+        return v switch
+        {
+            < 0.3f => -2,
+            < 0.42f => -1,
+            < 0.58f => 0,
+            < 0.7f => 1,
+            _ => 2,
+        };
+    }
+
+    private static Color PatchColour(Color grass, int level) => level switch
+    {
+        -2 => Shade(grass, 0.96f),
+        -1 => Shade(grass, 0.98f),
+        1 => Shade(grass, 1.02f) with { b = grass.b * 0.97f },
+        _ => Shade(grass, 1.04f) with { b = grass.b * 0.93f },
+    };
+
+    /// <summary>A low clump of blades: three narrow cones leaning apart, a little darker and lighter than the grass.</summary>
+    private static GameObject Tuft(World world, Transform parent, int seed, int x, int z, Color grass)
+    {
+        GameObject tuft = Place(world, parent, seed, x, z, "Tuft");
+        float tall = 0.24f + GroundNoise.Unit(seed, x, z, 5) * 0.12f;
+        Blade(world, tuft.transform, new Vector3(0f, tall * 0.5f, 0f), new Vector3(0.13f, tall, 0.13f), Shade(grass, 1.02f), new Vector3(5f, 0f, 7f));
+        Blade(world, tuft.transform, new Vector3(0.08f, tall * 0.4f, 0.04f), new Vector3(0.11f, tall * 0.8f, 0.11f), Shade(grass, 1.18f), new Vector3(-14f, 40f, -16f));
+        Blade(world, tuft.transform, new Vector3(-0.07f, tall * 0.35f, -0.05f), new Vector3(0.1f, tall * 0.7f, 0.1f), Shade(grass, 1.1f), new Vector3(16f, -30f, 12f));
+        return tuft;
+    }
+
+    private static readonly Color[] FlowerColours = [Palette.FlowerWhite, Palette.FlowerYellow, Palette.FlowerPink, Palette.FlowerLilac];
+
+    /// <summary>A wild flower: a short green stalk with a round head in one of a few colours.</summary>
+    private static GameObject Flower(World world, Transform parent, int seed, int x, int z, Color grass)
+    {
+        GameObject flower = Place(world, parent, seed, x, z, "Flower");
+        Color head = FlowerColours[(int)(GroundNoise.Unit(seed, x, z, 6) * FlowerColours.Length) % FlowerColours.Length];
+        Blade(world, flower.transform, new Vector3(0f, 0.1f, 0f), new Vector3(0.1f, 0.2f, 0.1f), Shade(grass, 0.88f), Vector3.Zero);
+        Ui.Shape(world, flower.transform, PrimitiveShape.Sphere, new Vector3(0f, 0.21f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head);
+        return flower;
+    }
+
+    /// <summary>A holder somewhere inside the cell (kept off its edges), turned at random.</summary>
+    private static GameObject Place(World world, Transform parent, int seed, int x, int z, string name)
+    {
+        GameObject holder = world.CreateObject(name, parent);
+        float ox = 0.2f + GroundNoise.Unit(seed, x, z, 3) * 0.6f, oz = 0.2f + GroundNoise.Unit(seed, x, z, 4) * 0.6f;
+        holder.transform.localPosition = new Vector3(x + ox, 0f, z + oz);
+        holder.transform.localRotation = MathUtil.Euler(0f, GroundNoise.Unit(seed, x, z, 7) * 360f, 0f);
+        return holder;
+    }
+
+    private static void Blade(World world, Transform parent, Vector3 at, Vector3 size, Color colour, Vector3 euler)
+    {
+        GameObject blade = Ui.Shape(world, parent, PrimitiveShape.Cone, at, size, colour);
+        if (euler != Vector3.Zero)
+        {
+            blade.transform.localRotation = MathUtil.Euler(euler);
+        }
+    }
+
+    /// <summary>Where a grass tile meets a water tile: a band of sand on the grass and of shallow water beyond it.</summary>
+    private static void WaterEdges(World world, Transform parent, GroundTile tile, IReadOnlyList<GroundTile> tiles)
+    {
+        foreach ((int dx, int dz) in Sides)
+        {
+            Vector3 next = tile.centre + new Vector3(dx * 10f, 0f, dz * 10f);
+            if (!tiles.Any(t => t.kind == 'W' && Vector3.DistanceSquared(t.centre, next) < 0.01f))
+            {
+                continue;
+            }
+            var dir = new Vector3(dx, 0f, dz);
+            Vector3 edge = tile.centre + dir * 5f;
+            Band(world, parent, edge - dir * (SandWidth * 0.5f), dx != 0, SandWidth, Palette.Beach);
+            Band(world, parent, edge + dir * (ShallowWidth * 0.5f), dx != 0, ShallowWidth, Palette.ShallowsLight);
+        }
+    }
+
+    private static void Band(World world, Transform parent, Vector3 at, bool alongZ, float width, Color colour)
+    {
+        at.Y = RimHeight;
+        Vector3 size = alongZ ? new Vector3(width / 10f, 1f, 1f) : new Vector3(1f, 1f, width / 10f);
+        Ui.Shape(world, parent, PrimitiveShape.Plane, at, size, colour).name = "Band";
+    }
+}
