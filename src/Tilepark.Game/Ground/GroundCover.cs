@@ -26,7 +26,7 @@ public sealed class GroundCover : Component
     public const float RimHeight = 0.006f;
 
     /// <summary>How far into a grass cell the worn rim beside a road reaches.</summary>
-    public const float RimWidth = 0.18f;
+    public const float RimWidth = 0.22f;
 
     /// <summary>Where sand meets water: how far the sand reaches into the grass tile, and the shallows into the water tile.</summary>
     public const float SandWidth = 0.55f;
@@ -80,7 +80,7 @@ public sealed class GroundCover : Component
                 {
                     var centre = new Vector3(x + 0.5f, 0f, z + 0.5f);
                     cells.Add(centre);
-                    rims.Add(Shade(tile.colour, 0.82f));
+                    rims.Add(Shade(tile.colour, 0.78f) with { b = tile.colour.b * 0.7f });
                     float roll = GroundNoise.Unit(seed, x, z, 1);
                     GameObject? tuft = roll < TuftShare ? Tuft(world, growth.transform, seed, x, z, tile.colour)
                         : flowers && roll < TuftShare + FlowerShare ? Flower(world, growth.transform, seed, x, z, tile.colour)
