@@ -42,6 +42,24 @@ public sealed class GroundCover : Component
     public Vector3[] tuftCells = [];
     public GameObject[] tufts = [];
 
+    /// <summary>The shade strips, each with the centre of its first cell and how many cells it spans along x.</summary>
+    public GameObject[] patches = [];
+    public Vector3[] patchCells = [];
+    public int[] patchLengths = [];
+
+    /// <summary>
+    /// Longest run of one shade made one strip. The static batches put a shape into the smallest
+    /// block at least as wide as its bounding sphere; strips of two cells fit the smallest blocks,
+    /// the ones the buildings use, so the grass adds no meshes of its own to a built-up park.
+    /// </summary>
+    public const int LongestStrip = 2;
+
+    /// <summary>
+    /// The up scale of the flat pieces: a plane has no height, but its bounding sphere is scaled by
+    /// the largest axis, so a scale of 1 would make a strip of grass as big as a tile to the batches.
+    /// </summary>
+    private const float Flat = 0.01f;
+
     /// <summary>Every grass cell's centre and the tile colour it takes its worn rim from.</summary>
     public Vector3[] grassCells = [];
     public Color[] rimColours = [];
@@ -62,6 +80,7 @@ public sealed class GroundCover : Component
         var tufts = new List<GameObject>();
         var cells = new List<Vector3>();
         var rims = new List<Color>();
+        var strips = new List<(GameObject strip, Vector3 first, int length)>();
         GameObject patches = world.CreateObject("Patches", root.transform);
         GameObject growth = world.CreateObject("Tufts", root.transform);
         GameObject edges = world.CreateObject("WaterEdges", root.transform);
@@ -71,7 +90,7 @@ public sealed class GroundCover : Component
             {
                 continue;
             }
-            Patches(world, patches.transform, seed, tile);
+            Patches(world, patches.transform, seed, tile, strips);
             WaterEdges(world, edges.transform, tile, tiles);
             int x0 = (int)MathF.Round(tile.centre.X - 5f), z0 = (int)MathF.Round(tile.centre.Z - 5f);
             for (int x = x0; x < x0 + 10; x++)
@@ -93,6 +112,9 @@ public sealed class GroundCover : Component
                 }
             }
         }
+        cover.patches = strips.Select(p => p.strip).ToArray();
+        cover.patchCells = strips.Select(p => p.first).ToArray();
+        cover.patchLengths = strips.Select(p => p.length).ToArray();
         cover.tuftCells = tuftCells.ToArray();
         cover.tufts = tufts.ToArray();
         cover.grassCells = cells.ToArray();
@@ -120,9 +142,25 @@ public sealed class GroundCover : Component
         }
     }
 
-    /// <summary>Shows the tufts on open cells only and the worn rims of open cells beside a road.</summary>
+    /// <summary>
+    /// Shows the tufts on open cells only and the worn rims of open cells beside a road, and hides
+    /// the shade strips whose cells are all built over (in a full park most of them), so what
+    /// cannot be seen is not merged and drawn.
+    /// </summary>
     public void Follow(CityGrid grid)
     {
+        for (int k = 0; k < patches.Length; k++)
+        {
+            bool show = false;
+            for (int c = 0; c < patchLengths[k] && !show; c++)
+            {
+                show = !Covered(grid, patchCells[k] + new Vector3(c, 0f, 0f));
+            }
+            if (patches[k].activeSelf != show)
+            {
+                patches[k].SetActive(show);
+            }
+        }
         for (int k = 0; k < tufts.Length; k++)
         {
             bool show = !Covered(grid, tuftCells[k]);
@@ -172,7 +210,7 @@ public sealed class GroundCover : Component
         (int dx, int dz) = Sides[side];
         Vector3 at = cell + new Vector3(dx, 0f, dz) * (0.5f - RimWidth * 0.5f);
         at.Y = RimHeight;
-        Vector3 size = dx != 0 ? new Vector3(RimWidth / 10f, 1f, 0.1f) : new Vector3(0.1f, 1f, RimWidth / 10f);
+        Vector3 size = dx != 0 ? new Vector3(RimWidth / 10f, Flat, 0.1f) : new Vector3(0.1f, Flat, RimWidth / 10f);
         GameObject rim = Ui.Shape(World, transform, PrimitiveShape.Plane, at, size, colour);
         rim.name = "Rim";
         return rim;
@@ -183,10 +221,10 @@ public sealed class GroundCover : Component
 
     /// <summary>
     /// Soft patches over a grass tile: each cell gets one of five shades from smooth noise and a
-    /// little of its own, and each row's runs of one shade become one strip, so a tile is a few
-    /// dozen shapes; the middle shade is the tile's own colour and is not drawn.
+    /// little of its own, and each row's runs of one shade become strips of up to
+    /// <see cref="LongestStrip"/> cells; the middle shade is the tile's own colour and is not drawn.
     /// </summary>
-    private static void Patches(World world, Transform parent, int seed, GroundTile tile)
+    private static void Patches(World world, Transform parent, int seed, GroundTile tile, List<(GameObject, Vector3, int)> strips)
     {
         int x0 = (int)MathF.Round(tile.centre.X - 5f), z0 = (int)MathF.Round(tile.centre.Z - 5f);
         for (int z = z0; z < z0 + 10; z++)
@@ -195,7 +233,7 @@ public sealed class GroundCover : Component
             for (int x = x0 + 1; x <= x0 + 10; x++)
             {
                 int level = x < x0 + 10 ? Level(seed, x, z) : int.MinValue;
-                if (level == runLevel)
+                if (level == runLevel && x - runStart < LongestStrip)
                 {
                     continue;
                 }
@@ -203,8 +241,9 @@ public sealed class GroundCover : Component
                 {
                     int n = x - runStart;
                     var at = new Vector3(runStart + n * 0.5f, PatchHeight, z + 0.5f);
-                    GameObject strip = Ui.Shape(world, parent, PrimitiveShape.Plane, at, new Vector3(n / 10f, 1f, 0.1f), PatchColour(tile.colour, runLevel));
+                    GameObject strip = Ui.Shape(world, parent, PrimitiveShape.Plane, at, new Vector3(n / 10f, Flat, 0.1f), PatchColour(tile.colour, runLevel));
                     strip.name = "Patch";
+                    strips.Add((strip, new Vector3(runStart + 0.5f, 0f, z + 0.5f), n));
                 }
                 runStart = x;
                 runLevel = level;
@@ -296,7 +335,7 @@ public sealed class GroundCover : Component
     private static void Band(World world, Transform parent, Vector3 at, bool alongZ, float width, Color colour)
     {
         at.Y = RimHeight;
-        Vector3 size = alongZ ? new Vector3(width / 10f, 1f, 1f) : new Vector3(1f, 1f, width / 10f);
+        Vector3 size = alongZ ? new Vector3(width / 10f, Flat, 1f) : new Vector3(1f, Flat, width / 10f);
         Ui.Shape(world, parent, PrimitiveShape.Plane, at, size, colour).name = "Band";
     }
 }

@@ -118,6 +118,15 @@ public class GroundCoverTests
             shown += cover.tufts[k].activeSelf ? 1 : 0;
         }
         Assert.True(shown > 0);
+        // A shade strip shows while any of its cells is open, and fits the smallest static block.
+        for (int k = 0; k < cover.patches.Length; k++)
+        {
+            Vector3 first = cover.patchCells[k];
+            bool open = Enumerable.Range(0, cover.patchLengths[k]).Any(c => grid.TryCellOf(first + new Vector3(c, 0f, 0f), out int i, out int j) && !grid.IsCovered(i, j));
+            Assert.Equal(open, cover.patches[k].activeSelf);
+            Assert.InRange(cover.patchLengths[k], 1, GroundCover.LongestStrip);
+        }
+        Assert.Contains(cover.patches, p => !p.activeSelf);
     }
 
     [Theory]
