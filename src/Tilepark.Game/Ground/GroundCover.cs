@@ -37,10 +37,30 @@ public sealed class GroundCover : Component
     public const float FlowerShare = 0.06f;
 
     private static readonly (int dx, int dz)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+    private static readonly (float dx, float dz)[] Corners = [(AnchorInset, AnchorInset), (-AnchorInset, AnchorInset), (AnchorInset, -AnchorInset), (-AnchorInset, -AnchorInset)];
 
-    /// <summary>The cell each tuft stands in (its centre), beside <see cref="tufts"/>.</summary>
+    /// <summary>Each tuft or flower: the centre of the cell it stands in, where it stands, its shapes and the tile's group it belongs to.</summary>
     public Vector3[] tuftCells = [];
-    public GameObject[] tufts = [];
+    public Vector3[] tuftPlaces = [];
+    public MeshPart[][] tuftParts = [];
+    public int[] tuftGroup = [];
+
+    /// <summary>
+    /// One mesh group of tufts a grass tile: as wide as the tile, so it joins the tile's own static
+    /// block and adds no mesh of its own; a tile's tufts change by a new parts array.
+    /// </summary>
+    public MeshGroup[] tuftGroups = [];
+    public Vector3[] tuftGroupCentres = [];
+
+    /// <summary>
+    /// The batches take a group's centre as the mean of its parts' places and its size from the
+    /// farthest: unseen marks of no size near the tile's corners, weighted well, keep both near the
+    /// tile's own whichever of its tufts show.
+    /// </summary>
+    private const int AnchorWeight = 4;
+    private const float AnchorInset = 4.5f;
+
+    private bool[] _tuftShown = [];
 
     /// <summary>The shade strips, each with the centre of its first cell and how many cells it spans along x.</summary>
     public GameObject[] patches = [];
@@ -48,17 +68,18 @@ public sealed class GroundCover : Component
     public int[] patchLengths = [];
 
     /// <summary>
-    /// Longest run of one shade made one strip. The static batches put a shape into the smallest
-    /// block at least as wide as its bounding sphere; strips of two cells fit the smallest blocks,
-    /// the ones the buildings use, so the grass adds no meshes of its own to a built-up park.
+    /// Longest run of one shade made one strip: short enough that strips under buildings can be
+    /// switched off, and whatever the run, a strip's size to the batches stays the tiles' (see Flat).
     /// </summary>
     public const int LongestStrip = 2;
 
     /// <summary>
-    /// The up scale of the flat pieces: a plane has no height, but its bounding sphere is scaled by
-    /// the largest axis, so a scale of 1 would make a strip of grass as big as a tile to the batches.
+    /// The up scale of the flat pieces. A plane has no height, so this changes nothing drawn; but
+    /// the static batches size a shape by its largest axis, and this one puts every strip and rim
+    /// into the blocks the ground tiles already make (16 units), so the grass adds triangles to
+    /// meshes that are drawn anyway and no draws of its own.
     /// </summary>
-    private const float Flat = 0.01f;
+    private const float Flat = 0.8f;
 
     /// <summary>Every grass cell's centre and the tile colour it takes its worn rim from.</summary>
     public Vector3[] grassCells = [];
@@ -77,12 +98,15 @@ public sealed class GroundCover : Component
         GameObject root = world.CreateObject("GroundCover");
         var cover = new GroundCover();
         var tuftCells = new List<Vector3>();
-        var tufts = new List<GameObject>();
+        var tuftPlaces = new List<Vector3>();
+        var tuftParts = new List<MeshPart[]>();
+        var tuftGroup = new List<int>();
+        var groups = new List<MeshGroup>();
+        var groupCentres = new List<Vector3>();
         var cells = new List<Vector3>();
         var rims = new List<Color>();
         var strips = new List<(GameObject strip, Vector3 first, int length)>();
         GameObject patches = world.CreateObject("Patches", root.transform);
-        GameObject growth = world.CreateObject("Tufts", root.transform);
         GameObject edges = world.CreateObject("WaterEdges", root.transform);
         foreach (GroundTile tile in tiles)
         {
@@ -93,6 +117,10 @@ public sealed class GroundCover : Component
             Patches(world, patches.transform, seed, tile, strips);
             WaterEdges(world, edges.transform, tile, tiles);
             int x0 = (int)MathF.Round(tile.centre.X - 5f), z0 = (int)MathF.Round(tile.centre.Z - 5f);
+            GameObject growth = world.CreateObject("Tufts", root.transform);
+            int group = groups.Count;
+            groups.Add(growth.AddComponent<MeshGroup>());
+            groupCentres.Add(tile.centre);
             for (int x = x0; x < x0 + 10; x++)
             {
                 for (int z = z0; z < z0 + 10; z++)
@@ -101,13 +129,15 @@ public sealed class GroundCover : Component
                     cells.Add(centre);
                     rims.Add(Shade(tile.colour, 0.78f) with { b = tile.colour.b * 0.7f });
                     float roll = GroundNoise.Unit(seed, x, z, 1);
-                    GameObject? tuft = roll < TuftShare ? Tuft(world, growth.transform, seed, x, z, tile.colour)
-                        : flowers && roll < TuftShare + FlowerShare ? Flower(world, growth.transform, seed, x, z, tile.colour)
+                    MeshPart[]? tuft = roll < TuftShare ? Tuft(seed, x, z, tile.colour)
+                        : flowers && roll < TuftShare + FlowerShare ? Flower(seed, x, z, tile.colour)
                         : null;
                     if (tuft != null)
                     {
                         tuftCells.Add(centre);
-                        tufts.Add(tuft);
+                        tuftPlaces.Add(Place(seed, x, z).Translation);
+                        tuftParts.Add(tuft);
+                        tuftGroup.Add(group);
                     }
                 }
             }
@@ -116,7 +146,18 @@ public sealed class GroundCover : Component
         cover.patchCells = strips.Select(p => p.first).ToArray();
         cover.patchLengths = strips.Select(p => p.length).ToArray();
         cover.tuftCells = tuftCells.ToArray();
-        cover.tufts = tufts.ToArray();
+        cover.tuftPlaces = tuftPlaces.ToArray();
+        cover.tuftParts = tuftParts.ToArray();
+        cover.tuftGroup = tuftGroup.ToArray();
+        cover.tuftGroups = groups.ToArray();
+        cover.tuftGroupCentres = groupCentres.ToArray();
+        cover._tuftShown = new bool[tuftParts.Count];
+        // All show until the map is first looked at (the first frame), which hides the covered ones.
+        Array.Fill(cover._tuftShown, true);
+        for (int g = 0; g < groups.Count; g++)
+        {
+            cover.Regroup(g);
+        }
         cover.grassCells = cells.ToArray();
         cover.rimColours = rims.ToArray();
         root.AddComponent(cover);
@@ -161,12 +202,21 @@ public sealed class GroundCover : Component
                 patches[k].SetActive(show);
             }
         }
-        for (int k = 0; k < tufts.Length; k++)
+        var changed = new bool[tuftGroups.Length];
+        for (int k = 0; k < tuftParts.Length; k++)
         {
             bool show = !Covered(grid, tuftCells[k]);
-            if (tufts[k].activeSelf != show)
+            if (_tuftShown[k] != show)
             {
-                tufts[k].SetActive(show);
+                _tuftShown[k] = show;
+                changed[tuftGroup[k]] = true;
+            }
+        }
+        for (int g = 0; g < changed.Length; g++)
+        {
+            if (changed[g])
+            {
+                Regroup(g);
             }
         }
         int shown = 0;
@@ -198,6 +248,32 @@ public sealed class GroundCover : Component
             }
         }
         rimsShown = shown;
+    }
+
+    /// <summary>Whether a tuft shows (its cell is open, as the map last told).</summary>
+    public bool TuftShown(int k) => _tuftShown[k];
+
+    /// <summary>Gives a tile's group the shapes of its tufts that show, as a new array (which is what the batches notice).</summary>
+    private void Regroup(int g)
+    {
+        var parts = new List<MeshPart>();
+        Vector3 c = tuftGroupCentres[g];
+        for (int w = 0; w < AnchorWeight; w++)
+        {
+            foreach ((float dx, float dz) in Corners)
+            {
+                // Unlit: a shape of no size has no normal to turn.
+                parts.Add(new MeshPart(PrimitiveShape.Plane, Palette.Grass, false, Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(c.X + dx, 0f, c.Z + dz)));
+            }
+        }
+        for (int k = 0; k < tuftParts.Length; k++)
+        {
+            if (tuftGroup[k] == g && _tuftShown[k])
+            {
+                parts.AddRange(tuftParts[k]);
+            }
+        }
+        tuftGroups[g].parts = parts.ToArray();
     }
 
     private static bool Covered(CityGrid grid, Vector3 p) => grid.TryCellOf(p, out int i, out int j) && grid.IsCovered(i, j);
@@ -273,46 +349,46 @@ public sealed class GroundCover : Component
         _ => Shade(grass, 1.04f) with { b = grass.b * 0.93f },
     };
 
-    /// <summary>A low clump of blades: three narrow cones leaning apart, a little darker and lighter than the grass.</summary>
-    private static GameObject Tuft(World world, Transform parent, int seed, int x, int z, Color grass)
+    /// <summary>A low clump of blades: three narrow cones leaning apart, a little lighter than the grass.</summary>
+    private static MeshPart[] Tuft(int seed, int x, int z, Color grass)
     {
-        GameObject tuft = Place(world, parent, seed, x, z, "Tuft");
+        Matrix4x4 at = Place(seed, x, z);
         float tall = 0.24f + GroundNoise.Unit(seed, x, z, 5) * 0.12f;
-        Blade(world, tuft.transform, new Vector3(0f, tall * 0.5f, 0f), new Vector3(0.13f, tall, 0.13f), Shade(grass, 1.02f), new Vector3(5f, 0f, 7f));
-        Blade(world, tuft.transform, new Vector3(0.08f, tall * 0.4f, 0.04f), new Vector3(0.11f, tall * 0.8f, 0.11f), Shade(grass, 1.18f), new Vector3(-14f, 40f, -16f));
-        Blade(world, tuft.transform, new Vector3(-0.07f, tall * 0.35f, -0.05f), new Vector3(0.1f, tall * 0.7f, 0.1f), Shade(grass, 1.1f), new Vector3(16f, -30f, 12f));
-        return tuft;
+        return
+        [
+            Part(PrimitiveShape.Cone, new Vector3(0f, tall * 0.5f, 0f), new Vector3(0.13f, tall, 0.13f), Shade(grass, 1.02f), new Vector3(5f, 0f, 7f), at),
+            Part(PrimitiveShape.Cone, new Vector3(0.08f, tall * 0.4f, 0.04f), new Vector3(0.11f, tall * 0.8f, 0.11f), Shade(grass, 1.18f), new Vector3(-14f, 40f, -16f), at),
+            Part(PrimitiveShape.Cone, new Vector3(-0.07f, tall * 0.35f, -0.05f), new Vector3(0.1f, tall * 0.7f, 0.1f), Shade(grass, 1.1f), new Vector3(16f, -30f, 12f), at),
+        ];
     }
 
     private static readonly Color[] FlowerColours = [Palette.FlowerWhite, Palette.FlowerYellow, Palette.FlowerPink, Palette.FlowerLilac];
 
     /// <summary>A wild flower: a short green stalk with a round head in one of a few colours.</summary>
-    private static GameObject Flower(World world, Transform parent, int seed, int x, int z, Color grass)
+    private static MeshPart[] Flower(int seed, int x, int z, Color grass)
     {
-        GameObject flower = Place(world, parent, seed, x, z, "Flower");
+        Matrix4x4 at = Place(seed, x, z);
         Color head = FlowerColours[(int)(GroundNoise.Unit(seed, x, z, 6) * FlowerColours.Length) % FlowerColours.Length];
-        Blade(world, flower.transform, new Vector3(0f, 0.1f, 0f), new Vector3(0.1f, 0.2f, 0.1f), Shade(grass, 0.88f), Vector3.Zero);
-        Ui.Shape(world, flower.transform, PrimitiveShape.Sphere, new Vector3(0f, 0.21f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head);
-        return flower;
+        return
+        [
+            Part(PrimitiveShape.Cone, new Vector3(0f, 0.1f, 0f), new Vector3(0.1f, 0.2f, 0.1f), Shade(grass, 0.88f), Vector3.Zero, at),
+            Part(PrimitiveShape.Sphere, new Vector3(0f, 0.21f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head, Vector3.Zero, at),
+        ];
     }
 
-    /// <summary>A holder somewhere inside the cell (kept off its edges), turned at random.</summary>
-    private static GameObject Place(World world, Transform parent, int seed, int x, int z, string name)
+    /// <summary>Where in the cell a tuft stands (kept off its edges), turned at random: its pose in the world.</summary>
+    private static Matrix4x4 Place(int seed, int x, int z)
     {
-        GameObject holder = world.CreateObject(name, parent);
         float ox = 0.2f + GroundNoise.Unit(seed, x, z, 3) * 0.6f, oz = 0.2f + GroundNoise.Unit(seed, x, z, 4) * 0.6f;
-        holder.transform.localPosition = new Vector3(x + ox, 0f, z + oz);
-        holder.transform.localRotation = MathUtil.Euler(0f, GroundNoise.Unit(seed, x, z, 7) * 360f, 0f);
-        return holder;
+        return Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0f, GroundNoise.Unit(seed, x, z, 7) * 360f, 0f))
+            * Matrix4x4.CreateTranslation(x + ox, 0f, z + oz);
     }
 
-    private static void Blade(World world, Transform parent, Vector3 at, Vector3 size, Color colour, Vector3 euler)
+    /// <summary>A shape at a pose under a parent pose, as a child object's transform would place it.</summary>
+    private static MeshPart Part(PrimitiveShape shape, Vector3 at, Vector3 size, Color colour, Vector3 euler, Matrix4x4 parent)
     {
-        GameObject blade = Ui.Shape(world, parent, PrimitiveShape.Cone, at, size, colour);
-        if (euler != Vector3.Zero)
-        {
-            blade.transform.localRotation = MathUtil.Euler(euler);
-        }
+        Matrix4x4 local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(euler)) * Matrix4x4.CreateTranslation(at);
+        return new MeshPart(shape, colour, true, local * parent);
     }
 
     /// <summary>Where a grass tile meets a water tile: a band of sand on the grass and of shallow water beyond it.</summary>

@@ -62,7 +62,7 @@ public class GroundCoverTests
         GroundCover cover = c.game.Get<GroundCover>();
         CityGrid grid = CityGrid.Of(c.world);
         c.game.Frames(2);
-        Assert.NotEmpty(cover.tufts);
+        Assert.NotEmpty(cover.tuftParts);
         Assert.Equal(0, cover.rimsShown);
         AssertTuftsOnOpenCells(cover, grid);
 
@@ -108,16 +108,20 @@ public class GroundCoverTests
     {
         grid.Sync();
         int shown = 0;
-        for (int k = 0; k < cover.tufts.Length; k++)
+        for (int k = 0; k < cover.tuftParts.Length; k++)
         {
-            Vector3 at = cover.tufts[k].transform.position;
+            Vector3 at = cover.tuftPlaces[k];
             Assert.True(grid.TryCellOf(at, out int i, out int j));
             // A tuft stands inside the cell it is counted for.
             Assert.True(grid.TryCellOf(cover.tuftCells[k], out int ci, out int cj) && (ci, cj) == (i, j));
-            Assert.Equal(!grid.IsCovered(i, j), cover.tufts[k].activeSelf);
-            shown += cover.tufts[k].activeSelf ? 1 : 0;
+            Assert.Equal(!grid.IsCovered(i, j), cover.TuftShown(k));
+            shown += cover.TuftShown(k) ? 1 : 0;
         }
         Assert.True(shown > 0);
+        // What is drawn is what shows: each tile's group holds the shapes of its shown tufts (and its unseen anchors).
+        int drawn = cover.tuftGroups.Sum(g => g.parts.Count(p => p.local.M11 != 0f));
+        int expected = Enumerable.Range(0, cover.tuftParts.Length).Where(cover.TuftShown).Sum(k => cover.tuftParts[k].Length);
+        Assert.Equal(expected, drawn);
         // A shade strip shows while any of its cells is open, and fits the smallest static block.
         for (int k = 0; k < cover.patches.Length; k++)
         {
@@ -144,9 +148,8 @@ public class GroundCoverTests
         {
             Assert.Single(plot.GetComponentsInChildren<Collider>(includeInactive: true));
         }
-        foreach (GameObject tuft in cover.tufts)
+        foreach (Vector3 p in cover.tuftPlaces)
         {
-            Vector3 p = tuft.transform.position;
             // The ray a placement casts: straight down onto the cell, just under a lifted root.
             Assert.True(game.world.Physics.Raycast(new Vector3(p.X, 0.2f, p.Z), new Vector3(0f, -1f, 0f), out RaycastHit hit, 1f, Layers.All));
             Assert.True(hit.collider.gameObject.tag == "Floor" || hit.collider.GetComponent<FloorLocker>() != null,
@@ -163,7 +166,8 @@ public class GroundCoverTests
             var world = new World(new WorldOptions { seed = 99 });
             GroundCover cover = GroundCover.Build(world, seed, tiles, flowers: true);
             return string.Join("\n", cover.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
-                .Select(r => $"{r.gameObject.name} {r.shape} {r.transform.position} {r.transform.rotation} {r.transform.localScale} {r.color}"));
+                .Select(r => $"{r.gameObject.name} {r.shape} {r.transform.position} {r.transform.rotation} {r.transform.localScale} {r.color}")
+                .Concat(cover.tuftGroups.SelectMany(g => g.parts).Select(p => $"{p.shape} {p.color} {p.local}")));
         }
 
         string a = Look(5);
