@@ -349,7 +349,7 @@ public sealed class GroundCover : Component
         _ => Shade(grass, 1.04f) with { b = grass.b * 0.93f },
     };
 
-    /// <summary>A low clump of blades: three narrow cones leaning apart, a little lighter than the grass.</summary>
+    /// <summary>A low clump of blades: two narrow cones leaning apart, a little lighter than the grass (a few triangles, as the park may hold thousands).</summary>
     private static MeshPart[] Tuft(int seed, int x, int z, Color grass)
     {
         Matrix4x4 at = Place(seed, x, z);
@@ -358,7 +358,6 @@ public sealed class GroundCover : Component
         [
             Part(PrimitiveShape.Cone, new Vector3(0f, tall * 0.5f, 0f), new Vector3(0.13f, tall, 0.13f), Shade(grass, 1.02f), new Vector3(5f, 0f, 7f), at),
             Part(PrimitiveShape.Cone, new Vector3(0.08f, tall * 0.4f, 0.04f), new Vector3(0.11f, tall * 0.8f, 0.11f), Shade(grass, 1.18f), new Vector3(-14f, 40f, -16f), at),
-            Part(PrimitiveShape.Cone, new Vector3(-0.07f, tall * 0.35f, -0.05f), new Vector3(0.1f, tall * 0.7f, 0.1f), Shade(grass, 1.1f), new Vector3(16f, -30f, 12f), at),
         ];
     }
 
@@ -372,7 +371,8 @@ public sealed class GroundCover : Component
         return
         [
             Part(PrimitiveShape.Cone, new Vector3(0f, 0.1f, 0f), new Vector3(0.1f, 0.2f, 0.1f), Shade(grass, 0.88f), Vector3.Zero, at),
-            Part(PrimitiveShape.Sphere, new Vector3(0f, 0.21f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head, Vector3.Zero, at),
+            // A small turned box reads as a blossom from the city's height at a tenth of a sphere's triangles.
+            Part(PrimitiveShape.Cube, new Vector3(0f, 0.21f, 0f), new Vector3(0.1f, 0.06f, 0.1f), head, new Vector3(0f, 45f, 0f), at),
         ];
     }
 

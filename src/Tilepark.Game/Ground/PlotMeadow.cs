@@ -41,7 +41,7 @@ public static class PlotMeadow
             Vector3 at = Spot(seed, k, 1);
             Color head = FlowerColours[k % FlowerColours.Length];
             Blade(world, grass.transform, at + new Vector3(0f, 0.14f, 0f), new Vector3(0.06f, 0.28f, 0.06f), Palette.MeadowGrassDark, Vector3.Zero);
-            Ui.Shape(world, grass.transform, PrimitiveShape.Sphere, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.13f, 0.09f, 0.13f), head);
+            Ui.Shape(world, grass.transform, PrimitiveShape.Cube, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head).transform.localRotation = MathUtil.Euler(0f, 45f, 0f);
         }
         Fence(world, plot);
     }

@@ -177,7 +177,7 @@ public class GroundCoverTests
         Assert.Contains("Band", a);
         Assert.Contains("Patch", a);
         Assert.Contains("Cone", a);
-        Assert.Contains("Sphere", a);
+        Assert.Contains("Cube", a);
     }
 
     [Fact]
