@@ -66,8 +66,8 @@ public sealed class StaticMesh
 
     /// <summary>
     /// When the first of the objects merged into it was first drawn. See-through meshes and
-    /// batches are drawn in this order, as the shapes were when each drew on its own: a plot's
-    /// soil over the faint grid laid before it, the edit grid shown later over the soil.
+    /// batches are drawn in this order, as the shapes were when each drew on its own: the placing
+    /// grid laid with the ground under a footprint overlay shown later.
     /// </summary>
     public long order { get; }
 

@@ -45,6 +45,13 @@ public sealed class CityGrid
 
     public IReadOnlyList<Floor> tiles => _tiles;
 
+    /// <summary>
+    /// Goes up whenever the map of covered cells may have changed (made anew, a building placed,
+    /// moved to other cells or taken away, a plot blocked or bought). Reading it does not bring the
+    /// map up to date, so a look each frame costs nothing; what the ground shows follows it.
+    /// </summary>
+    public int changes { get; private set; }
+
     // ------------------------------------------------------------------ the maths every caller shares
 
     /// <summary>Centre of a ground tile's first cell (lowest x and z).</summary>
@@ -165,6 +172,7 @@ public sealed class CityGrid
         _covered = new int[n];
         _plotCovered = new int[n];
         _owner = new CellOccupant?[n];
+        changes++;
         for (int t = 0; t < _tiles.Count; t++)
         {
             Floor tile = _tiles[t];
@@ -270,6 +278,7 @@ public sealed class CityGrid
         Unmark(b.gridCells, b);
         b.gridCells = Mark(RectOf(b.transform), +1, b);
         b.gridVersion = b.transform.version;
+        changes++;
     }
 
     internal void Vacate(CellOccupant b)
@@ -290,6 +299,7 @@ public sealed class CityGrid
             Unmark(b.gridCells, b);
         }
         b.gridCells = CellRect.None;
+        changes++;
     }
 
     internal void Block(CellOccupant plot)
@@ -298,6 +308,7 @@ public sealed class CityGrid
         {
             _plots.Add(plot);
             plot.gridCells = _stale ? CellRect.None : Mark(RectOf(plot.transform), +1, null);
+            changes++;
         }
     }
 
@@ -310,6 +321,7 @@ public sealed class CityGrid
                 Unmark(plot.gridCells, null);
             }
             plot.gridCells = CellRect.None;
+            changes++;
         }
     }
 
@@ -323,9 +335,14 @@ public sealed class CityGrid
             int v = b.transform.version;
             if (v != b.gridVersion)
             {
-                Unmark(b.gridCells, b);
+                CellRect before = b.gridCells;
+                Unmark(before, b);
                 b.gridCells = Mark(RectOf(b.transform), +1, b);
                 b.gridVersion = v;
+                if (b.gridCells != before)
+                {
+                    changes++;
+                }
             }
         }
     }

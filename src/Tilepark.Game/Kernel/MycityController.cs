@@ -17,6 +17,7 @@ public sealed class MycityController : Component
     public Tankuang? tankuang;
 
     private int _shownBuildings = -1, _shownRoads = -1, _shownDec = -1;
+    private bool _gridShown;
 
     protected override void Start()
     {
@@ -53,6 +54,7 @@ public sealed class MycityController : Component
 
     protected override void Update()
     {
+        ShowGrid(GridWanted(BuildController.instant));
         RefrshCounts();
         time += World.time.deltaTime;
         if (time > maxTime)
@@ -95,24 +97,32 @@ public sealed class MycityController : Component
         }
     }
 
-    public void OpenMesh()
-    {
-        foreach (GameObject m in meshes)
-        {
-            if (!m.activeSelf)
-            {
-                m.SetActive(true);
-            }
-        }
-    }
+    /// <summary>
+    /// Whether the placing grid shows: while a building is being placed or moved, and while roads
+    /// are laid. The rest of the time the ground is only grass.
+    /// </summary>
+    public static bool GridWanted(BuildController? city) =>
+        city != null && (city.currentBuilding != null || city.dragState == DragState.ROAD);
 
-    public void CloseMesh()
+    /// <summary>The grid follows the mode (<see cref="GridWanted"/>); a caller opening or closing it is answered by the mode at once.</summary>
+    public void OpenMesh() => ShowGrid(GridWanted(BuildController.instant));
+
+    public void CloseMesh() => ShowGrid(GridWanted(BuildController.instant));
+
+    public bool gridShown => _gridShown;
+
+    private void ShowGrid(bool on)
     {
+        if (on == _gridShown)
+        {
+            return;
+        }
+        _gridShown = on;
         foreach (GameObject m in meshes)
         {
-            if (m.activeSelf)
+            if (m.activeSelf != on)
             {
-                m.SetActive(false);
+                m.SetActive(on);
             }
         }
     }

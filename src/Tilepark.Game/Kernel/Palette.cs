@@ -111,6 +111,10 @@ public static class Palette
     public static readonly Color Beach = Color.FromHex("#EAD9A0");
     public static readonly Color DuneGold = Color.FromHex("#EBD38C");
     public static readonly Color Shallows = Color.FromHex("#5EC4E8");
+    /// <summary>Water over sand, at the edge of a beach: lighter than the shallows.</summary>
+    public static readonly Color ShallowsLight = Color.FromHex("#8ED8EE");
+    /// <summary>Thin ice at the edge of a winter island's snow.</summary>
+    public static readonly Color ShoreIce = Color.FromHex("#BFE0EE");
     public static readonly Color ShallowsDark = Color.FromHex("#57BDE2");
     public static readonly Color SnowField = Color.FromHex("#EEF4FA");
     public static readonly Color SnowFieldDark = Color.FromHex("#E6EEF6");
@@ -124,13 +128,23 @@ public static class Palette
     public static readonly Color PlaneWing = Color.FromHex("#E4572E");
     public static readonly Color PlaneTrim = Color.FromHex("#2E4A7D");
     public static readonly Color Propeller = Color.FromHex("#3A3A3A");
-    public static readonly Color GridLine = new(1f, 1f, 1f, 0.55f);
-    /// <summary>The always-on cell lines: enough to count cells by, quiet enough not to tile the view.</summary>
-    public static readonly Color GridFaint = new(1f, 1f, 1f, 0.16f);
+    /// <summary>The placing grid: shown only while a building is placed or moved and while roads are laid, so it can be plain.</summary>
+    public static readonly Color GridLine = new(1f, 1f, 1f, 0.6f);
 
-    // Plots for sale: bare soil under a fence and a sign.
-    public static readonly Color PlotSoil = new(0.55f, 0.42f, 0.25f, 0.55f);
+    // Plots for sale: a meadow of long, yellowed grass and wild flowers behind a wooden fence and a sign.
+    public static readonly Color Meadow = Color.FromHex("#B9C25A");
+    public static readonly Color MeadowGrass = Color.FromHex("#C9C060");
+    public static readonly Color MeadowGrassDark = Color.FromHex("#8FA243");
+    public static readonly Color WinterMeadow = Color.FromHex("#D3D6BE");
+    public static readonly Color WinterMeadowGrass = Color.FromHex("#C2BE92");
     public static readonly Color FencePost = Color.FromHex("#B08454");
+    public static readonly Color FenceRail = Color.FromHex("#C99A66");
+
+    // Wild flowers in the grass and on the meadows.
+    public static readonly Color FlowerWhite = Color.FromHex("#FAF7EE");
+    public static readonly Color FlowerYellow = Color.FromHex("#F6D13B");
+    public static readonly Color FlowerPink = Color.FromHex("#F08DB4");
+    public static readonly Color FlowerLilac = Color.FromHex("#B39DE6");
     public static readonly Color SignBoard = Color.FromHex("#F7E7C4");
     public static readonly Color SignText = Color.FromHex("#FFF6D8");
 

@@ -7,6 +7,7 @@ using Tilepark.Game.City;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Core;
 using Tilepark.Game.Economy;
+using Tilepark.Game.Ground;
 using Tilepark.Game.Guide;
 using Tilepark.Game.Host;
 using Tilepark.Game.Kernel;
@@ -99,19 +100,25 @@ public static class CityScene
         int tilesX = setup.ground[0].Length, tilesZ = setup.ground.Length;
         float halfX = tilesX * 5f, halfZ = tilesZ * 5f;
         var grids = new List<GameObject>();
+        var looks = new List<GroundTile>();
         for (int tx = 0; tx < tilesX; tx++)
         {
             for (int tz = 0; tz < tilesZ; tz++)
             {
-                (string kind, Color a, Color b) = Kind(setup.ground[tilesZ - 1 - tz][tx], setup.shoreline);
-                GameObject tile = Tile(world, kind, TileCentre(tx, tz, halfX, halfZ), (tx + tz) % 2 == 0 ? a : b);
+                char letter = setup.ground[tilesZ - 1 - tz][tx];
+                (string kind, Color a, Color b) = Kind(letter, setup.shoreline);
+                Color colour = (tx + tz) % 2 == 0 ? a : b;
+                GameObject tile = Tile(world, kind, TileCentre(tx, tz, halfX, halfZ), colour);
                 grids.Add(GridOverlay(world, tile));
+                looks.Add(new GroundTile(tile.transform.position, letter, colour));
             }
         }
-        FaintGrid(world, halfX, halfZ);
+        // The look has a seed of its own, from the city's name: the same island every visit.
+        int lookSeed = GroundNoise.SeedOf(setup.sceneName);
+        GroundCover.Build(world, lookSeed, looks, flowers: setup.shoreline.props != Props.SnowyPines);
         foreach (Plot plot in setup.plots)
         {
-            PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price);
+            PlotForSale(world, TileCentre(plot.tx, plot.tz, halfX, halfZ), plot.price, lookSeed + plot.tx * 31 + plot.tz, setup.shoreline.props == Props.SnowyPines);
         }
         Shore(world, halfX, halfZ, setup.sky, setup.shoreline);
         build.cloudObjs = new[]
@@ -273,22 +280,14 @@ public static class CityScene
     /// A plot for sale over one tile: a collider just above the ground, which the placement rays
     /// meet before the ground, so nothing can be built there until it is bought.
     /// </summary>
-    private static void PlotForSale(World world, Vector3 centre, int price)
+    private static void PlotForSale(World world, Vector3 centre, int price, int seed, bool winter)
     {
         GameObject plot = world.CreateObject("Plot");
         plot.transform.position = centre + new Vector3(0f, 0.015f, 0f);
         plot.AddComponent<BoxCollider>().size = new Vector3(10f, 0f, 10f);
         plot.AddComponent(new FloorLocker { costcoins = price });
-        Ui.Shape(world, plot.transform, PrimitiveShape.Plane, Vector3.Zero, new Vector3(0.98f, 1f, 0.98f), Palette.PlotSoil).GetComponent<MeshRenderer>()!.lit = false;
+        PlotMeadow.Dress(world, plot.transform, seed, winter);
         Color post = Palette.FencePost;
-        for (int i = 0; i <= 10; i += 2)
-        {
-            float at = -4.8f + i * 0.96f;
-            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(at, 0.25f, -4.8f), new Vector3(0.12f, 0.5f, 0.12f), post);
-            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(at, 0.25f, 4.8f), new Vector3(0.12f, 0.5f, 0.12f), post);
-            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(-4.8f, 0.25f, at), new Vector3(0.12f, 0.5f, 0.12f), post);
-            Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(4.8f, 0.25f, at), new Vector3(0.12f, 0.5f, 0.12f), post);
-        }
         GameObject sign = Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(2.4f, 0.9f, 0.1f), Palette.SignBoard);
         Ui.Shape(world, plot.transform, PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(0.12f, 0.7f, 0.12f), post);
         GameObject label = world.CreateObject("Price", sign.transform.parent);
@@ -314,37 +313,22 @@ public static class CityScene
         return tile;
     }
 
-    /// <summary>Thin lines over a tile's cells, shown only while a building is placed.</summary>
+    /// <summary>
+    /// Lines over a tile's cells, shown only while a building is placed or moved and while roads
+    /// are laid (<see cref="MycityController.GridWanted"/>); they lie over the grass's patches and rims.
+    /// </summary>
     private static GameObject GridOverlay(World world, GameObject tile)
     {
         GameObject grid = world.CreateObject("Grid", tile.transform);
-        grid.transform.localPosition = new Vector3(0f, 0.005f, 0f);
+        grid.transform.localPosition = new Vector3(0f, 0.01f, 0f);
         for (int i = 0; i <= 10; i++)
         {
             float at = -5f + i;
-            Line(world, grid.transform, new Vector3(at, 0f, 0f), new Vector3(0.03f, 0.001f, 10f), Palette.GridLine);
-            Line(world, grid.transform, new Vector3(0f, 0f, at), new Vector3(10f, 0.001f, 0.03f), Palette.GridLine);
+            Line(world, grid.transform, new Vector3(at, 0f, 0f), new Vector3(0.04f, 0.001f, 10f), Palette.GridLine);
+            Line(world, grid.transform, new Vector3(0f, 0f, at), new Vector3(10f, 0.001f, 0.04f), Palette.GridLine);
         }
         grid.SetActive(false);
         return grid;
-    }
-
-    /// <summary>
-    /// Cell lines over the whole ground, always on, so the player can judge sizes before placing.
-    /// Each line spans the ground, so the grid costs a few dozen shapes however many tiles there are.
-    /// </summary>
-    private static void FaintGrid(World world, float halfX, float halfZ)
-    {
-        GameObject grid = world.CreateObject("FaintGrid");
-        grid.transform.position = new Vector3(0f, 0.003f, 0f);
-        for (float x = -halfX; x <= halfX + 0.01f; x += 1f)
-        {
-            Line(world, grid.transform, new Vector3(x, 0f, 0f), new Vector3(0.03f, 0.001f, halfZ * 2f), Palette.GridFaint);
-        }
-        for (float z = -halfZ; z <= halfZ + 0.01f; z += 1f)
-        {
-            Line(world, grid.transform, new Vector3(0f, 0f, z), new Vector3(halfX * 2f, 0.001f, 0.03f), Palette.GridFaint);
-        }
     }
 
     private static void Line(World world, Transform parent, Vector3 at, Vector3 scale, Color color)
@@ -357,6 +341,9 @@ public static class CityScene
         r.lit = false;
     }
 
+    /// <summary>How far the shallow water reaches past the island's rim.</summary>
+    public const float ShallowsWidth = 3f;
+
     /// <summary>The island's rim, its props and the sea around the buildable ground.</summary>
     private static void Shore(World world, float halfX, float halfZ, Color sky, Shoreline shore)
     {
@@ -366,6 +353,13 @@ public static class CityScene
         var sr = sand.AddComponent<MeshRenderer>();
         sr.shape = PrimitiveShape.Plane;
         sr.color = shore.colour;
+        // Beyond the sand (or the snow) a band of shallow water (or thin ice), then the sea.
+        GameObject shallows = world.CreateObject("Shallows");
+        shallows.transform.position = new Vector3(0f, -0.1f, 0f);
+        shallows.transform.localScale = new Vector3((halfX + shore.width + ShallowsWidth) / 5f, 1f, (halfZ + shore.width + ShallowsWidth) / 5f);
+        var wr = shallows.AddComponent<MeshRenderer>();
+        wr.shape = PrimitiveShape.Plane;
+        wr.color = shore.props == Props.SnowyPines ? Palette.ShoreIce : Palette.ShallowsLight;
         ShoreProps.Place(world, halfX, halfZ, shore);
 
         Ui.Sea(world, -0.15f, sky);
