@@ -37,8 +37,6 @@ internal static class BenchCrowd
         float spread = MathF.Max(8f, Vector3.Distance(cam.transform.position, focus) * 0.9f);
         Crowd crowd = BenchWalkers.Fill(world, members, focus, spread, options.seed ?? 1);
         CrowdRenderer drawn = host.renderer.crowd;
-        if (Environment.GetEnvironmentVariable("CROWD_FULL") is { } fp) { drawn.batcher.fullPixels = float.Parse(fp); }
-        if (Environment.GetEnvironmentVariable("CROWD_SHADOW") is { } sp) { drawn.batcher.shadowPixels = float.Parse(sp); }
 
         var shown = new List<double>(AlternatingFrames);
         var hidden = new List<double>(AlternatingFrames);

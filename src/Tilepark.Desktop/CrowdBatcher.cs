@@ -4,22 +4,33 @@ using Tilepark.Engine;
 
 namespace Tilepark.Desktop;
 
-/// <summary>One figure or shadow as the GPU reads it: 40 bytes an instance.</summary>
+/// <summary>
+/// One figure or shadow as the GPU reads it: three texels of a float texture. Colours go in as
+/// 24-bit whole numbers, which a float holds exactly.
+/// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct CrowdInstance
 {
+    public const int Texels = 3;
+
     /// <summary>x, y, z of the feet (or the seat), and the facing in radians.</summary>
     public Vector4 placement;
 
-    /// <summary>A figure: its height and its hat's kind (0 for none). A shadow: its length and width.</summary>
-    public Vector2 size;
+    /// <summary>A figure: its height, its hat's kind (0 for none), skin, shirt. A shadow: its length and width.</summary>
+    public Vector4 sizeSkinShirt;
 
-    public uint skin, shirt, trousers, hat;
+    /// <summary>Trousers and hat colours, then the cosine and sine of the facing (worked out once, not for every corner).</summary>
+    public Vector4 trousersHat;
 
-    public static uint Pack(Color c) =>
-        Byte(c.r) | (uint)Byte(c.g) << 8 | (uint)Byte(c.b) << 16 | (uint)Byte(c.a) << 24;
+    public static float Pack(Color c) => Byte(c.r) | Byte(c.g) << 8 | Byte(c.b) << 16;
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    public static Color Unpack(float packed)
+    {
+        int v = (int)packed;
+        return new Color((v & 255) / 255f, (v >> 8 & 255) / 255f, (v >> 16 & 255) / 255f);
+    }
+
+    private static int Byte(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }
 
 /// <summary>A growing array of instances reused from frame to frame.</summary>
@@ -53,13 +64,13 @@ internal sealed class CrowdBatcher
     private const float LongestShadow = 2.5f;
 
     /// <summary>Members at least this many pixels tall are drawn with limbs, a pose and a hat.</summary>
-    public float fullPixels = 16f;
+    public float fullPixels = 30f;
 
     /// <summary>Members under this many pixels tall are not drawn at all.</summary>
     public float smallestPixels = 2.5f;
 
     /// <summary>Members under this many pixels tall cast no shadow: it would be a speck.</summary>
-    public float shadowPixels = 5f;
+    public float shadowPixels = 8f;
 
     private static readonly CrowdLook Plain = new()
     {
@@ -140,14 +151,12 @@ internal sealed class CrowdBatcher
                     continue;
                 }
                 int hat = look.hat <= Crowd.Hats ? look.hat : 0;
+                float yaw = m.yaw * MathUtil.Deg2Rad;
                 var instance = new CrowdInstance
                 {
-                    placement = new Vector4(m.position, m.yaw * MathUtil.Deg2Rad),
-                    size = new Vector2(height, hat),
-                    skin = CrowdInstance.Pack(look.skin),
-                    shirt = CrowdInstance.Pack(look.shirt),
-                    trousers = CrowdInstance.Pack(look.trousers),
-                    hat = CrowdInstance.Pack(look.hatColor),
+                    placement = new Vector4(m.position, yaw),
+                    sizeSkinShirt = new Vector4(height, hat, CrowdInstance.Pack(look.skin), CrowdInstance.Pack(look.shirt)),
+                    trousersHat = new Vector4(CrowdInstance.Pack(look.trousers), CrowdInstance.Pack(look.hatColor), MathF.Cos(yaw), MathF.Sin(yaw)),
                 };
                 int pose = CrowdFigures.PoseOf(m.pose, m.stride);
                 if (pixels >= fullPixels)
@@ -175,7 +184,8 @@ internal sealed class CrowdBatcher
         shadows.Add(new CrowdInstance
         {
             placement = new Vector4(feet.X + middle.X, feet.Y + height * 0.02f, feet.Z + middle.Y, yaw),
-            size = new Vector2(height * (reachLength * 0.5f + 0.13f), height * 0.15f),
+            sizeSkinShirt = new Vector4(height * (reachLength * 0.5f + 0.13f), height * 0.15f, 0f, 0f),
+            trousersHat = new Vector4(0f, 0f, MathF.Cos(yaw), MathF.Sin(yaw)),
         });
     }
 }

@@ -20,19 +20,18 @@ internal sealed class FigureMesh
     /// corners: the shader takes the faces' normals from the screen-space slope of the surface, so
     /// a flat-shaded box needs no corner of its own per face.
     /// </summary>
-    public void Box(Vector3 centre, Vector3 half, float part, Vector3 pivot = default, float pitch = 0f)
+    public void Box(Vector3 centre, Vector3 half, float part, Vector3 pivot = default, float pitch = 0f,
+        Vector3 knee = default, float kneePitch = 0f)
     {
         int first = positions.Count;
-        float c = MathF.Cos(pitch), s = MathF.Sin(pitch);
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            Vector3 r = centre + corner - pivot;
-            // A positive pitch swings what hangs below the pivot forwards (+z).
-            positions.Add(pivot + new Vector3(r.X, r.Y * c - r.Z * s, -r.Y * s + r.Z * c));
+            // Bent at the knee first, then swung from the hip with everything below it.
+            positions.Add(Pitch(Pitch(centre + corner, knee, kneePitch), pivot, pitch));
             parts.Add(part);
         }
-        Vector3 middle = pivot + Pitch(centre - pivot, c, s);
+        Vector3 middle = Pitch(Pitch(centre, knee, kneePitch), pivot, pitch);
         // Each face as two triangles wound as the engine's shapes are (counter-clockwise seen from outside).
         ReadOnlySpan<int> faces = [0, 2, 3, 1, 4, 5, 7, 6, 0, 1, 5, 4, 2, 6, 7, 3, 0, 4, 6, 2, 1, 3, 7, 5];
         for (int f = 0; f < 24; f += 4)
@@ -42,7 +41,17 @@ internal sealed class FigureMesh
         }
     }
 
-    private static Vector3 Pitch(Vector3 r, float c, float s) => new(r.X, r.Y * c - r.Z * s, -r.Y * s + r.Z * c);
+    /// <summary>A turn about x through a pivot; a positive pitch swings what hangs below the pivot forwards (+z).</summary>
+    private static Vector3 Pitch(Vector3 p, Vector3 pivot, float pitch)
+    {
+        if (pitch == 0f)
+        {
+            return p;
+        }
+        float c = MathF.Cos(pitch), s = MathF.Sin(pitch);
+        Vector3 r = p - pivot;
+        return pivot + new Vector3(r.X, r.Y * c + r.Z * s, -r.Y * s + r.Z * c);
+    }
 
     private void Triangle(int first, int a, int b, int c, Vector3 middle)
     {
@@ -62,7 +71,7 @@ internal sealed class FigureMesh
 /// <summary>
 /// The crowd's low-poly figures: a few body shapes, each in a few fixed poses (four steps of a
 /// walk, standing, sitting), all three hats built into each so the shader keeps only the one a
-/// member wears; a coarse three-box figure for far members; and the flat disc of a shadow.
+/// member wears; a flat quad for far members; and a flat quad for a shadow.
 /// </summary>
 internal static class CrowdFigures
 {
@@ -97,7 +106,7 @@ internal static class CrowdFigures
     ];
 
     // How far legs and arms swing at the widest step, in radians.
-    private const float Swing = 0.5f;
+    private const float Swing = 0.4f;
 
     public static FigureMesh Build(int body, int pose)
     {
@@ -117,23 +126,25 @@ internal static class CrowdFigures
         }
         float legX = b.width * 0.25f;
         float limb = b.limb * 0.5f;
-        if (sit)
+        // Every figure is the same boxes in the same order (two to a leg, whatever the pose), so
+        // all of them share one index list.
+        float thigh = b.leg * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
         {
-            // Thighs forward on the seat, shins hanging over its edge.
-            float thigh = b.leg * 0.5f;
-            for (int side = -1; side <= 1; side += 2)
+            if (sit)
             {
+                // Thighs forward on the seat, shins hanging over its edge.
                 m.Box(new Vector3(side * legX, hip + limb, thigh * 0.5f), new Vector3(limb, limb, thigh * 0.5f + limb), Trousers);
                 m.Box(new Vector3(side * legX, hip + limb - thigh * 0.5f, thigh), new Vector3(limb, thigh * 0.5f, limb), Trousers);
+                continue;
             }
-        }
-        else
-        {
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var pivot = new Vector3(side * legX, hip, 0f);
-                m.Box(new Vector3(side * legX, hip - b.leg * 0.5f, 0f), new Vector3(limb, b.leg * 0.5f, limb), Trousers, pivot, side * legPitch);
-            }
+            float swing = side * legPitch;
+            // The leg behind bends at the knee, as it pushes off.
+            float bend = swing < 0f ? -0.45f * MathF.Abs(swing) / Swing : 0f;
+            var pivot = new Vector3(side * legX, hip, 0f);
+            var knee = new Vector3(side * legX, hip - thigh, 0f);
+            m.Box(new Vector3(side * legX, hip - thigh * 0.5f, 0f), new Vector3(limb, thigh * 0.5f + limb * 0.3f, limb), Trousers, pivot, swing);
+            m.Box(new Vector3(side * legX, hip - thigh * 1.5f, 0f), new Vector3(limb * 0.9f, thigh * 0.5f, limb * 0.9f), Trousers, pivot, swing, knee, bend);
         }
         float waist = sit ? hip + 2f * limb : hip;
         float shoulder = waist + b.torso;
@@ -167,41 +178,25 @@ internal static class CrowdFigures
         m.Box(new Vector3(0f, top + head * 0.02f, 0.01f), new Vector3(head * 0.47f, head * 0.3f, head * 0.5f), beanie);
     }
 
-    /// <summary>A far member: trousers, shirt and head as three boxes, in no particular pose.</summary>
-    public static FigureMesh Coarse()
-    {
-        var m = new FigureMesh();
-        m.Box(new Vector3(0f, 0.22f, 0f), new Vector3(0.12f, 0.22f, 0.08f), Trousers);
-        m.Box(new Vector3(0f, 0.6f, 0f), new Vector3(0.16f, 0.16f, 0.09f), Shirt);
-        m.Box(new Vector3(0f, 0.85f, 0f), new Vector3(0.08f, 0.08f, 0.08f), Skin);
-        return m;
-    }
+    /// <summary>
+    /// A far member: one upright quad turned to the eye, two triangles; the shader paints
+    /// trousers, shirt and head on it by height and cuts the outline. A software rasteriser pays
+    /// about as much for a triangle as a small figure covers pixels, so far members get two.
+    /// </summary>
+    public static FigureMesh Billboard() => Quad(new Vector3(-0.5f, 0f, 0f), new Vector3(0.5f, 0f, 0f), new Vector3(0.5f, 1f, 0f), new Vector3(-0.5f, 1f, 0f));
 
-    /// <summary>A flat disc of unit radius in the ground's plane, facing up, for a shadow.</summary>
-    public static FigureMesh Disc(int sides = 10)
+    /// <summary>A flat square from -1 to 1 in the ground's plane; the shader rounds it into a soft ellipse for a shadow.</summary>
+    public static FigureMesh ShadowQuad() => Quad(new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, -1f), new Vector3(1f, 0f, 1f), new Vector3(-1f, 0f, 1f));
+
+    private static FigureMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         var m = new FigureMesh();
-        m.positions.Add(Vector3.Zero);
-        m.parts.Add(Skin);
-        for (int i = 0; i < sides; i++)
+        foreach (Vector3 p in (ReadOnlySpan<Vector3>)[a, b, c, d])
         {
-            float a = i * MathF.Tau / sides;
-            m.positions.Add(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)));
+            m.positions.Add(p);
             m.parts.Add(Skin);
         }
-        for (int i = 0; i < sides; i++)
-        {
-            ushort a = (ushort)(1 + i), b = (ushort)(1 + (i + 1) % sides);
-            // Counter-clockwise seen from above, as a face pointing up.
-            Vector3 face = Vector3.Cross(m.positions[a], m.positions[b]);
-            if (face.Y < 0f)
-            {
-                (a, b) = (b, a);
-            }
-            m.indices.Add(0);
-            m.indices.Add(a);
-            m.indices.Add(b);
-        }
+        m.indices.AddRange([0, 1, 2, 0, 2, 3]);
         return m;
     }
 }
