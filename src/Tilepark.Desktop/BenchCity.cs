@@ -12,7 +12,8 @@ internal static class BenchCity
 {
     private const string Scene = "bench-city";
 
-    public static int Run(Options options, int buildings) => BenchPark.InThrowawayFolder(options, o => Measure(o, buildings));
+    public static int Run(Options options, int buildings) => BenchPark.InThrowawayFolder(options, o =>
+        o.benchCrowd is int members ? BenchCrowd.Measure(o, buildings, members) : Measure(o, buildings));
 
     private static int Measure(Options options, int buildings)
     {

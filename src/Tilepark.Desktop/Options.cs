@@ -25,6 +25,8 @@ public sealed class Options
     public string? showcase;
     public int? benchDraw;
     public int? benchCity;
+    /// <summary>With --bench-city: this many stand-in walkers, timed shown and hidden.</summary>
+    public int? benchCrowd;
     public int? benchStereo;
     public int? benchPictures;
     /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
@@ -57,6 +59,9 @@ public sealed class Options
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
           --bench-city N      open a park of N buildings and print the median frame time at the
                               default camera and zoomed fully out
+          --bench-crowd N     with --bench-city: add N walkers and print the frame times with
+                              the crowd shown and hidden, zoomed out and in, and the bare
+                              clear-and-swap frame
           --bench-stereo N    open a park of N buildings and print the median frame time seen
                               from inside it through one camera and through the split screen
           --bench-pictures N  make the pictures of every catalogue template N times and print
@@ -97,6 +102,7 @@ public sealed class Options
                 case "--showcase": o.showcase = ShowcaseKind(r.Value()); break;
                 case "--bench-draw": o.benchDraw = r.Int(1); break;
                 case "--bench-city": o.benchCity = r.Int(0); break;
+                case "--bench-crowd": o.benchCrowd = r.Int(0); break;
                 case "--bench-stereo": o.benchStereo = r.Int(0); break;
                 case "--bench-pictures": o.benchPictures = r.Int(1); break;
                 case "--no-static-batches": o.staticBatches = false; break;

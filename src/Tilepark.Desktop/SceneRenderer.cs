@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _staticSunLoc;
     private readonly HashSet<StaticUpload> _staticUploads = new();
     private readonly List<DrawBatch> _clear = new();
+    private readonly CrowdRenderer _crowd = new();
 
     // The GL names of one static mesh on the GPU.
     private sealed class StaticUpload
@@ -81,6 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The draw list of the last camera drawn, for the bench harness.</summary>
     public DrawList drawList => _drawList;
+
+    /// <summary>The crowds' renderer, whose counts the bench harness reads.</summary>
+    internal CrowdRenderer crowd => _crowd;
 
     /// <summary>Copies a mesh into Raylib's memory (its unload frees it) and onto the GPU.</summary>
     private static Mesh Upload(MeshData data)
@@ -169,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GlFlush.Run();
         }
         DrawBatches(_drawList.batches, seeThrough: false);
+        _crowd.Draw(world, cam, h);
         DrawSeeThrough(sun);
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
@@ -452,6 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _staticUploads.Clear();
         Raylib.UnloadShader(_staticShader);
+        _crowd.Dispose();
         _ui.Dispose();
         _pictures.Dispose();
     }

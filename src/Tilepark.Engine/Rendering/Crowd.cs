@@ -65,4 +65,39 @@ public sealed class Crowd : Component
     public int count;
 
     public CrowdLook[] looks = Array.Empty<CrowdLook>();
+
+    /// <summary>Whether members cast their small shadow on the ground (riders in a seat never do: the seat is off the ground).</summary>
+    public bool castShadows = true;
+
+    protected internal override void OnEnable() => CrowdSet.Of(World).Add(this);
+
+    // A destroyed object may already have left its world.
+
+    protected internal override void OnDisable()
+    {
+        if (world is { } w)
+        {
+            CrowdSet.Of(w).Remove(this);
+        }
+    }
+}
+
+/// <summary>The world's enabled crowds, so a renderer finds them without walking every object each frame.</summary>
+public sealed class CrowdSet
+{
+    private readonly List<Crowd> _live = new();
+
+    public IReadOnlyList<Crowd> live => _live;
+
+    public static CrowdSet Of(World world) => world.Service<CrowdSet>();
+
+    internal void Add(Crowd crowd)
+    {
+        if (!_live.Contains(crowd))
+        {
+            _live.Add(crowd);
+        }
+    }
+
+    internal void Remove(Crowd crowd) => _live.Remove(crowd);
 }
