@@ -30,6 +30,8 @@ internal static class Shaders
         in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         uniform float lit;
         out vec4 finalColor;
         void main()
@@ -37,7 +39,8 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            float light = mix(1.0, 0.38 + 0.22 * sky + 0.55 * sun, lit);
+            // Unlit shapes (marks, signs) dim less than lit ones, so they still read at night.
+            vec3 light = mix(mix(vec3(1.0), ambient, 0.6), ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun), lit);
             finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
         }
         """;
@@ -71,17 +74,19 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec4 finalColor;
         void main()
         {
-            float light = 1.0;
+            vec3 light = mix(vec3(1.0), ambient, 0.6);
             float len2 = dot(fragNormal, fragNormal);
             if (len2 > 0.25)
             {
                 vec3 n = fragNormal * inversesqrt(len2);
                 float sun = max(dot(n, -sunDirection), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
-                light = 0.38 + 0.22 * sky + 0.55 * sun;
+                light = ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun);
             }
             finalColor = vec4(fragColor.rgb * light, fragColor.a);
         }

@@ -65,6 +65,7 @@ public sealed class DrawList
     private readonly List<Component> _loose = new();
     private readonly List<StaticDraw> _staticOpaque = new();
     private readonly List<StaticDraw> _staticSeeThrough = new();
+    private readonly List<StaticDraw> _staticShadows = new();
     private StaticBatches? _statics;
 
     /// <summary>A part this large (a building's body) is what the coarse shapes are judged by; larger ones stay round in the coarse meshes.</summary>
@@ -88,6 +89,12 @@ public sealed class DrawList
 
     /// <summary>Merged static meshes of see-through shapes, drawn after the batches without writing depth.</summary>
     public IReadOnlyList<StaticDraw> staticSeeThrough => _staticSeeThrough;
+
+    /// <summary>
+    /// The shadow casters of the static blocks whose shadows may fall in view: coarse shapes,
+    /// without their downward faces, for the renderer to flatten onto the ground along the sun.
+    /// </summary>
+    public IReadOnlyList<StaticDraw> staticShadows => _staticShadows;
 
     /// <summary>
     /// Static meshes the world no longer draws, for the renderer to free its copies of. The
@@ -163,6 +170,7 @@ public sealed class DrawList
         _outlines.Clear();
         _loose.Clear();
         _staticOpaque.Clear();
+        _staticShadows.Clear();
         _staticSeeThrough.Clear();
         instanceCount = 0;
         staticPartCount = 0;
@@ -346,6 +354,13 @@ public sealed class DrawList
             if (b.partCount == 0)
             {
                 continue;
+            }
+            if (b.shadows.Length > 0 && (!_culling || _view.Touches(b.centre, b.radius + StaticShadows.ReachPerHeight * MathF.Max(b.max.Y, 0f))))
+            {
+                foreach (StaticMesh mesh in b.shadows)
+                {
+                    Add(_staticShadows, mesh, 0, mesh.Run(StaticFacing.Down).start, 0f);
+                }
             }
             bool coarse = false;
             float smallest = 0f;

@@ -340,6 +340,8 @@ internal sealed class StaticBlock
     public StaticMesh[] seeThrough = [];
     public StaticMesh[] coarseOpaque = [];
     public StaticMesh[] coarseSeeThrough = [];
+    /// <summary>The coarse shapes of the block's shadow casters, which the renderer flattens onto the ground along the sun.</summary>
+    public StaticMesh[] shadows = [];
     public Vector3 centre;
     public float radius;
     public Vector3 min, max;
@@ -402,6 +404,7 @@ internal sealed class StaticBatches
     private readonly MeshBuilder _seeThrough = new(true, false);
     private readonly MeshBuilder _coarseOpaque = new(false, true);
     private readonly MeshBuilder _coarseSeeThrough = new(true, true);
+    private readonly MeshBuilder _shadows = new(false, true);
     private readonly List<Piece> _pieces = new();
 
     public IReadOnlyList<StaticBlock> blocks => _blocks;
@@ -492,6 +495,7 @@ internal sealed class StaticBatches
         Retire(b.seeThrough);
         Retire(b.coarseOpaque);
         Retire(b.coarseSeeThrough);
+        Retire(b.shadows);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -517,11 +521,17 @@ internal sealed class StaticBatches
             ref readonly MeshPart part = ref p.member.parts[p.index];
             ref readonly Matrix4x4 world = ref p.member.partWorld[p.index];
             (part.color.a < 0.999f ? _coarseSeeThrough : _coarseOpaque).Add(part, world, i + 1, p.radius, world.Translation, p.member.order, ref min, ref max);
+            if (StaticShadows.Casts(part, world))
+            {
+                Vector3 smin = min, smax = max;
+                _shadows.Add(part, world, i + 1, 0f, world.Translation, p.member.order, ref smin, ref smax);
+            }
         }
         b.opaque = _opaque.Finish();
         b.seeThrough = _seeThrough.Finish();
         b.coarseOpaque = _coarseOpaque.Finish();
         b.coarseSeeThrough = _coarseSeeThrough.Finish();
+        b.shadows = _shadows.Finish();
         b.min = min;
         b.max = max;
         b.centre = b.partCount > 0 ? (min + max) * 0.5f : Vector3.Zero;

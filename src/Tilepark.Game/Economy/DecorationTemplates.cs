@@ -79,7 +79,6 @@ internal static class DecorationTemplates
         var b = new Blueprint(deco.name, deco.w, deco.l, GameLayers.Decoration, meshCollider: true);
         deco.body(b);
         b.AddPick();
-        b.AddShadow();
         TextMesh label = b.AddLabel();
 
         Decoration d = b.Attach<Decoration>(deco.displayName, deco.index, label, deco.buildSeconds, deco.exp, deco.floors, BuildingBlueprint.Upgrades(deco.upgrades));

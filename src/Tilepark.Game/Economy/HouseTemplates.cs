@@ -60,7 +60,6 @@ internal static class HouseTemplates
         var b = new Blueprint(house.name, house.w, house.l, GameLayers.Building, meshCollider: false);
         house.body(b);
         b.AddPick();
-        b.AddShadow();
         TextMesh label = b.AddLabel();
 
         HouseBuilding h = b.Attach<HouseBuilding>(house.displayName, house.index, label, house.buildSeconds, house.exp, house.floors, BuildingBlueprint.Upgrades(house.upgrades));

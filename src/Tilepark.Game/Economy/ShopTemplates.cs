@@ -59,7 +59,6 @@ internal static class ShopTemplates
         var b = new Blueprint(shop.name, shop.w, shop.l, GameLayers.Building, meshCollider: false);
         shop.body(b);
         b.AddPick();
-        b.AddShadow();
         TextMesh label = b.AddLabel();
         GameObject gold = b.AddGold();
 
