@@ -15,8 +15,8 @@ namespace Tilepark.Desktop;
 internal sealed unsafe class ShadowPass : IDisposable
 {
     /// <summary>How dark a shadow is in full sun; the moon's are fainter.</summary>
-    public const float Strength = 0.34f;
-    private static readonly Vector3 Tint = new(0.05f, 0.09f, 0.12f);
+    public const float Strength = 0.4f;
+    private static readonly Vector3 Tint = new(0.04f, 0.08f, 0.12f);
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private const int FlushEvery = 30_000;

@@ -113,6 +113,9 @@ public sealed class DrawList
     /// <summary>Triangles drawn from the static meshes in the last build.</summary>
     public int staticTriangleCount { get; private set; }
 
+    /// <summary>Triangles of the static shadow casters drawn in the last build (not in <see cref="staticTriangleCount"/>).</summary>
+    public int shadowTriangleCount { get; private set; }
+
     /// <summary>Static blocks remade in the last build, because something in them changed or joined.</summary>
     public int staticBlocksRemade { get; private set; }
 
@@ -175,6 +178,7 @@ public sealed class DrawList
         instanceCount = 0;
         staticPartCount = 0;
         staticTriangleCount = 0;
+        shadowTriangleCount = 0;
 
         StaticBatches statics = _statics = world.staticBatches;
         long frame = world.time.frameCount;
@@ -359,7 +363,13 @@ public sealed class DrawList
             {
                 foreach (StaticMesh mesh in b.shadows)
                 {
-                    Add(_staticShadows, mesh, 0, mesh.Run(StaticFacing.Down).start, 0f);
+                    // Every side but the downward ones: flattened, those fall inside the others' outline.
+                    int count = mesh.Run(StaticFacing.Down).start;
+                    if (count > 0)
+                    {
+                        _staticShadows.Add(new StaticDraw(mesh, 0, count, 0f));
+                        shadowTriangleCount += count / 3;
+                    }
                 }
             }
             bool coarse = false;
