@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private Material _material;
     private readonly int _litLoc;
+    private readonly int _glowLoc;
     private readonly int _sunLoc;
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly UiRenderer _ui;
@@ -64,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
         _litLoc = Raylib.GetShaderLocation(_shader, "lit");
+        _glowLoc = Raylib.GetShaderLocation(_shader, "emissive");
         _sunLoc = Raylib.GetShaderLocation(_shader, "sunDirection");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -300,6 +302,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         float lit = b.lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
+        float glow = b.emissive ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _glowLoc, &glow, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
         if (b.color.a < 0.999f)
         {

@@ -33,6 +33,8 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float lit;
+        uniform float emissive;
+        uniform float night;
         out vec4 finalColor;
         void main()
         {
@@ -41,7 +43,10 @@ internal static class Shaders
             float sky = 0.5 + 0.5 * n.y;
             // Unlit shapes (marks, signs) dim less than lit ones, so they still read at night.
             vec3 light = mix(mix(vec3(1.0), ambient, 0.6), ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun), lit);
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            vec3 shaded = colDiffuse.rgb * light;
+            // A light of its own turns from its daytime look to a warm glow as the night falls.
+            vec3 glow = min(mix(colDiffuse.rgb, vec3(1.0, 0.86, 0.52), 0.5) * 1.15, vec3(1.0));
+            finalColor = vec4(mix(shaded, glow, emissive * night), colDiffuse.a);
         }
         """;
 
@@ -76,6 +81,7 @@ internal static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform float night;
         out vec4 finalColor;
         void main()
         {
@@ -88,7 +94,10 @@ internal static class Shaders
                 float sky = 0.5 + 0.5 * n.y;
                 light = ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun);
             }
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+            // A solid light of its own (windows, lamps) carries alpha 254 of 255: it glows at night.
+            float glows = step(abs(fragColor.a - 254.0 / 255.0), 0.5 / 255.0);
+            vec3 glow = min(mix(fragColor.rgb, vec3(1.0, 0.86, 0.52), 0.5) * 1.15, vec3(1.0));
+            finalColor = vec4(mix(fragColor.rgb * light, glow, glows * night), mix(fragColor.a, 1.0, glows));
         }
         """;
 }

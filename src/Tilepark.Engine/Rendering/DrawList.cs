@@ -11,6 +11,9 @@ public sealed class DrawBatch
     public Color color { get; internal set; }
     public bool lit { get; internal set; }
 
+    /// <summary>Its shapes are lights of their own (<see cref="MeshRenderer.emissive"/>): they glow at night.</summary>
+    public bool emissive { get; internal set; }
+
     /// <summary>World matrices (row-vector convention) of the batch's instances; the first <see cref="count"/> are valid.</summary>
     public Matrix4x4[] matrices => buffer;
     public int count { get; internal set; }
@@ -57,6 +60,7 @@ public sealed class DrawList
     private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _batchByKey = new();
     private readonly List<DrawBatch> _outlineBatches = new();
     private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _outlineByKey = new();
+    private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _glowByKey = new();
     private readonly List<TextItem> _texts = new();
     private readonly List<Outline> _outlines = new();
     private readonly List<MeshRenderer> _scratch = new();
@@ -315,7 +319,7 @@ public sealed class DrawList
             }
             for (int k = 0; k < parts.Length; k++)
             {
-                m.partBatch[k] = Batch(_batches, _batchByKey, parts[k].shape, parts[k].color, parts[k].lit);
+                m.partBatch[k] = parts[k].emissive ? Glow(parts[k]) : Batch(_batches, _batchByKey, parts[k].shape, parts[k].color, parts[k].lit);
             }
             m.batchesOf = this;
         }
@@ -600,6 +604,13 @@ public sealed class DrawList
             b.count = 0;
             b.order = long.MaxValue;
         }
+    }
+
+    private DrawBatch Glow(in MeshPart part)
+    {
+        DrawBatch b = Batch(_batches, _glowByKey, part.shape, part.color, part.lit);
+        b.emissive = true;
+        return b;
     }
 
     private static DrawBatch Batch(List<DrawBatch> list, Dictionary<(PrimitiveShape, Color, bool), DrawBatch> byKey, PrimitiveShape shape, Color color, bool lit)

@@ -104,6 +104,13 @@ internal sealed class Blueprint
         return obj;
     }
 
+    /// <summary>Makes a part a light of its own (a window, a lamp), which glows at night; returns it.</summary>
+    public static GameObject Glow(GameObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.emissive = true;
+        return part;
+    }
+
     public GameObject Cube(Vector3 at, Vector3 size, Color color, Transform? parent = null, Vector3 euler = default) =>
         Part(PrimitiveShape.Cube, at, size, color, parent, euler);
 
