@@ -57,8 +57,8 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>Whether shadows are drawn at all (on unless the command line says otherwise).</summary>
     public bool enabled { get; set; } = true;
 
-    /// <summary>The shadows' darkness for a light: full by day, a third of it under the moon.</summary>
-    public static float Alpha(SceneLight light) => Strength * (1f - 0.65f * Math.Clamp(light.night, 0f, 1f));
+    /// <summary>The shadows' darkness for a light: full by day, fading out with the dusk; the moon casts none, and the pass is skipped.</summary>
+    public static float Alpha(SceneLight light) => Strength * (1f - Math.Clamp(light.night, 0f, 1f));
 
     /// <summary>Draws the list's shadows inside the 3D mode, after its solid shapes; <paramref name="vao"/> uploads a static mesh if need be.</summary>
     public void Draw(DrawList list, SceneLight light, Func<StaticMesh, uint> vao)

@@ -363,18 +363,9 @@ public sealed class DrawList
             {
                 continue;
             }
-            if (b.shadows.Length > 0 && (!_culling || _view.Touches(b.centre, b.radius + StaticShadows.ReachPerHeight * MathF.Max(b.max.Y, 0f))))
+            if (b.shadows.Length > 0)
             {
-                foreach (StaticMesh mesh in b.shadows)
-                {
-                    // Every side but the downward ones: flattened, those fall inside the others' outline.
-                    int count = mesh.Run(StaticFacing.Down).start;
-                    if (count > 0)
-                    {
-                        _staticShadows.Add(new StaticDraw(mesh, 0, count, 0f));
-                        shadowTriangleCount += count / 3;
-                    }
-                }
+                AddShadows(b);
             }
             bool coarse = false;
             float smallest = 0f;
@@ -417,6 +408,59 @@ public sealed class DrawList
         }
         _staticSeeThrough.Sort(StaticDraw.OldestFirst);
     }
+
+    /// <summary>
+    /// A block's shadow casters if their shadows may fall in view (the block's bounds grown by the
+    /// longest shadow its height casts): every side but the downward ones, which flattened fall
+    /// inside the others' outline, without the casters whose shadow would be too small to see.
+    /// </summary>
+    private void AddShadows(StaticBlock b)
+    {
+        float reach = b.radius + StaticShadows.ReachPerHeight * MathF.Max(b.max.Y, 0f);
+        float smallest = 0f;
+        if (_culling)
+        {
+            if (!_view.Touches(b.centre, reach))
+            {
+                return;
+            }
+            float near = _view.Depth(b.centre) - reach;
+            if (near > 0f)
+            {
+                smallest = shadowSmallestPixels * near / (2f * _pixelsPerUnit);
+            }
+        }
+        foreach (StaticMesh mesh in b.shadows)
+        {
+            for (int f = 0; f < StaticMesh.Facings; f++)
+            {
+                if ((StaticFacing)f == StaticFacing.Down)
+                {
+                    continue;
+                }
+                (int start, int count) = mesh.Range((StaticFacing)f, smallest);
+                if (count <= 0)
+                {
+                    continue;
+                }
+                shadowTriangleCount += count / 3;
+                if (_staticShadows.Count > 0 && _staticShadows[^1] is var last && ReferenceEquals(last.mesh, mesh) && last.indexStart + last.indexCount == start)
+                {
+                    _staticShadows[^1] = last with { indexCount = last.indexCount + count };
+                }
+                else
+                {
+                    _staticShadows.Add(new StaticDraw(mesh, start, count, 0f));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// With a camera, a static shadow caster whose bounding sphere would be under this many pixels
+    /// across at its block's nearest shadow is left out: its shadow is a speck the eye does not miss.
+    /// </summary>
+    public float shadowSmallestPixels { get; set; } = 10f;
 
     /// <summary>The facings of a block the camera may see: from above it sees no downward face, and from clear of a side none that faces away.</summary>
     [Flags]

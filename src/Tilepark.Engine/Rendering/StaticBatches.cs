@@ -527,7 +527,7 @@ internal sealed class StaticBatches
             if (StaticShadows.Casts(part, world))
             {
                 Vector3 smin = min, smax = max;
-                _shadows.Add(part, world, i + 1, 0f, world.Translation, p.member.order, ref smin, ref smax);
+                _shadows.Add(part, world, i + 1, p.radius, world.Translation, p.member.order, ref smin, ref smax);
             }
         }
         b.opaque = _opaque.Finish();
