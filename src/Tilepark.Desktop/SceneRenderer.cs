@@ -189,8 +189,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GlFlush.Run();
         }
         DrawBatches(_drawList.batches, seeThrough: false);
-        _shadows.Draw(_drawList, light, _vaoOf);
         DrawSeeThrough(sun);
+        // Over the ground's see-through overlays (the grass's grid and tints), which would wash them out.
+        _shadows.Draw(_drawList, light, _vaoOf);
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
         // faces leaves the hull's inside, which shows only as a rim around the object.

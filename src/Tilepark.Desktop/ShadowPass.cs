@@ -9,8 +9,8 @@ namespace Tilepark.Desktop;
 /// Cast shadows: every caster flattened onto the ground along the sun, drawn dark and see-through
 /// after the solid shapes. The still ones come from the static blocks' shadow meshes, whose
 /// vertices the shader flattens by this frame's sun (a turning sun remakes nothing); moving and
-/// not yet merged shapes from the instanced batches. Where shadows overlap, the stencil buffer
-/// lets only the first darken a pixel, so a row of trees does not blacken the ground.
+/// not yet merged shapes from the instanced batches. Where shadows overlap, the depth test lets
+/// only the first darken a pixel, so a row of trees does not blacken the ground.
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -69,9 +69,8 @@ internal sealed unsafe class ShadowPass : IDisposable
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        Gl.Stencil(true);
+        Gl.FirstOnly(true);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
         var color = new Vector4(Tint, alpha);
         float ground = StaticShadows.GroundY;
 
@@ -125,10 +124,9 @@ internal sealed unsafe class ShadowPass : IDisposable
             Raylib.DrawMeshInstanced(_meshes[(int)b.shape], _material, _upload, b.count);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        Gl.Stencil(false);
+        Gl.FirstOnly(false);
     }
 
     public void Dispose()
@@ -204,34 +202,22 @@ internal sealed unsafe class ShadowPass : IDisposable
         }
         """;
 
-    /// <summary>The stencil calls Raylib does not expose. Without them shadows still draw, only overlaps darken twice.</summary>
+    /// <summary>
+    /// The depth test Raylib does not let one choose. Every shadow lies in the one ground plane, so
+    /// with depth written and only nearer fragments passing, the first shadow over a pixel keeps
+    /// it and the ones after it (at the same depth) are turned away. Without the call, overlaps darken twice.
+    /// </summary>
     private static class Gl
     {
-        private const uint StencilTest = 0x0B90, StencilBufferBit = 0x400, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02;
-        private static readonly delegate* unmanaged<uint, void> Enable = (delegate* unmanaged<uint, void>)Find("glEnable");
-        private static readonly delegate* unmanaged<uint, void> DisableCap = (delegate* unmanaged<uint, void>)Find("glDisable");
-        private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Find("glClear");
-        private static readonly delegate* unmanaged<uint, int, uint, void> Func = (delegate* unmanaged<uint, int, uint, void>)Find("glStencilFunc");
-        private static readonly delegate* unmanaged<uint, uint, uint, void> Op = (delegate* unmanaged<uint, uint, uint, void>)Find("glStencilOp");
-        private static readonly delegate* unmanaged<uint, void> Mask = (delegate* unmanaged<uint, void>)Find("glStencilMask");
+        private const uint Less = 0x0201, LessOrEqual = 0x0203;
+        private static readonly delegate* unmanaged<uint, void> DepthFunc = (delegate* unmanaged<uint, void>)Find("glDepthFunc");
 
-        public static void Stencil(bool on)
+        /// <summary>On: depth written, strictly nearer passes; off: back to Raylib's usual test.</summary>
+        public static void FirstOnly(bool on)
         {
-            if (Enable == null || DisableCap == null || Clear == null || Func == null || Op == null || Mask == null)
+            if (DepthFunc != null)
             {
-                return;
-            }
-            if (on)
-            {
-                Mask(0xFF);
-                Clear(StencilBufferBit);
-                Enable(StencilTest);
-                Func(Equal, 0, 0xFF);
-                Op(Keep, Keep, Incr);
-            }
-            else
-            {
-                DisableCap(StencilTest);
+                DepthFunc(on ? Less : LessOrEqual);
             }
         }
 

@@ -270,6 +270,7 @@ public sealed class DrawList
 
         if (batching)
         {
+            _shadowSides = ShadowSides(SceneLight.Of(world));
             AddStatics(statics);
         }
 
@@ -363,7 +364,7 @@ public sealed class DrawList
             {
                 continue;
             }
-            if (b.shadows.Length > 0)
+            if (b.shadows.Length > 0 && _shadowSides != 0)
             {
                 AddShadows(b);
             }
@@ -434,7 +435,7 @@ public sealed class DrawList
         {
             for (int f = 0; f < StaticMesh.Facings; f++)
             {
-                if ((StaticFacing)f == StaticFacing.Down)
+                if ((_shadowSides & (Sides)(1 << f)) == 0)
                 {
                     continue;
                 }
@@ -454,6 +455,26 @@ public sealed class DrawList
                 }
             }
         }
+    }
+
+    private Sides _shadowSides;
+
+    /// <summary>
+    /// The runs of the shadow meshes that make the shadows under this light: the upward faces and
+    /// rounds, and the square sides the sun shines on (a solid's shadow is the outline of its lit
+    /// faces; the ones turned away fall inside it). None when the light casts no shadows.
+    /// </summary>
+    private static Sides ShadowSides(SceneLight light)
+    {
+        if (!light.castShadows || light.night >= 0.999f || light.sunDirection.Y > -0.05f)
+        {
+            return 0;
+        }
+        Vector3 toSun = -light.sunDirection;
+        Sides sides = Sides.Open;
+        sides |= toSun.X >= 0f ? Sides.PlusX : Sides.MinusX;
+        sides |= toSun.Z >= 0f ? Sides.PlusZ : Sides.MinusZ;
+        return sides;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public class StaticShadowTests
         camera.transform.position = new Vector3(0f, 8f, -10f);
         camera.transform.rotation = MathUtil.Euler(35f, 0f, 0f);
         camera.farClipPlane = 500f;
+        SceneLight.Of(world).castShadows = true;
         return (world, camera, new DrawList());
     }
 
@@ -55,8 +56,23 @@ public class StaticShadowTests
 
         Shape(world, PrimitiveShape.Cube, new Vector3(0f, 0.5f, 0f), Vector3.One);
         Settle(world, camera, list);
-        // The cube's coarse shape without its bottom: five sides of two triangles.
-        Assert.Equal(10, ShadowTriangles(list));
+        // The sides the sun shines on make the outline: the top, +x and +z under the usual sun
+        // (which travels toward -x and -z), two triangles each.
+        Assert.Equal(6, ShadowTriangles(list));
+
+        SceneLight light = SceneLight.Of(world);
+        light.sunDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f));
+        list.Build(world, camera);
+        Assert.Equal(6, ShadowTriangles(list));
+
+        // Under the moon, or where the scene casts none, there are no shadows to draw.
+        light.night = 1f;
+        list.Build(world, camera);
+        Assert.Equal(0, ShadowTriangles(list));
+        light.night = 0f;
+        light.castShadows = false;
+        list.Build(world, camera);
+        Assert.Equal(0, ShadowTriangles(list));
     }
 
     [Theory]
