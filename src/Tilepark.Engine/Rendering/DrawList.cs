@@ -425,7 +425,8 @@ public sealed class DrawList
             {
                 return;
             }
-            float near = _view.Depth(b.centre) - reach;
+            // Judged at the casters' nearest point, not their shadows': a far block's details make specks of shadow.
+            float near = _view.Depth(b.centre) - b.radius;
             if (near > 0f)
             {
                 smallest = shadowSmallestPixels * near / (2f * _pixelsPerUnit);
@@ -479,9 +480,9 @@ public sealed class DrawList
 
     /// <summary>
     /// With a camera, a static shadow caster whose bounding sphere would be under this many pixels
-    /// across at its block's nearest shadow is left out: its shadow is a speck the eye does not miss.
+    /// across at its block's nearest point is left out: its shadow is a speck the eye does not miss.
     /// </summary>
-    public float shadowSmallestPixels { get; set; } = 10f;
+    public float shadowSmallestPixels { get; set; } = 20f;
 
     /// <summary>The facings of a block the camera may see: from above it sees no downward face, and from clear of a side none that faces away.</summary>
     [Flags]
