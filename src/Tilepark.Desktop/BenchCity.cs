@@ -26,7 +26,8 @@ internal static class BenchCity
                 DrawList d = host.renderer.drawList;
                 int triangles = d.batches.Sum(b => b.count * ShapeMeshes.Build(b.shape).triangleCount);
                 Console.Error.WriteLine($"  {d.instanceCount} shapes drawn ({triangles} triangles) in {d.batches.Count(b => b.count > 0)} batches, " +
-                    $"{d.staticPartCount} in {d.staticOpaque.Count + d.staticSeeThrough.Count} static meshes ({d.staticTriangleCount} triangles), {d.culledCount} culled");
+                    $"{d.staticPartCount} in {d.staticOpaque.Count + d.staticSeeThrough.Count} static meshes ({d.staticTriangleCount} triangles), {d.culledCount} culled, " +
+                    $"{d.shadowTriangleCount} shadow triangles in {d.staticShadows.Count} draws");
             }
             if (frame == BenchPark.Phase)
             {

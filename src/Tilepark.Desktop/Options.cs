@@ -31,6 +31,8 @@ public sealed class Options
     public int? benchPictures;
     /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
     public bool staticBatches = true;
+    /// <summary>Off draws no cast shadows, to measure what they cost.</summary>
+    public bool shadows = true;
     public bool noHost;
     /// <summary>A MariaDB or MySQL connection string for a shared leaderboard; the data folder's SQLite file when absent.</summary>
     public string? leaderboard;
@@ -38,6 +40,8 @@ public sealed class Options
     public string? bundleServer;
     /// <summary>The language of this run's texts, a shipped code; null keeps the stored or the system's.</summary>
     public string? language;
+    /// <summary>An hour the park's light keeps (0..24), for pictures of dawn, dusk and night; null follows the clock.</summary>
+    public float? timeOfDay;
 
     public const string Usage = """
         Usage: Tilepark [options]
@@ -67,6 +71,7 @@ public sealed class Options
           --bench-pictures N  make the pictures of every catalogue template N times and print
                               what one and all cost
           --no-static-batches draw every shape instanced, as if nothing stood still
+          --no-shadows        draw no cast shadows (to measure what they cost)
           --no-host           run without the desktop host (no leaderboard, ads, app list or sharing)
           --leaderboard CONN  keep the leaderboard on a MariaDB or MySQL server (a connection string;
                               or set TILEPARK_LEADERBOARD, which other users cannot read off the
@@ -76,6 +81,7 @@ public sealed class Options
           --language CODE     show the texts in this language: en (English) or zh-Hans
                               (Simplified Chinese); by default the one chosen in Settings,
                               else the system's
+          --time-of-day HH:MM show the light of this hour whatever the clock says
           --help              show this text
         """;
 
@@ -106,11 +112,13 @@ public sealed class Options
                 case "--bench-stereo": o.benchStereo = r.Int(0); break;
                 case "--bench-pictures": o.benchPictures = r.Int(1); break;
                 case "--no-static-batches": o.staticBatches = false; break;
+                case "--no-shadows": o.shadows = false; break;
                 case "--no-host": o.noHost = true; break;
                 case "--leaderboard": o.leaderboard = r.Value(); break;
                 case "--apps-url": o.appsUrl = r.Value(); break;
                 case "--bundle-server": o.bundleServer = r.Value(); break;
                 case "--language": o.language = Language(r.Value()); break;
+                case "--time-of-day": o.timeOfDay = Hour(r.Value()); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown option '{r.current}'.");
             }
@@ -125,6 +133,9 @@ public sealed class Options
     private static string Language(string code) =>
         LanguageTable.Known(code)
         ?? throw new FormatException($"There is no language '{code}'; languages: {string.Join(", ", LanguageTable.Codes)}.");
+
+    private static float Hour(string text) =>
+        DayClock.ParseHour(text) ?? throw new FormatException($"'{text}' is not a time of day; give HH:MM, 00:00 to 23:59.");
 }
 
 public sealed class HelpRequested : Exception

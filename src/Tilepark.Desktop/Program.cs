@@ -133,6 +133,7 @@ internal sealed class Host : IDisposable
             language = options.language,
             systemCulture = CultureInfo.CurrentUICulture.Name,
         });
+        DayClock.Of(game.world).fixedHour = options.timeOfDay;
         InputBridge? input = null;
         try
         {
@@ -210,7 +211,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches }, input)
+        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows }, input)
         {
             _window = new WindowSettings(stored, fullscreen, options.width, options.height),
         };

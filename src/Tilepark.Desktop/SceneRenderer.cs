@@ -14,7 +14,8 @@ namespace Tilepark.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.3f));
+    // Pictures of templates are lit by the park's usual noon, whatever the hour in the city.
+    private static readonly SceneLight PictureLight = new();
 
     // A shape whose bounding sphere is under five pixels across shows as a speck or nothing, yet
     // costs all its vertices; dropping them is the zoomed-out city's level of detail. Static
@@ -27,12 +28,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private Material _material;
     private readonly int _litLoc;
+    private readonly int _glowLoc;
     private readonly int _sunLoc;
     private Matrix4x4[] _upload = new Matrix4x4[256];
     private readonly UiRenderer _ui;
     private readonly TemplatePictures _pictures;
     private readonly Shader _staticShader;
     private readonly int _staticSunLoc;
+    private readonly LightUniforms _light, _staticLight;
+    private readonly ShadowPass _shadows;
+    private readonly Func<StaticMesh, uint> _vaoOf;
     private readonly HashSet<StaticUpload> _staticUploads = new();
     private readonly List<DrawBatch> _clear = new();
     private readonly CrowdRenderer _crowd = new();
@@ -61,11 +66,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
         _litLoc = Raylib.GetShaderLocation(_shader, "lit");
+        _glowLoc = Raylib.GetShaderLocation(_shader, "emissive");
         _sunLoc = Raylib.GetShaderLocation(_shader, "sunDirection");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _staticShader = Raylib.LoadShaderFromMemory(Shaders.StaticVertex, Shaders.StaticFragment);
         _staticSunLoc = Raylib.GetShaderLocation(_staticShader, "sunDirection");
+        _light = new LightUniforms(_shader);
+        _staticLight = new LightUniforms(_staticShader);
+        _shadows = new ShadowPass(_meshes, _shader.Locs[(int)ShaderLocationIndex.MatrixModel]);
+        _vaoOf = mesh => (mesh.upload as StaticUpload ?? UploadStatic(mesh)).vao;
         _pictures = new TemplatePictures(this);
         _ui = new UiRenderer(fonts, _pictures);
         Fonts = fonts;
@@ -78,6 +88,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         get => _drawList.staticBatching;
         init => _drawList.staticBatching = value;
+    }
+
+    /// <summary>Whether cast shadows are drawn (on unless the command line says otherwise).</summary>
+    public bool shadows
+    {
+        get => _shadows.enabled;
+        init => _shadows.enabled = value;
     }
 
     /// <summary>The draw list of the last camera drawn, for the bench harness.</summary>
@@ -165,8 +182,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // After the mirror, GL sees the shapes' outer faces as back faces: cull its front faces.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        Vector3 sun = MirrorDir(SunDirection);
+        SceneLight light = SceneLight.Of(world);
+        Vector3 sun = MirrorDir(light.sunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
+        _light.Set(light, upload: true);
+        _staticLight.Set(light, upload: false);
         DrawStatics(_drawList.staticOpaque, sun);
         if (_drawList.staticOpaque.Count > 0)
         {
@@ -175,6 +195,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatches(_drawList.batches, seeThrough: false);
         _crowd.Draw(world, cam, h);
         DrawSeeThrough(sun);
+        // Over the ground's see-through overlays (the grass's grid and tints), which would wash them out.
+        _shadows.Draw(_drawList, light, _vaoOf);
         // Outline hulls: the enlarged shape's inner faces only, so just the rim shows around the object.
         // The mirror turns every authored front face into a back face for GL, so culling GL's back
         // faces leaves the hull's inside, which shows only as a rim around the object.
@@ -229,8 +251,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        Vector3 sun = MirrorDir(SunDirection);
+        Vector3 sun = MirrorDir(PictureLight.sunDirection);
         Raylib.SetShaderValue(_shader, _sunLoc, &sun, ShaderUniformDataType.Vec3);
+        _light.Set(PictureLight, upload: true);
         DrawBatches(batches, seeThrough: false);
         DrawBatches(batches, seeThrough: true);
         Rlgl.DisableBackfaceCulling();
@@ -285,6 +308,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         float lit = b.lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _litLoc, &lit, ShaderUniformDataType.Float);
+        float glow = b.emissive ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _glowLoc, &glow, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(b.color);
         if (b.color.a < 0.999f)
         {
@@ -318,6 +343,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
         Rlgl.SetUniform(_staticSunLoc, &sun, (int)ShaderUniformDataType.Vec3, 1);
+        _staticLight.Apply();
         int sinceFlush = 0;
         for (int i = from; i < to; i++)
         {
@@ -458,6 +484,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _staticUploads.Clear();
         Raylib.UnloadShader(_staticShader);
         _crowd.Dispose();
+        _shadows.Dispose();
         _ui.Dispose();
         _pictures.Dispose();
     }

@@ -30,15 +30,23 @@ internal static class Shaders
         in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         uniform float lit;
+        uniform float emissive;
+        uniform float night;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            float light = mix(1.0, 0.38 + 0.22 * sky + 0.55 * sun, lit);
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            // Unlit shapes (marks, signs) dim less than lit ones, so they still read at night.
+            vec3 light = mix(mix(vec3(1.0), ambient, 0.6), ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun), lit);
+            vec3 shaded = colDiffuse.rgb * light;
+            // A light of its own turns from its daytime look to a warm glow as the night falls.
+            vec3 glow = min(mix(colDiffuse.rgb, vec3(1.0, 0.86, 0.52), 0.5) * 1.15, vec3(1.0));
+            finalColor = vec4(mix(shaded, glow, emissive * night), colDiffuse.a);
         }
         """;
 
@@ -71,19 +79,25 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float night;
         out vec4 finalColor;
         void main()
         {
-            float light = 1.0;
+            vec3 light = mix(vec3(1.0), ambient, 0.6);
             float len2 = dot(fragNormal, fragNormal);
             if (len2 > 0.25)
             {
                 vec3 n = fragNormal * inversesqrt(len2);
                 float sun = max(dot(n, -sunDirection), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
-                light = 0.38 + 0.22 * sky + 0.55 * sun;
+                light = ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun);
             }
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+            // A solid light of its own (windows, lamps) carries alpha 254 of 255: it glows at night.
+            float glows = step(abs(fragColor.a - 254.0 / 255.0), 0.5 / 255.0);
+            vec3 glow = min(mix(fragColor.rgb, vec3(1.0, 0.86, 0.52), 0.5) * 1.15, vec3(1.0));
+            finalColor = vec4(mix(fragColor.rgb * light, glow, glows * night), mix(fragColor.a, 1.0, glows));
         }
         """;
 }

@@ -11,6 +11,9 @@ public sealed class DrawBatch
     public Color color { get; internal set; }
     public bool lit { get; internal set; }
 
+    /// <summary>Its shapes are lights of their own (<see cref="MeshRenderer.emissive"/>): they glow at night.</summary>
+    public bool emissive { get; internal set; }
+
     /// <summary>World matrices (row-vector convention) of the batch's instances; the first <see cref="count"/> are valid.</summary>
     public Matrix4x4[] matrices => buffer;
     public int count { get; internal set; }
@@ -57,6 +60,7 @@ public sealed class DrawList
     private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _batchByKey = new();
     private readonly List<DrawBatch> _outlineBatches = new();
     private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _outlineByKey = new();
+    private readonly Dictionary<(PrimitiveShape, Color, bool), DrawBatch> _glowByKey = new();
     private readonly List<TextItem> _texts = new();
     private readonly List<Outline> _outlines = new();
     private readonly List<MeshRenderer> _scratch = new();
@@ -65,6 +69,7 @@ public sealed class DrawList
     private readonly List<Component> _loose = new();
     private readonly List<StaticDraw> _staticOpaque = new();
     private readonly List<StaticDraw> _staticSeeThrough = new();
+    private readonly List<StaticDraw> _staticShadows = new();
     private StaticBatches? _statics;
 
     /// <summary>A part this large (a building's body) is what the coarse shapes are judged by; larger ones stay round in the coarse meshes.</summary>
@@ -90,6 +95,12 @@ public sealed class DrawList
     public IReadOnlyList<StaticDraw> staticSeeThrough => _staticSeeThrough;
 
     /// <summary>
+    /// The shadow casters of the static blocks whose shadows may fall in view: coarse shapes,
+    /// without their downward faces, for the renderer to flatten onto the ground along the sun.
+    /// </summary>
+    public IReadOnlyList<StaticDraw> staticShadows => _staticShadows;
+
+    /// <summary>
     /// Static meshes the world no longer draws, for the renderer to free its copies of. The
     /// renderer clears the list; it is the world's, shared by its draw lists. Empty before the first build.
     /// </summary>
@@ -105,6 +116,9 @@ public sealed class DrawList
 
     /// <summary>Triangles drawn from the static meshes in the last build.</summary>
     public int staticTriangleCount { get; private set; }
+
+    /// <summary>Triangles of the static shadow casters drawn in the last build (not in <see cref="staticTriangleCount"/>).</summary>
+    public int shadowTriangleCount { get; private set; }
 
     /// <summary>Static blocks remade in the last build, because something in them changed or joined.</summary>
     public int staticBlocksRemade { get; private set; }
@@ -163,10 +177,12 @@ public sealed class DrawList
         _outlines.Clear();
         _loose.Clear();
         _staticOpaque.Clear();
+        _staticShadows.Clear();
         _staticSeeThrough.Clear();
         instanceCount = 0;
         staticPartCount = 0;
         staticTriangleCount = 0;
+        shadowTriangleCount = 0;
 
         StaticBatches statics = _statics = world.staticBatches;
         long frame = world.time.frameCount;
@@ -254,6 +270,7 @@ public sealed class DrawList
 
         if (batching)
         {
+            _shadowSides = ShadowSides(SceneLight.Of(world));
             AddStatics(statics);
         }
 
@@ -303,7 +320,7 @@ public sealed class DrawList
             }
             for (int k = 0; k < parts.Length; k++)
             {
-                m.partBatch[k] = Batch(_batches, _batchByKey, parts[k].shape, parts[k].color, parts[k].lit);
+                m.partBatch[k] = parts[k].emissive ? Glow(parts[k]) : Batch(_batches, _batchByKey, parts[k].shape, parts[k].color, parts[k].lit);
             }
             m.batchesOf = this;
         }
@@ -347,6 +364,10 @@ public sealed class DrawList
             {
                 continue;
             }
+            if (b.shadows.Length > 0 && _shadowSides != 0)
+            {
+                AddShadows(b);
+            }
             bool coarse = false;
             float smallest = 0f;
             float depth = 0f;
@@ -388,6 +409,80 @@ public sealed class DrawList
         }
         _staticSeeThrough.Sort(StaticDraw.OldestFirst);
     }
+
+    /// <summary>
+    /// A block's shadow casters if their shadows may fall in view (the block's bounds grown by the
+    /// longest shadow its height casts): every side but the downward ones, which flattened fall
+    /// inside the others' outline, without the casters whose shadow would be too small to see.
+    /// </summary>
+    private void AddShadows(StaticBlock b)
+    {
+        float reach = b.radius + StaticShadows.ReachPerHeight * MathF.Max(b.max.Y, 0f);
+        float smallest = 0f;
+        if (_culling)
+        {
+            if (!_view.Touches(b.centre, reach))
+            {
+                return;
+            }
+            // Judged at the casters' nearest point, not their shadows': a far block's details make specks of shadow.
+            float near = _view.Depth(b.centre) - b.radius;
+            if (near > 0f)
+            {
+                smallest = shadowSmallestPixels * near / (2f * _pixelsPerUnit);
+            }
+        }
+        foreach (StaticMesh mesh in b.shadows)
+        {
+            for (int f = 0; f < StaticMesh.Facings; f++)
+            {
+                if ((_shadowSides & (Sides)(1 << f)) == 0)
+                {
+                    continue;
+                }
+                (int start, int count) = mesh.Range((StaticFacing)f, smallest);
+                if (count <= 0)
+                {
+                    continue;
+                }
+                shadowTriangleCount += count / 3;
+                if (_staticShadows.Count > 0 && _staticShadows[^1] is var last && ReferenceEquals(last.mesh, mesh) && last.indexStart + last.indexCount == start)
+                {
+                    _staticShadows[^1] = last with { indexCount = last.indexCount + count };
+                }
+                else
+                {
+                    _staticShadows.Add(new StaticDraw(mesh, start, count, 0f));
+                }
+            }
+        }
+    }
+
+    private Sides _shadowSides;
+
+    /// <summary>
+    /// The runs of the shadow meshes that make the shadows under this light: the upward faces and
+    /// rounds, and the square sides the sun shines on (a solid's shadow is the outline of its lit
+    /// faces; the ones turned away fall inside it). None when the light casts no shadows.
+    /// </summary>
+    private static Sides ShadowSides(SceneLight light)
+    {
+        if (!light.castShadows || light.night >= 0.999f || light.sunDirection.Y > -0.05f)
+        {
+            return 0;
+        }
+        Vector3 toSun = -light.sunDirection;
+        Sides sides = Sides.Open;
+        sides |= toSun.X >= 0f ? Sides.PlusX : Sides.MinusX;
+        sides |= toSun.Z >= 0f ? Sides.PlusZ : Sides.MinusZ;
+        return sides;
+    }
+
+    /// <summary>
+    /// With a camera, a static shadow caster whose bounding sphere would be under this many pixels
+    /// across at its block's nearest point is left out: its shadow is a speck the eye does not miss.
+    /// </summary>
+    public float shadowSmallestPixels { get; set; } = 20f;
 
     /// <summary>The facings of a block the camera may see: from above it sees no downward face, and from clear of a side none that faces away.</summary>
     [Flags]
@@ -575,6 +670,13 @@ public sealed class DrawList
             b.count = 0;
             b.order = long.MaxValue;
         }
+    }
+
+    private DrawBatch Glow(in MeshPart part)
+    {
+        DrawBatch b = Batch(_batches, _glowByKey, part.shape, part.color, part.lit);
+        b.emissive = true;
+        return b;
     }
 
     private static DrawBatch Batch(List<DrawBatch> list, Dictionary<(PrimitiveShape, Color, bool), DrawBatch> byKey, PrimitiveShape shape, Color color, bool lit)

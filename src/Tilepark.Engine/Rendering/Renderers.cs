@@ -43,6 +43,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Lit shapes are shaded by the sun; unlit ones show their colour flat (grid lines, overlays).</summary>
     public bool lit = true;
 
+    /// <summary>A light of its own (a window, a lamp): drawn unlit and bright as the night falls (<see cref="SceneLight.night"/>).</summary>
+    public bool emissive;
+
     // The static batches' record of it: whether it stands still and in which block it is merged.
     [NonSerialized] internal StaticMember? staticMember;
 
@@ -114,7 +117,11 @@ public sealed class Outline : Component
 
 /// <summary>One shape of a <see cref="MeshGroup"/>, at its own pose in the group object's space.</summary>
 [Serializable]
-public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool lit, Matrix4x4 local);
+public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool lit, Matrix4x4 local)
+{
+    /// <summary>A light of its own, as <see cref="MeshRenderer.emissive"/>.</summary>
+    public bool emissive { get; init; }
+}
 
 /// <summary>
 /// Several shapes drawn at their own poses relative to one object, as if each were a child with a

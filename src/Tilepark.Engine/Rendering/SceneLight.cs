@@ -19,5 +19,22 @@ public sealed class SceneLight
     /// <summary>0 in full day, 1 in deep night: windows, lamps and ride lights show by it.</summary>
     public float night;
 
+    /// <summary>
+    /// Whether shapes cast shadows on the ground plane (y = 0) along the sun: set by scenes whose
+    /// ground lies there, off where things float (the island chooser).
+    /// </summary>
+    public bool castShadows;
+
+    /// <summary>Back to the defaults: today's fixed sun and no cast shadows.</summary>
+    public void Reset()
+    {
+        var d = new SceneLight();
+        sunDirection = d.sunDirection;
+        sunColor = d.sunColor;
+        ambient = d.ambient;
+        night = d.night;
+        castShadows = d.castShadows;
+    }
+
     public static SceneLight Of(World world) => world.Service<SceneLight>();
 }

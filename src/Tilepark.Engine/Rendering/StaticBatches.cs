@@ -23,6 +23,9 @@ public sealed class StaticMesh
 {
     internal const int Facings = 6;
 
+    /// <summary>The alpha byte of a solid shape's vertices that is a light of its own (windows, lamps); solid shapes otherwise carry 255.</summary>
+    public const byte GlowAlpha = 254;
+
     private readonly MeshRun[] _runs;
 
     internal StaticMesh(float[] positions, float[] normals, byte[] colors, ushort[] indices, MeshRun[] runs, int partCount, bool seeThrough, bool coarse, long order)
@@ -265,7 +268,7 @@ internal sealed class StaticMember
     private bool SameLook(MeshRenderer r)
     {
         ref readonly MeshPart p = ref _single[0];
-        return p.shape == r.shape && p.color == r.color && p.lit == r.lit;
+        return p.shape == r.shape && p.color == r.color && p.lit == r.lit && p.emissive == r.emissive;
     }
 
     private void Snapshot(long frame)
@@ -291,7 +294,7 @@ internal sealed class StaticMember
             {
                 batchesOf = null;
             }
-            _single[0] = new MeshPart(r.shape, r.color, r.lit, Matrix4x4.Identity);
+            _single[0] = new MeshPart(r.shape, r.color, r.lit, Matrix4x4.Identity) { emissive = r.emissive };
             boundsCentre = world.Translation;
             boundsRadius = ViewVolume.Radius(world, PrimitiveShapes.BoundingRadius(r.shape));
         }
@@ -340,6 +343,8 @@ internal sealed class StaticBlock
     public StaticMesh[] seeThrough = [];
     public StaticMesh[] coarseOpaque = [];
     public StaticMesh[] coarseSeeThrough = [];
+    /// <summary>The coarse shapes of the block's shadow casters, which the renderer flattens onto the ground along the sun.</summary>
+    public StaticMesh[] shadows = [];
     public Vector3 centre;
     public float radius;
     public Vector3 min, max;
@@ -402,6 +407,7 @@ internal sealed class StaticBatches
     private readonly MeshBuilder _seeThrough = new(true, false);
     private readonly MeshBuilder _coarseOpaque = new(false, true);
     private readonly MeshBuilder _coarseSeeThrough = new(true, true);
+    private readonly MeshBuilder _shadows = new(false, true);
     private readonly List<Piece> _pieces = new();
 
     public IReadOnlyList<StaticBlock> blocks => _blocks;
@@ -492,6 +498,7 @@ internal sealed class StaticBatches
         Retire(b.seeThrough);
         Retire(b.coarseOpaque);
         Retire(b.coarseSeeThrough);
+        Retire(b.shadows);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -517,11 +524,17 @@ internal sealed class StaticBatches
             ref readonly MeshPart part = ref p.member.parts[p.index];
             ref readonly Matrix4x4 world = ref p.member.partWorld[p.index];
             (part.color.a < 0.999f ? _coarseSeeThrough : _coarseOpaque).Add(part, world, i + 1, p.radius, world.Translation, p.member.order, ref min, ref max);
+            if (StaticShadows.Casts(part, world))
+            {
+                Vector3 smin = min, smax = max;
+                _shadows.Add(part, world, i + 1, p.radius, world.Translation, p.member.order, ref smin, ref smax);
+            }
         }
         b.opaque = _opaque.Finish();
         b.seeThrough = _seeThrough.Finish();
         b.coarseOpaque = _coarseOpaque.Finish();
         b.coarseSeeThrough = _coarseSeeThrough.Finish();
+        b.shadows = _shadows.Finish();
         b.min = min;
         b.max = max;
         b.centre = b.partCount > 0 ? (min + max) * 0.5f : Vector3.Zero;
@@ -594,7 +607,9 @@ internal sealed class MeshBuilder
         float sy = MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, 1e-8f);
         float sz = MathF.Max(world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33, 1e-8f);
         var inv = new Vector3(1f / sx, 1f / sy, 1f / sz);
-        var color = new Color32(Channel(part.color.r), Channel(part.color.g), Channel(part.color.b), Channel(part.color.a));
+        // A solid light of its own keeps one step off full alpha, which the shader reads as "glows at night".
+        byte alpha = part.emissive && !_seeThrough ? StaticMesh.GlowAlpha : Channel(part.color.a);
+        var color = new Color32(Channel(part.color.r), Channel(part.color.g), Channel(part.color.b), alpha);
         foreach (ShapeArrays.Face face in shape.faces)
         {
             Run run = _runs[(int)FacingOf(face, world)];

@@ -27,6 +27,9 @@ public static class GameSettings
     /// <summary>1 for the colour-blind safe palette of the placing marks and the joy reach (<see cref="MarkPalette"/>).</summary>
     public const string ColourBlindMarks = MarkPalette.Key;
 
+    /// <summary>1 keeps the park in the light of noon; absent or 0 follows the local time (<see cref="DayClock"/>).</summary>
+    public const string AlwaysDay = DayClock.AlwaysDayKey;
+
     /// <summary>The smallest window the layout is made for: below it the HUD's text would fall under ten pixels.</summary>
     public const int MinWindowWidth = 640, MinWindowHeight = 360;
 

@@ -103,7 +103,7 @@ public sealed class SettingsScreen : OverlayPanel
         float sw = World.screen.width, sh = World.screen.height;
         gui.Shade(new Rect(0f, 0f, sw, sh));
         // Rows close up in a short window, so the whole page stays on the screen.
-        float rows = keysPage ? 8f : 11f;
+        float rows = keysPage ? 8f : 12f;
         const float Frame = Top + Margin + 34f + Margin;
         _rowStep = MathF.Max(18f, MathF.Min(RowHeight + RowGap, MathF.Floor((sh - 8f - Frame) / rows)));
         _rowHeight = _rowStep >= RowHeight + RowGap ? RowHeight : _rowStep - 2f;
@@ -190,6 +190,11 @@ public sealed class SettingsScreen : OverlayPanel
         if (ToggleRow(gui, left, top, 10, "Colour-blind safe marks", safe))
         {
             GameSettings.SetFlag(s, GameSettings.ColourBlindMarks, !safe);
+        }
+        bool alwaysDay = GameSettings.Flag(s, GameSettings.AlwaysDay);
+        if (ToggleRow(gui, left, top, 11, "Always day", alwaysDay))
+        {
+            GameSettings.SetFlag(s, GameSettings.AlwaysDay, !alwaysDay);
         }
     }
 

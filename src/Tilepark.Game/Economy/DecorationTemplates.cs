@@ -79,7 +79,6 @@ internal static class DecorationTemplates
         var b = new Blueprint(deco.name, deco.w, deco.l, GameLayers.Decoration, meshCollider: true);
         deco.body(b);
         b.AddPick();
-        b.AddShadow();
         TextMesh label = b.AddLabel();
 
         Decoration d = b.Attach<Decoration>(deco.displayName, deco.index, label, deco.buildSeconds, deco.exp, deco.floors, BuildingBlueprint.Upgrades(deco.upgrades));
@@ -228,7 +227,7 @@ internal static class DecorationTemplates
         foreach (float x in (float[])[-0.28f, 0.28f])
         {
             // The lamps glow: drawn unlit so they stay bright on the shaded side.
-            b.Part(PrimitiveShape.Sphere, new Vector3(x, 1.3f, 0f), new Vector3(0.2f, 0.24f, 0.2f), Palette.WindowLit, lit: false, name: "Lamp");
+            Blueprint.Glow(b.Part(PrimitiveShape.Sphere, new Vector3(x, 1.3f, 0f), new Vector3(0.2f, 0.24f, 0.2f), Palette.WindowLit, lit: false, name: "Lamp"));
             b.Cone(new Vector3(x, 1.46f, 0f), new Vector3(0.26f, 0.12f, 0.26f), post);
         }
         b.Sphere(new Vector3(0f, 1.58f, 0f), new Vector3(0.1f, 0.1f, 0.1f), post);

@@ -60,7 +60,6 @@ internal static class HouseTemplates
         var b = new Blueprint(house.name, house.w, house.l, GameLayers.Building, meshCollider: false);
         house.body(b);
         b.AddPick();
-        b.AddShadow();
         TextMesh label = b.AddLabel();
 
         HouseBuilding h = b.Attach<HouseBuilding>(house.displayName, house.index, label, house.buildSeconds, house.exp, house.floors, BuildingBlueprint.Upgrades(house.upgrades));
@@ -99,7 +98,7 @@ internal static class HouseTemplates
     private static void Window(Blueprint b, float x, float y, float face, float w = 0.16f, float h = 0.16f)
     {
         b.Cube(new Vector3(x, y, face - 0.008f), new Vector3(w + 0.04f, h + 0.04f, 0.016f), Palette.White);
-        b.Cube(new Vector3(x, y, face - 0.018f), new Vector3(w, h, 0.016f), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(x, y, face - 0.018f), new Vector3(w, h, 0.016f), Palette.Window));
     }
 
     /// <summary>A window on a side face at x = <paramref name="face"/>, facing away from the centre.</summary>
@@ -107,7 +106,7 @@ internal static class HouseTemplates
     {
         float s = MathF.Sign(face);
         b.Cube(new Vector3(face + s * 0.008f, y, z), new Vector3(0.016f, h + 0.04f, w + 0.04f), Palette.White);
-        b.Cube(new Vector3(face + s * 0.018f, y, z), new Vector3(0.016f, h, w), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(face + s * 0.018f, y, z), new Vector3(0.016f, h, w), Palette.Window));
     }
 
     private static void Chimney(Blueprint b, float x, float y, float z, float height, Color color)
@@ -223,7 +222,7 @@ internal static class HouseTemplates
         b.Cube(new Vector3(0f, 0.3f, 0.05f), new Vector3(0.64f, 0.38f, 0.6f), Palette.Wood);
         b.GableRoof(new Vector3(0f, 0.49f, 0.05f), 0.6f, 0.8f, 0.42f, Palette.DarkWood, Palette.Wood, ridgeAlongX: false);
         b.GableRoof(new Vector3(0f, 0.53f, 0.05f), 0.6f, 0.74f, 0.4f, Palette.Snow, Palette.Wood, ridgeAlongX: false);
-        b.Cube(new Vector3(0f, 0.6f, -0.25f), new Vector3(0.18f, 0.14f, 0.02f), Palette.WindowLit);
+        Blueprint.Glow(b.Cube(new Vector3(0f, 0.6f, -0.25f), new Vector3(0.18f, 0.14f, 0.02f), Palette.WindowLit));
         Door(b, -0.13f, -0.25f, 0.26f, 0.14f, Palette.DarkWood);
         Window(b, 0.15f, 0.32f, -0.25f, 0.16f, 0.14f);
         b.Cube(new Vector3(0.15f, 0.2f, -0.29f), new Vector3(0.24f, 0.04f, 0.06f), Palette.Red);

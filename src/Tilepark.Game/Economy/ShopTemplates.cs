@@ -59,7 +59,6 @@ internal static class ShopTemplates
         var b = new Blueprint(shop.name, shop.w, shop.l, GameLayers.Building, meshCollider: false);
         shop.body(b);
         b.AddPick();
-        b.AddShadow();
         TextMesh label = b.AddLabel();
         GameObject gold = b.AddGold();
 
@@ -106,7 +105,7 @@ internal static class ShopTemplates
         b.Cube(new Vector3(doorX, doorHeight * 0.5f, face - 0.01f), new Vector3(doorWidth, doorHeight, 0.02f), Palette.Door);
         foreach (float wx in windowXs)
         {
-            b.Cube(new Vector3(wx, windowY, face - 0.01f), new Vector3(windowSize.X, windowSize.Y, 0.02f), Palette.Window);
+            Blueprint.Glow(b.Cube(new Vector3(wx, windowY, face - 0.01f), new Vector3(windowSize.X, windowSize.Y, 0.02f), Palette.Window));
         }
     }
 
@@ -122,7 +121,7 @@ internal static class ShopTemplates
     private static void Booth(Blueprint b, float x, float z, Color roof)
     {
         b.Cube(new Vector3(x, 0.2f, z), new Vector3(0.26f, 0.4f, 0.26f), Palette.Cream);
-        b.Cube(new Vector3(x, 0.26f, z - 0.135f), new Vector3(0.16f, 0.1f, 0.01f), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(x, 0.26f, z - 0.135f), new Vector3(0.16f, 0.1f, 0.01f), Palette.Window));
         b.Cone(new Vector3(x, 0.52f, z), new Vector3(0.38f, 0.24f, 0.38f), roof);
     }
 
@@ -138,7 +137,7 @@ internal static class ShopTemplates
     private static void IceCreamStand(Blueprint b)
     {
         b.Cube(new Vector3(0f, 0.3f, 0.08f), new Vector3(0.72f, 0.6f, 0.56f), Palette.SkyWall);
-        b.Cube(new Vector3(0f, 0.46f, -0.205f), new Vector3(0.52f, 0.2f, 0.02f), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(0f, 0.46f, -0.205f), new Vector3(0.52f, 0.2f, 0.02f), Palette.Window));
         b.Cube(new Vector3(0f, 0.33f, -0.25f), new Vector3(0.74f, 0.05f, 0.12f), Palette.White);
         b.Cube(new Vector3(0f, 0.63f, 0.08f), new Vector3(0.8f, 0.06f, 0.62f), Palette.RoofPink);
         Awning(b, 0f, 0.78f, 0.6f, -0.4f, 0.22f, Palette.RoofPink, Palette.White, 5);
@@ -163,7 +162,7 @@ internal static class ShopTemplates
             b.Cylinder(new Vector3(x, 0.16f, -0.05f), new Vector3(0.28f, 0.04f, 0.28f), Palette.Black, euler: new Vector3(0f, 0f, 90f));
             b.Cylinder(new Vector3(x, 0.16f, -0.05f), new Vector3(0.12f, 0.05f, 0.12f), Palette.Yellow, euler: new Vector3(0f, 0f, 90f));
         }
-        b.Cube(new Vector3(0f, 0.66f, -0.05f), new Vector3(0.5f, 0.26f, 0.34f), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(0f, 0.66f, -0.05f), new Vector3(0.5f, 0.26f, 0.34f), Palette.Window));
         b.Cube(new Vector3(0f, 0.8f, -0.05f), new Vector3(0.54f, 0.03f, 0.38f), Palette.Red);
         // Popcorn spilling over the top of the glass case.
         Color[] pop = [Palette.Cream, Palette.Butter, Palette.White];
@@ -265,13 +264,13 @@ internal static class ShopTemplates
         {
             b.Cylinder(new Vector3(x, 0.9f, 0.15f), new Vector3(0.5f, 1.8f, 0.5f), Palette.RoofLilac);
             b.Cone(new Vector3(x, 2.1f, 0.15f), new Vector3(0.64f, 0.6f, 0.64f), Palette.Night);
-            b.Cube(new Vector3(x, 1.3f, -0.1f), new Vector3(0.14f, 0.2f, 0.02f), Palette.WindowLit);
+            Blueprint.Glow(b.Cube(new Vector3(x, 1.3f, -0.1f), new Vector3(0.14f, 0.2f, 0.02f), Palette.WindowLit));
         }
         b.Part(PrimitiveShape.Cube, new Vector3(0f, 0.32f, -0.41f), new Vector3(0.36f, 0.64f, 0.02f), Palette.Black, name: "Door");
         b.Sphere(new Vector3(0f, 0.64f, -0.41f), new Vector3(0.36f, 0.3f, 0.02f), Palette.Black);
         foreach (float x in (float[])[-0.55f, 0.55f])
         {
-            b.Part(PrimitiveShape.Cube, new Vector3(x, 0.55f, -0.41f), new Vector3(0.26f, 0.3f, 0.02f), Palette.WindowLit, lit: false);
+            Blueprint.Glow(b.Part(PrimitiveShape.Cube, new Vector3(x, 0.55f, -0.41f), new Vector3(0.26f, 0.3f, 0.02f), Palette.WindowLit, lit: false));
             b.Part(PrimitiveShape.Cube, new Vector3(x, 1.1f, -0.41f), new Vector3(0.26f, 0.26f, 0.02f), Palette.Green, lit: false);
         }
         // A crooked fence of tombstones, a dead tree and a pumpkin in the front yard.
@@ -355,7 +354,7 @@ internal static class ShopTemplates
             }
         }
         b.Cube(new Vector3(0f, 0.25f, 0.2f), new Vector3(0.7f, 0.4f, 0.4f), Palette.WhiteWall);
-        b.Cube(new Vector3(0f, 0.25f, -0.005f), new Vector3(0.5f, 0.2f, 0.02f), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(0f, 0.25f, -0.005f), new Vector3(0.5f, 0.2f, 0.02f), Palette.Window));
         b.Cube(new Vector3(0f, 0.48f, 0.15f), new Vector3(0.8f, 0.06f, 0.56f), Palette.RoofOrange);
         (float x, float z, float yaw, Color color)[] karts =
         [

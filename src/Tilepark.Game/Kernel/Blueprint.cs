@@ -104,6 +104,13 @@ internal sealed class Blueprint
         return obj;
     }
 
+    /// <summary>Makes a part a light of its own (a window, a lamp), which glows at night; returns it.</summary>
+    public static GameObject Glow(GameObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.emissive = true;
+        return part;
+    }
+
     public GameObject Cube(Vector3 at, Vector3 size, Color color, Transform? parent = null, Vector3 euler = default) =>
         Part(PrimitiveShape.Cube, at, size, color, parent, euler);
 
@@ -242,25 +249,6 @@ internal sealed class Blueprint
         box.center = new Vector3((x0 + x1) * 0.5f, (PickBottom + y1) * 0.5f, (z0 + z1) * 0.5f);
         box.size = new Vector3(x1 - x0, y1 - PickBottom, z1 - z0);
         pick.AddComponent<PickProxy>().target = root;
-    }
-
-    /// <summary>Height of the blob shadow over the ground: above the cell lines, below any road surface.</summary>
-    public const float ShadowLift = 0.012f;
-
-    /// <summary>
-    /// A soft dark disc under the body, so a building sits on the ground instead of floating over
-    /// it. It follows the body's spread, kept inside the footprint, and has no collider: the
-    /// placement rays and taps never see it. Call after <see cref="AddPick"/>, which it must not widen.
-    /// </summary>
-    public void AddShadow()
-    {
-        (Vector3 min, Vector3 max) = BodyBounds();
-        float sx = MathF.Min(max.X - min.X + 0.25f, width * 0.96f);
-        float sz = MathF.Min(max.Z - min.Z + 0.25f, length * 0.96f);
-        var centre = new Vector3(Math.Clamp((min.X + max.X) * 0.5f, -halfWidth + sx * 0.5f, halfWidth - sx * 0.5f), ShadowLift,
-            Math.Clamp((min.Z + max.Z) * 0.5f, -halfLength + sz * 0.5f, halfLength - sz * 0.5f));
-        GameObject holder = Unscaled("Shadow", Vector3.Zero);
-        Part(PrimitiveShape.Cylinder, centre, new Vector3(sx, 0.002f, sz), Palette.BlobShadow, holder.transform, lit: false, name: "Blob");
     }
 
     /// <summary>The hidden count-down and level label a little above the body.</summary>

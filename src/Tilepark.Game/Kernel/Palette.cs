@@ -9,9 +9,6 @@ namespace Tilepark.Game.Kernel;
 /// </summary>
 public static class Palette
 {
-    // Under every building: a see-through dark blob that grounds it without a real shadow pass.
-    public static readonly Color BlobShadow = new(0.08f, 0.14f, 0.06f, 0.3f);
-
     // Footprint overlay shown in edit mode: see-through, flat, never shaded.
     public static readonly Color Footprint = new(0.55f, 0.95f, 0.55f, 0.35f);
 

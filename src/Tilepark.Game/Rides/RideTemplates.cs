@@ -132,7 +132,7 @@ internal static class RideTemplates
     private static void Booth(Blueprint b, float x, float z, Color roof)
     {
         b.Cube(new Vector3(x, 0.2f, z), new Vector3(0.26f, 0.4f, 0.26f), Palette.Cream);
-        b.Cube(new Vector3(x, 0.26f, z - 0.135f), new Vector3(0.16f, 0.1f, 0.01f), Palette.Window);
+        Blueprint.Glow(b.Cube(new Vector3(x, 0.26f, z - 0.135f), new Vector3(0.16f, 0.1f, 0.01f), Palette.Window));
         b.Cone(new Vector3(x, 0.52f, z), new Vector3(0.38f, 0.24f, 0.38f), roof);
     }
 
@@ -159,7 +159,7 @@ internal static class RideTemplates
         for (int i = 0; i < at.Length; i++)
         {
             Material mat = materials[i % 2];
-            GameObject lamp = b.Part(PrimitiveShape.Sphere, at[i], new Vector3(0.07f), colours[i % 2], mat.transform, lit: false, name: "lampe");
+            GameObject lamp = Blueprint.Glow(b.Part(PrimitiveShape.Sphere, at[i], new Vector3(0.07f), colours[i % 2], mat.transform, lit: false, name: "lampe"));
             mat.renderers.Add(lamp.GetComponent<MeshRenderer>()!);
         }
     }
@@ -381,7 +381,7 @@ internal static class RideTemplates
             float w = 0.26f - i * 0.03f;
             b.Cylinder(lh + new Vector3(0f, 0.3f + i * 0.22f, 0f), new Vector3(w, 0.22f, w), i % 2 == 0 ? Palette.Red : Palette.White);
         }
-        b.Part(PrimitiveShape.Cylinder, lh + new Vector3(0f, 1.25f, 0f), new Vector3(0.18f, 0.16f, 0.18f), Palette.WindowLit, lit: false);
+        Blueprint.Glow(b.Part(PrimitiveShape.Cylinder, lh + new Vector3(0f, 1.25f, 0f), new Vector3(0.18f, 0.16f, 0.18f), Palette.WindowLit, lit: false));
         b.Cone(lh + new Vector3(0f, 1.43f, 0f), new Vector3(0.26f, 0.2f, 0.26f), Palette.Red);
         // The channel: a trough under the boats' way, raised on legs where the way climbs.
         Vector3[] course = Flume.Course;

@@ -139,6 +139,12 @@ public static class CityScene
         camObj.transform.position = OpeningView(setup, halfX, halfZ);
         camObj.transform.rotation = MathUtil.Euler(OpeningPitch, 0f, 0f);
         camObj.AddComponent<CameraController>();
+        controllers.AddComponent(new DayCycle
+        {
+            skyCamera = cam,
+            daySky = setup.sky,
+            haze = [.. world.FindObjectsOfType<MeshRenderer>().Where(static r => r.color.a < 1f && r.transform.parent?.gameObject.name == "Sea")],
+        });
 
         Hud hud = Hud.Build(world);
         var my = new MycityController

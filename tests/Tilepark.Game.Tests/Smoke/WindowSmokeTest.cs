@@ -50,7 +50,7 @@ public class WindowSmokeTest
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot })
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--data-dir", Path.Combine(work, "data"), "--scene", scene, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--time-of-day", "12:00" })
         {
             psi.ArgumentList.Add(a);
         }
