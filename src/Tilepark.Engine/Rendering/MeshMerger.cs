@@ -47,7 +47,7 @@ public static class MeshMerger
                 switch (leaf.components[0])
                 {
                     case MeshRenderer r:
-                        parts.Add(new MeshPart(r.shape, r.color, r.lit, local) { emissive = r.emissive });
+                        parts.Add(new MeshPart(r.shape, r.color, r.lit, local) { emissive = r.emissive, noShadow = r.noShadow });
                         break;
                     case MeshGroup g:
                         foreach (MeshPart p in g.parts)

@@ -46,6 +46,9 @@ public sealed class MeshRenderer : Component
     /// <summary>A light of its own (a window, a lamp): drawn unlit and bright as the night falls (<see cref="SceneLight.night"/>).</summary>
     public bool emissive;
 
+    /// <summary>Casts no shadow however tall it is (as <see cref="MeshPart.noShadow"/>).</summary>
+    public bool noShadow;
+
     // The static batches' record of it: whether it stands still and in which block it is merged.
     [NonSerialized] internal StaticMember? staticMember;
 
@@ -121,6 +124,9 @@ public readonly record struct MeshPart(PrimitiveShape shape, Color color, bool l
 {
     /// <summary>A light of its own, as <see cref="MeshRenderer.emissive"/>.</summary>
     public bool emissive { get; init; }
+
+    /// <summary>Casts no shadow however tall it is (grass and flowers: thousands of thin shapes whose long evening shadows would streak the lawn).</summary>
+    public bool noShadow { get; init; }
 }
 
 /// <summary>

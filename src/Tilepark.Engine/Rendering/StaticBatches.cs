@@ -294,7 +294,7 @@ internal sealed class StaticMember
             {
                 batchesOf = null;
             }
-            _single[0] = new MeshPart(r.shape, r.color, r.lit, Matrix4x4.Identity) { emissive = r.emissive };
+            _single[0] = new MeshPart(r.shape, r.color, r.lit, Matrix4x4.Identity) { emissive = r.emissive, noShadow = r.noShadow };
             boundsCentre = world.Translation;
             boundsRadius = ViewVolume.Radius(world, PrimitiveShapes.BoundingRadius(r.shape));
         }

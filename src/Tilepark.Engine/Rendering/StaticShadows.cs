@@ -27,7 +27,7 @@ public static class StaticShadows
     /// <summary>Whether a solid, lit shape placed by this world matrix (row vectors) casts a shadow.</summary>
     public static bool Casts(in MeshPart part, in Matrix4x4 world)
     {
-        if (part.shape == PrimitiveShape.Plane || !part.lit || part.color.a < 0.999f)
+        if (part.noShadow || part.shape == PrimitiveShape.Plane || !part.lit || part.color.a < 0.999f)
         {
             return false;
         }

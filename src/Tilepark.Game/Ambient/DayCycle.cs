@@ -40,7 +40,7 @@ public sealed class DayCycle : Component
     private const float BearingSweep = 1.4f;
 
     /// <summary>The lowest the light casts from, so shadows at sunrise and sunset stay a few heights long.</summary>
-    private static readonly float LowestCast = 14f * MathUtil.Deg2Rad;
+    private static readonly float LowestCast = 24f * MathUtil.Deg2Rad;
 
     private static readonly Vector3 MoonToward = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.25f));
 

@@ -388,7 +388,7 @@ public sealed class GroundCover : Component
     private static MeshPart Part(PrimitiveShape shape, Vector3 at, Vector3 size, Color colour, Vector3 euler, Matrix4x4 parent)
     {
         Matrix4x4 local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(euler)) * Matrix4x4.CreateTranslation(at);
-        return new MeshPart(shape, colour, true, local * parent);
+        return new MeshPart(shape, colour, true, local * parent) { noShadow = true };
     }
 
     /// <summary>Where a grass tile meets a water tile: a band of sand on the grass and of shallow water beyond it.</summary>

@@ -41,7 +41,9 @@ public static class PlotMeadow
             Vector3 at = Spot(seed, k, 1);
             Color head = FlowerColours[k % FlowerColours.Length];
             Blade(world, grass.transform, at + new Vector3(0f, 0.14f, 0f), new Vector3(0.06f, 0.28f, 0.06f), Palette.MeadowGrassDark, Vector3.Zero);
-            Ui.Shape(world, grass.transform, PrimitiveShape.Cube, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head).transform.localRotation = MathUtil.Euler(0f, 45f, 0f);
+            GameObject flower = Ui.Shape(world, grass.transform, PrimitiveShape.Cube, at + new Vector3(0f, 0.3f, 0f), new Vector3(0.12f, 0.08f, 0.12f), head);
+            flower.transform.localRotation = MathUtil.Euler(0f, 45f, 0f);
+            flower.GetComponent<MeshRenderer>()!.noShadow = true;
         }
         Fence(world, plot);
     }
@@ -96,6 +98,7 @@ public static class PlotMeadow
     private static void Blade(World world, Transform parent, Vector3 at, Vector3 size, Color colour, Vector3 euler)
     {
         GameObject blade = Ui.Shape(world, parent, PrimitiveShape.Cone, at, size, colour);
+        blade.GetComponent<MeshRenderer>()!.noShadow = true;
         if (euler != Vector3.Zero)
         {
             blade.transform.localRotation = MathUtil.Euler(euler);
