@@ -1,6 +1,7 @@
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Visitors;
 
 namespace Tilepark.Desktop;
 
@@ -38,6 +39,9 @@ internal static class BenchCity
         }
         Console.WriteLine($"default camera: {atDefault:F1} ms");
         Console.WriteLine($"zoomed out: {zoomedOut:F1} ms");
+        // How many of the park's people are out of doors (walking, queuing or riding) at the end.
+        VisitorSystem? visitors = host.world.FindObjectsOfType<VisitorSystem>().FirstOrDefault();
+        Console.WriteLine($"visitors: {visitors?.sim.walking ?? 0}");
         return 0;
     }
 

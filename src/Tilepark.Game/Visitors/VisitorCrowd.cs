@@ -38,6 +38,9 @@ public struct VisitorPlace
     public int seatBase;
     public int queueBase;
     public int queued;
+
+    /// <summary>For a house: where in the crowd's shops sorted by patch those it can walk to start, and how many.</summary>
+    public int shopsFrom, shopsCount;
 }
 
 /// <summary>
@@ -56,8 +59,8 @@ public sealed class VisitorCrowd
     public const int Cap = 2000;
 
     /// <summary>The share of residents out, from glum businesses (joy 0.5) to glad ones (joy 1).</summary>
-    public const float LeastShare = 0.15f;
-    public const float MostShare = 0.4f;
+    public const float LeastShare = 0.2f;
+    public const float MostShare = 0.6f;
 
     /// <summary>Longest way in cells; a shop further off is not chosen.</summary>
     public const int MaxPath = 120;
@@ -114,6 +117,9 @@ public sealed class VisitorCrowd
     /// <summary>How many the park's population and joy call for.</summary>
     public int target => _target;
 
+    /// <summary>Holds the crowd at this size whatever the population says (for measuring a crowd of a given size); null to follow the park.</summary>
+    public int? fixedCount;
+
     /// <summary>Members out of doors: walking, queuing or riding.</summary>
     public int walking { get; private set; }
 
@@ -147,6 +153,7 @@ public sealed class VisitorCrowd
     public void Rebuild(CityGrid grid, CityRegistry registry)
     {
         map.Fill(grid);
+        map.FindRegions();
         _oldPlaces.Clear();
         _oldPlaces.AddRange(places);
         places.Clear();
@@ -160,6 +167,7 @@ public sealed class VisitorCrowd
             _seatOwner = new int[seats * 2];
         }
         Array.Fill(_seatOwner, -1);
+        LinkShops();
         int lines = places.Count * MaxLine;
         if (_line.Length < lines)
         {
@@ -196,6 +204,40 @@ public sealed class VisitorCrowd
         }
         _oldPlaces.Clear();
         Recount(registry);
+    }
+
+    /// <summary>Sorts the shops by the patch of ground their doors open on, and tells each house which of them it can walk to.</summary>
+    private void LinkShops()
+    {
+        _shops.Sort((a, b) => map.RegionOf(places[a].entrance).CompareTo(map.RegionOf(places[b].entrance)));
+        for (int k = 0; k < _houses.Count; k++)
+        {
+            VisitorPlace house = places[_houses[k]];
+            int region = map.RegionOf(house.entrance);
+            int lo = 0, hi = _shops.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (map.RegionOf(places[_shops[mid]].entrance) < region)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            int end = lo;
+            while (end < _shops.Count && map.RegionOf(places[_shops[end]].entrance) == region)
+            {
+                end++;
+            }
+            house.shopsFrom = lo;
+            house.shopsCount = end - lo;
+            places[_houses[k]] = house;
+        }
+        // Only houses with somewhere to go send anybody out.
+        _houses.RemoveAll(h => places[h].shopsCount == 0);
     }
 
     private int Remap(int old)
@@ -300,18 +342,18 @@ public sealed class VisitorCrowd
         }
         _residents = total;
         float sum = 0f;
-        int n = 0;
+        int businesses = 0;
         foreach (Building b in registry.OfKind(BuildingKind.Business))
         {
             float j = b.joyLevel;
             if (j >= 0f && b.stat != BuildingState.NEW)
             {
                 sum += j;
-                n++;
+                businesses++;
             }
         }
-        _joy = n > 0 ? sum / n : 0.5f;
-        _target = _shops.Count == 0 ? 0 : TargetFor(total, _joy);
+        _joy = businesses > 0 ? sum / businesses : 0.5f;
+        _target = _shops.Count == 0 || _houses.Count == 0 ? 0 : fixedCount is int n ? Math.Clamp(n, 0, Cap) : TargetFor(total, _joy);
     }
 
     // ------------------------------------------------------------------ the frame
@@ -350,7 +392,7 @@ public sealed class VisitorCrowd
                 case VisitorState.Inside:
                     v.timer -= dt;
                     m.visible = false;
-                    if (v.timer <= 0f)
+                    if (v.timer <= 0f || Shrinks(i))
                     {
                         v.state = VisitorState.GoingHome;
                         v.along = 0f;
@@ -362,6 +404,13 @@ public sealed class VisitorCrowd
                     break;
                 case VisitorState.Queuing:
                     Queue(ref v, ref m, i);
+                    if (Shrinks(i) && v.state == VisitorState.Queuing)
+                    {
+                        // One too many for the park now: gives up the line and goes home.
+                        LeaveLine(v.target, i);
+                        v.state = VisitorState.GoingHome;
+                        v.along = 0f;
+                    }
                     break;
                 case VisitorState.Riding:
                     Ride(i, ref v, ref m, dt);
@@ -447,14 +496,21 @@ public sealed class VisitorCrowd
         int from = places[v.home].entrance;
         // A worker keeps a workplace; a guest picks anew each time.
         int goal = v.worker && v.target >= 0 ? v.target : -1;
-        for (int tries = 0; goal < 0 && tries < 6; tries++)
+        VisitorPlace home = places[v.home];
+        if (goal < 0)
         {
-            int k = _shops[_random.Range(0, _shops.Count)];
-            int to = places[k].entrance;
-            int d = Math.Abs(to % map.cols - from % map.cols) + Math.Abs(to / map.cols - from / map.cols);
-            if (d < MaxPath * 2 / 3)
+            // The nearest of a few picked at random: people mostly go to the shops near them.
+            int best = MaxPath * 2 / 3;
+            for (int tries = 0; tries < 4 && home.shopsCount > 0; tries++)
             {
-                goal = k;
+                int k = _shops[home.shopsFrom + _random.Range(0, home.shopsCount)];
+                int to = places[k].entrance;
+                int d = Math.Abs(to % map.cols - from % map.cols) + Math.Abs(to / map.cols - from / map.cols);
+                if (d < best)
+                {
+                    best = d;
+                    goal = k;
+                }
             }
         }
         if (goal < 0)

@@ -33,6 +33,7 @@ public sealed class WalkMap
     private float _groundY;
     private Footing[] _footing = Array.Empty<Footing>();
 
+    private int[] _region = Array.Empty<int>();
     private int[] _cost = Array.Empty<int>();
     private int[] _from = Array.Empty<int>();
     private int[] _stamp = Array.Empty<int>();
@@ -74,6 +75,7 @@ public sealed class WalkMap
         {
             _footing = new Footing[n];
             _cost = new int[n];
+            _region = new int[n];
             _from = new int[n];
             _stamp = new int[n];
             _closed = new bool[n];
@@ -85,6 +87,48 @@ public sealed class WalkMap
     }
 
     public void Set(int c, Footing f) => _footing[c] = f;
+
+    /// <summary>Which connected patch of open cells a cell belongs to (as of the last <see cref="FindRegions"/>); -1 for a blocked one.</summary>
+    public int RegionOf(int c) => c >= 0 && c < _region.Length ? _region[c] : -1;
+
+    /// <summary>
+    /// Numbers the connected patches of open cells, so a walk is only planned between places of
+    /// one patch and no search is spent on a way that cannot be; returns how many there are.
+    /// </summary>
+    public int FindRegions()
+    {
+        int n = cellCount;
+        Array.Fill(_region, -1, 0, n);
+        // The route search's arrays are free between searches: the cost array is the flood's stack.
+        int[] stack = _cost;
+        int regions = 0;
+        for (int s = 0; s < n; s++)
+        {
+            if (_footing[s] == Footing.Blocked || _region[s] >= 0)
+            {
+                continue;
+            }
+            int top = 0;
+            stack[top++] = s;
+            _region[s] = regions;
+            while (top > 0)
+            {
+                int c = stack[--top];
+                int i = c % cols, j = c / cols;
+                for (int k = 0; k < 4; k++)
+                {
+                    int nb = Index(i + (k == 0 ? 1 : k == 1 ? -1 : 0), j + (k == 2 ? 1 : k == 3 ? -1 : 0));
+                    if (nb >= 0 && _footing[nb] != Footing.Blocked && _region[nb] < 0)
+                    {
+                        _region[nb] = regions;
+                        stack[top++] = nb;
+                    }
+                }
+            }
+            regions++;
+        }
+        return regions;
+    }
 
     /// <summary>
     /// Copies the city: cells of ground that is not water, free of buildings and plots for sale,
