@@ -99,6 +99,8 @@ internal static class BenchPark
         host.game.LoadScene(scene);
         host.game.Step();
         host.game.SeedCity(buildings);
+        // Lived in from the first frame, so the park's people are out while it is measured.
+        CitySeeder.MoveIn(host.world);
         return side;
     }
 
