@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tilepark.Engine;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
 using Tilepark.Game.Visitors;
