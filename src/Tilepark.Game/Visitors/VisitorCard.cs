@@ -84,7 +84,7 @@ public sealed class VisitorCard : Component
         _shownTarget = target;
         Labels.Set(lives, VisitorTexts.Lives(sim.HomeOf(_who)));
         Labels.Set(going, VisitorTexts.Going(state, target, sim.IsWorker(_who)));
-        Labels.Set(thought, "\"" + VisitorTexts.Thought(JoyAround(sim, _who), _who) + "\"");
+        Labels.Set(thought, VisitorTexts.Thought(JoyAround(sim, _who), _who));
     }
 
     /// <summary>The joy of the business nearest the visitor, or of their goal when they have one.</summary>

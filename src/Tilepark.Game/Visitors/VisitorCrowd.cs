@@ -64,7 +64,7 @@ public sealed class VisitorCrowd
 
     /// <summary>Longest way in cells; a shop further off is not chosen.</summary>
     public const int MaxPath = 120;
-    public const int MaxLine = 12;
+    public const int MaxLine = 8;
     private const int RoutesPerFrame = 8;
     private const float PavementSide = 0.36f;
     private const float LineSpacing = 0.35f;
@@ -421,16 +421,51 @@ public sealed class VisitorCrowd
                 outside++;
             }
         }
-        // Who went home for good last leaves the end of the list.
-        while (_count > _target && _count > 0 && _v[_count - 1].state == VisitorState.AtHome)
+        // Too many for the park: those at home stay there.
+        for (int i = _count - 1; i >= 0 && _count > _target; i--)
         {
-            _count--;
+            if (_v[i].state == VisitorState.AtHome)
+            {
+                RemoveAt(i);
+            }
         }
         crowd.count = _count;
         walking = outside;
     }
 
     private bool Shrinks(int i) => i >= _target;
+
+    /// <summary>Drops a member: the last takes its place, with its way, its seat or its place in a line.</summary>
+    private void RemoveAt(int i)
+    {
+        int last = _count - 1;
+        if (i != last)
+        {
+            ref Visitor moved = ref _v[last];
+            _v[i] = moved;
+            crowd.members[i] = crowd.members[last];
+            Array.Copy(_paths, last * MaxPath, _paths, i * MaxPath, moved.pathLength);
+            if (moved.target >= 0 && moved.target < places.Count)
+            {
+                VisitorPlace place = places[moved.target];
+                if (moved.state == VisitorState.Riding && moved.seat >= 0)
+                {
+                    _seatOwner[place.seatBase + moved.seat] = i;
+                }
+                else if (moved.state == VisitorState.Queuing)
+                {
+                    for (int q = 0; q < place.queued; q++)
+                    {
+                        if (_line[place.queueBase + q] == last)
+                        {
+                            _line[place.queueBase + q] = i;
+                        }
+                    }
+                }
+            }
+        }
+        _count--;
+    }
 
     private void Grow()
     {
@@ -499,9 +534,9 @@ public sealed class VisitorCrowd
         VisitorPlace home = places[v.home];
         if (goal < 0)
         {
-            // The nearest of a few picked at random: people mostly go to the shops near them.
+            // The nearer of two picked at random: people go to the shops near them more often than to far ones.
             int best = MaxPath * 2 / 3;
-            for (int tries = 0; tries < 4 && home.shopsCount > 0; tries++)
+            for (int tries = 0; tries < 2 && home.shopsCount > 0; tries++)
             {
                 int k = _shops[home.shopsFrom + _random.Range(0, home.shopsCount)];
                 int to = places[k].entrance;
@@ -568,7 +603,7 @@ public sealed class VisitorCrowd
         if (v.state == VisitorState.GoingHome)
         {
             v.state = VisitorState.AtHome;
-            v.timer = _random.Range(2f, 6f);
+            v.timer = _random.Range(1.5f, 4f);
             m.visible = false;
             return;
         }
@@ -592,7 +627,7 @@ public sealed class VisitorCrowd
             return;
         }
         v.state = VisitorState.Inside;
-        v.timer = v.worker ? _random.Range(12f, 25f) : _random.Range(3f, 8f);
+        v.timer = v.worker ? _random.Range(8f, 16f) : _random.Range(2f, 5f);
         m.visible = false;
     }
 

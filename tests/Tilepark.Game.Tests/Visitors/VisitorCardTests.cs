@@ -68,7 +68,7 @@ public class VisitorCardTests
         Assert.Equal(who, card.who);
         Assert.Equal(VisitorTexts.Lives(sim.HomeOf(who)), card.lives!.text);
         Assert.Equal(VisitorTexts.Going(sim.StateOf(who), sim.TargetOf(who), sim.IsWorker(who)), card.going!.text);
-        Assert.StartsWith("\"", card.thought!.text);
+        Assert.Contains(card.thought!.text, Enumerable.Range(0, 3).SelectMany(k => new[] { VisitorTexts.Thought(0.5f, k), VisitorTexts.Thought(0.8f, k), VisitorTexts.Thought(1f, k) }));
         Assert.Null(BuildController.instant!.currentBuilding);
 
         game.Press(KeyCode.Escape);

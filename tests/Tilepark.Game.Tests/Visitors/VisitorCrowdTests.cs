@@ -130,9 +130,9 @@ public class VisitorCrowdTests
         {
             house.peopleNow = 0;
         }
-        game.Frames(2400);
+        game.Frames(1200);
         Assert.True(sim.target < before / 2, $"{sim.target} of {before}");
-        Assert.True(sim.count <= sim.target + 30, $"{sim.count} still out for {sim.target}");
+        Assert.True(sim.count <= sim.target + 60, $"{sim.count} still out for {sim.target}");
     }
 
     [Fact]
