@@ -18,13 +18,15 @@ public class VisitorStepBenchmark
     private GameHost _host = null!;
     private VisitorCrowd _sim = null!;
     private CityRegistry _registry = null!;
+    private VisitorSystem _system = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _host = BenchCity.Open(BenchCity.TilesFor(buildings), buildings);
         CitySeeder.MoveIn(_host.world);
-        _sim = _host.world.FindObjectsOfType<VisitorSystem>().Single().sim;
+        _system = _host.world.FindObjectsOfType<VisitorSystem>().Single();
+        _sim = _system.sim;
         _sim.fixedCount = Math.Min(2 * buildings, VisitorCrowd.Cap);
         _registry = CityRegistry.Of(_host.world);
         // Out of the houses and spread over their walks.
@@ -39,6 +41,13 @@ public class VisitorStepBenchmark
     public int Step()
     {
         _sim.Step(1f / 60f, _registry);
+        return _sim.walking;
+    }
+
+    [Benchmark(Description = "the whole frame: the look for changes in the park, then the step")]
+    public int Frame()
+    {
+        _system.Frame(1f / 60f);
         return _sim.walking;
     }
 }

@@ -18,7 +18,10 @@ public sealed class VisitorSystem : Component
         sim = new VisitorCrowd(crowd, World.seed ?? 0);
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Frame(World.time.deltaTime);
+
+    /// <summary>One frame: the park read again if it changed, then the step.</summary>
+    public void Frame(float dt)
     {
         CityRegistry registry = CityRegistry.Of(World);
         int signature = Signature(registry);
@@ -27,7 +30,7 @@ public sealed class VisitorSystem : Component
             _signature = signature;
             sim.Rebuild(registry.grid, registry);
         }
-        sim.Step(World.time.deltaTime, registry);
+        sim.Step(dt, registry);
     }
 
     /// <summary>A hash of what the walking map and the places depend on: each building's state and its root's place.</summary>
