@@ -190,14 +190,14 @@ public sealed class VisitorCrowd
                 Restart(ref v);
                 continue;
             }
-            if (v.state is VisitorState.Riding or VisitorState.Queuing)
+            if (v.state is VisitorState.Riding or VisitorState.Queuing && !KeepsPlace(i, ref v, goal))
             {
                 v.state = VisitorState.Inside;
                 v.timer = 0f;
             }
-            if (goal < 0 || v.state is VisitorState.Going or VisitorState.GoingHome)
+            if (v.state != VisitorState.AtHome && (goal < 0 || !PathOpen(i, v.pathLength)))
             {
-                // The way may cross what was just built: they start again from home.
+                // The way crosses what was just built: they start again from home.
                 v.state = VisitorState.AtHome;
                 v.timer = _random.Range(0.2f, 2f);
             }
@@ -238,6 +238,45 @@ public sealed class VisitorCrowd
         }
         // Only houses with somewhere to go send anybody out.
         _houses.RemoveAll(h => places[h].shopsCount == 0);
+    }
+
+    /// <summary>A rider keeps their seat and one in line their place when the ride is still there.</summary>
+    private bool KeepsPlace(int i, ref Visitor v, int goal)
+    {
+        if (goal < 0 || places[goal].seats is not { } seats)
+        {
+            return false;
+        }
+        VisitorPlace place = places[goal];
+        if (v.state == VisitorState.Riding)
+        {
+            if (v.seat < 0 || v.seat >= seats.seatCount || _seatOwner[place.seatBase + v.seat] >= 0)
+            {
+                return false;
+            }
+            _seatOwner[place.seatBase + v.seat] = i;
+            return true;
+        }
+        if (place.queued >= MaxLine)
+        {
+            return false;
+        }
+        _line[place.queueBase + place.queued] = i;
+        place.queued++;
+        places[goal] = place;
+        return true;
+    }
+
+    private bool PathOpen(int i, int length)
+    {
+        for (int k = 0; k < length; k++)
+        {
+            if (!map.Walkable(_paths[i * MaxPath + k]))
+            {
+                return false;
+            }
+        }
+        return length > 0;
     }
 
     private int Remap(int old)

@@ -10,7 +10,13 @@ namespace Tilepark.Game.Visitors;
 public sealed class VisitorSystem : Component
 {
     public VisitorCrowd sim = null!;
-    private int _signature = int.MinValue;
+
+    /// <summary>Buildings looked at a frame for a change: a big park is gone through over a few frames.</summary>
+    public const int ChecksPerFrame = 2048;
+
+    private int[] _seen = Array.Empty<int>();
+    private int _known = -1;
+    private int _cursor;
 
     protected override void Awake()
     {
@@ -24,26 +30,52 @@ public sealed class VisitorSystem : Component
     public void Frame(float dt)
     {
         CityRegistry registry = CityRegistry.Of(World);
-        int signature = Signature(registry);
-        if (signature != _signature)
+        if (Changed(registry.buildings))
         {
-            _signature = signature;
             sim.Rebuild(registry.grid, registry);
         }
         sim.Step(dt, registry);
     }
 
-    /// <summary>A hash of what the walking map and the places depend on: each building's state and its root's place.</summary>
-    private static int Signature(CityRegistry registry)
+    /// <summary>
+    /// Whether a building came or went (at once), or one moved or changed state (among the slice
+    /// looked at this frame). What is remembered of each is its root's version and its state.
+    /// </summary>
+    private bool Changed(List<Building> all)
     {
-        List<Building> all = registry.buildings;
-        int h = all.Count;
-        for (int i = 0; i < all.Count; i++)
+        int n = all.Count;
+        if (n != _known)
         {
-            Building b = all[i];
-            h = h * 31 + b.transform.version;
-            h = h * 31 + (int)b.stat;
+            if (_seen.Length < n)
+            {
+                _seen = new int[Math.Max(n, 2 * _seen.Length)];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                _seen[i] = Mark(all[i]);
+            }
+            _known = n;
+            _cursor = 0;
+            return true;
         }
-        return h;
+        bool changed = false;
+        for (int k = 0; k < Math.Min(n, ChecksPerFrame); k++)
+        {
+            if (_cursor >= n)
+            {
+                _cursor = 0;
+            }
+            int mark = Mark(all[_cursor]);
+            if (mark != _seen[_cursor])
+            {
+                _seen[_cursor] = mark;
+                changed = true;
+            }
+            _cursor++;
+        }
+        return changed;
     }
+
+    // A building being placed moves every frame of its drag; only where it is put counts.
+    private static int Mark(Building b) => b.stat == BuildingState.NEW ? -1 : b.transform.version * 8 + (int)b.stat;
 }

@@ -153,4 +153,20 @@ public class VisitorCrowdTests
         var taken = Enumerable.Range(0, sim.count).Where(i => sim.StateOf(i) == VisitorState.Riding).Select(i => sim.crowd.members[i].position).ToList();
         Assert.Equal(taken.Count, taken.Distinct().Count());
     }
+
+    [Fact]
+    public void Reading_the_park_again_leaves_walkers_on_their_way_and_riders_in_their_seats()
+    {
+        using GameDriver game = Park(600);
+        VisitorCrowd sim = Sim(game);
+        CityRegistry registry = CityRegistry.Of(game.world);
+        VisitorState[] before = Enumerable.Range(0, sim.count).Select(sim.StateOf).ToArray();
+        Building?[] goals = Enumerable.Range(0, sim.count).Select(sim.TargetOf).ToArray();
+
+        sim.Rebuild(registry.grid, registry);
+
+        Assert.Equal(before, Enumerable.Range(0, sim.count).Select(sim.StateOf));
+        Assert.Equal(goals, Enumerable.Range(0, sim.count).Select(sim.TargetOf));
+        Assert.Contains(before, s => s == VisitorState.Riding);
+    }
 }
