@@ -1,6 +1,7 @@
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Visitors;
 
 namespace Tilepark.Desktop;
 
@@ -40,6 +41,9 @@ internal static class BenchCity
         }
         Console.WriteLine($"default camera: {atDefault:F1} ms");
         Console.WriteLine($"zoomed out: {zoomedOut:F1} ms");
+        // How many of the park's people are out of doors (walking, queuing or riding) at the end.
+        VisitorSystem? visitors = host.world.FindObjectsOfType<VisitorSystem>().FirstOrDefault();
+        Console.WriteLine($"visitors: {visitors?.sim.walking ?? 0}");
         return 0;
     }
 
@@ -97,6 +101,8 @@ internal static class BenchPark
         host.game.LoadScene(scene);
         host.game.Step();
         host.game.SeedCity(buildings);
+        // Lived in from the first frame, so the park's people are out while it is measured.
+        CitySeeder.MoveIn(host.world);
         return side;
     }
 

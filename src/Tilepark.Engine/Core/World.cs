@@ -53,6 +53,7 @@ public sealed class World
     {
         options ??= new WorldOptions();
         clock = options.clock ?? new SystemClock();
+        this.seed = options.seed;
         random = options.seed is int seed ? new RandomSource(seed) : new RandomSource();
         settings = options.settings ?? new MemorySettingsStore();
         log = options.log ?? new Log();
@@ -80,6 +81,9 @@ public sealed class World
     public FrameTime time { get; } = new();
     public IClock clock { get; set; }
     public RandomSource random { get; }
+
+    /// <summary>The seed the world was made with, if any: presentation draws its own random sources from it so <see cref="random"/> keeps its sequence.</summary>
+    public int? seed { get; }
     public ISettingsStore settings { get; set; }
     public Log log { get; }
     public IPlatform platform { get; set; }

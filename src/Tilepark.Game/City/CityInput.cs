@@ -10,15 +10,19 @@ namespace Tilepark.Game.City;
 /// </summary>
 public static class CityInput
 {
-    /// <summary>Builds the route on an object of the city scene.</summary>
-    public static InputRoute Add(GameObject on, Tankuang? box)
+    /// <summary>Builds the route on an object of the city scene; beforePicking (the visitors' picking) goes just before the city's picking.</summary>
+    public static InputRoute Add(GameObject on, Tankuang? box, IGestureHandler? beforePicking = null)
     {
         var route = new InputRoute();
         on.AddComponent(route);
         route.Then(new MessageBoxGate { box = box })
             .Then(new EditedBuilding())
-            .Then(new ModeSlot())
-            .Then(new CityPicking())
+            .Then(new ModeSlot());
+        if (beforePicking != null)
+        {
+            route.Then(beforePicking);
+        }
+        route.Then(new CityPicking())
             .Then(new CameraLink());
         return route;
     }

@@ -146,6 +146,16 @@ public class BusinessBuilding : Building, ITaxed
         }
     }
 
+    public override float joyLevel
+    {
+        get
+        {
+            int need = GetCurrentJoyNeed().need;
+            float x = need > 0 ? (float)joy / need : 1f;
+            return x < 0.5f ? 0.5f : MathF.Min(x, 1f);
+        }
+    }
+
     /// <summary>Joy rate in [0.5, 1.0].</summary>
     public float GetJoyRate()
     {

@@ -78,6 +78,19 @@ public static class CitySeeder
         return placed;
     }
 
+    /// <summary>
+    /// Every finished house of the open city takes in its residents at once, as the population's
+    /// round does a house every two seconds, so a seeded park is lived in from its first frame.
+    /// </summary>
+    public static void MoveIn(World world)
+    {
+        PopulationPool pool = Core.CoinController.instant?.populationManager ?? throw new InvalidOperationException("No city is open.");
+        foreach (Building house in CityRegistry.Of(world).OfKind(BuildingKind.House).ToArray())
+        {
+            house.PopulationHandle(pool);
+        }
+    }
+
     private static int[] Range(int first, int last) => Enumerable.Range(first, last - first + 1).ToArray();
 
     /// <summary>The city's cells over ground that nothing stands on (no building, no plot for sale), as one grid.</summary>

@@ -119,6 +119,12 @@ public partial class Building : CellOccupant, ITappable
     /// <summary>A house's residents already counted in the city's total; nobody elsewhere.</summary>
     public virtual int peopleCounted { get => 0; set { } }
 
+    /// <summary>
+    /// How glad the people around it are, 0.5 to 1 as the business's joy rate reads, or below 0 for a
+    /// building that has no joy; only what was last measured, so reading it never measures.
+    /// </summary>
+    public virtual float joyLevel => -1f;
+
     /// <summary>The game event confirming this building raises, by its kind; null for none.</summary>
     public virtual string? placedEvent => null;
 

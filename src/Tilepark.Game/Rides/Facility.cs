@@ -5,8 +5,15 @@ using Tilepark.Game.Kernel;
 namespace Tilepark.Game.Rides;
 
 /// <summary>A ride that can be ridden: its seats, where the ride-along camera goes.</summary>
-public sealed class Facility : Component, IRideable
+public sealed class Facility : Component, IRideable, IRideSeats
 {
+    public int seatCount => points.Count;
+
+    public Transform Seat(int i) => points[i].transform;
+
+    /// <summary>A ride moves as long as it is there and switched on.</summary>
+    public bool running => isActiveAndEnabled;
+
     /// <summary>The seats, objects inside the ride that move with its parts; never empty in a template.</summary>
     public List<GameObject> points = new();
 

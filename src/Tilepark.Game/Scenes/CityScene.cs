@@ -14,6 +14,7 @@ using Tilepark.Game.Kernel;
 using Tilepark.Game.Rides;
 using Tilepark.Game.Roads;
 using Tilepark.Game.Tasks;
+using Tilepark.Game.Visitors;
 
 namespace Tilepark.Game.Scenes;
 
@@ -180,7 +181,8 @@ public static class CityScene
         RoadPanel.Build(world, controllers, hud);
         InsideViews.Parts views = InsideViews.Build(world, camObj, hud, my, setup.sky);
         BalloonRide.Build(world, controllers, camObj, hud, views, setup.sky);
-        CityInput.Add(controllers, hud.box);
+        VisitorParts visitors = VisitorsFeature.AddToCity(world, hud.canvas);
+        CityInput.Add(controllers, hud.box, visitors.picking);
         // The history the shortcuts undo from hears what the city and the roads report.
         UndoLog.Of(world).steps = UndoHistory.Of(world);
         controllers.AddComponent(new BackKey
