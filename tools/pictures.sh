@@ -24,7 +24,10 @@ shoot() {
   echo "$out/$name.png"
 }
 
-shoot title 120 --scene start
-shoot city 300 --showcase park
-shoot placing 300 --showcase placing
-shoot ride 300 --showcase ride
+noon=(--time-of-day 12:00)
+shoot title 120 --scene start "${noon[@]}"
+shoot city 900 --showcase park "${noon[@]}"
+shoot placing 300 --showcase placing "${noon[@]}"
+shoot street 900 --showcase street "${noon[@]}"
+shoot ride 400 --showcase ride "${noon[@]}"
+shoot night 900 --showcase park --time-of-day 21:30

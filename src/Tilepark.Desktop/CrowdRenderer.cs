@@ -415,8 +415,10 @@ internal sealed unsafe class CrowdRenderer : IDisposable
             }
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 light = ambient * (0.38 + 0.22 * sky) + sunColor * (0.55 * sun * (1.0 - night));
-            finalColor = vec4(color * light * (1.0 - 0.4 * night), 1.0);
+            // The same light as every lit shape (the day cycle dims the sun and the sky itself), with a
+            // little more fill at night so people still read against the dark grass.
+            vec3 light = ambient * (0.38 + 0.22 * sky + 0.25 * night) + sunColor * (0.55 * sun);
+            finalColor = vec4(color * light, 1.0);
         }
         """;
 }

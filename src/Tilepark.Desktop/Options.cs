@@ -59,7 +59,7 @@ public sealed class Options
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG
           --showcase KIND     open a small laid-out park in a throwaway data folder (unless
-                              --data-dir is given) and show it: park, placing or ride
+                              --data-dir is given) and show it: park, placing, ride or street
           --bench-draw N      draw N cubes for 300 frames and print the median frame time
           --bench-city N      open a park of N buildings and print the median frame time at the
                               default camera and zoomed fully out

@@ -16,7 +16,7 @@ namespace Tilepark.Game.Headless;
 public static class Showcase
 {
     /// <summary>What can be staged.</summary>
-    public static readonly string[] Kinds = ["park", "placing", "ride"];
+    public static readonly string[] Kinds = ["park", "placing", "ride", "street"];
 
     // The layout in cells from the cell under the middle of the view; +z runs away from the camera.
     private const int LoopLeft = -6, LoopRight = 5, LoopNear = -2, LoopFar = 5;
@@ -79,6 +79,15 @@ public static class Showcase
             }
         }
         RoadTiles.RetileAround(roads);
+        // The residents move in at once and the shops take them on, so people walk from the first picture.
+        CitySeeder.MoveIn(world);
+        if (Wallet.current.keeper?.population is { } pool)
+        {
+            foreach (Building shop in CityRegistry.Of(world).OfKind(BuildingKind.Business).ToArray())
+            {
+                shop.PopulationHandle(pool);
+            }
+        }
         city.Save();
         switch (kind)
         {
@@ -87,6 +96,9 @@ public static class Showcase
                 break;
             case "ride" when ride != null:
                 Ride(world, ride);
+                break;
+            case "street":
+                CloseUp(world, origin + new Vector3(-1.5f * m, 0f, -2f * m));
                 break;
         }
     }
@@ -124,6 +136,18 @@ public static class Showcase
         }
         b.SetBookTime();
         return b;
+    }
+
+    /// <summary>Brings the city camera down close over a point, looking at it from the near side, as zooming in there does.</summary>
+    private static void CloseUp(World world, Vector3 look)
+    {
+        if (world.mainCamera is not { } cam)
+        {
+            return;
+        }
+        Transform t = cam.transform;
+        Vector3 back = -t.forward * 7.5f;
+        t.position = look + back;
     }
 
     /// <summary>Opens the Build panel and clicks the card of a catalogue index, as a player picking it does.</summary>

@@ -37,6 +37,6 @@ public class ShowcaseTests
         using var game = new GameDriver();
         game.Open("scene1").Frames(2);
         var ex = Assert.Throws<ArgumentException>(() => Showcase.Stage(game.world, "fireworks"));
-        Assert.Contains("park, placing, ride", ex.Message);
+        Assert.Contains("park, placing, ride, street", ex.Message);
     }
 }
