@@ -834,50 +834,56 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     }
 
     /// <summary>The file's bytes for entries sorted by key, every text already made.</summary>
-    private static byte[] Serialize(KeyValuePair<string, object>[] sorted)
+    internal static byte[] Serialize(KeyValuePair<string, object>[] sorted)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteStartObject(IntsSection);
-            foreach ((string key, object value) in sorted)
-            {
-                if (value is int i)
-                {
-                    w.WriteNumber(key, i);
-                }
-            }
-            w.WriteEndObject();
-            w.WriteStartObject(FloatsSection);
-            foreach ((string key, object value) in sorted)
-            {
-                if (value is float f)
-                {
-                    if (float.IsFinite(f))
-                    {
-                        // The writer prints the shortest text that parses back to the same bits.
-                        w.WriteNumber(key, f);
-                    }
-                    else
-                    {
-                        w.WriteString(key, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
-                    }
-                }
-            }
-            w.WriteEndObject();
-            w.WriteStartObject(StringsSection);
-            foreach ((string key, object value) in sorted)
-            {
-                if (value is string text)
-                {
-                    w.WriteString(key, text);
-                }
-            }
-            w.WriteEndObject();
+            WriteSections(w, sorted);
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    /// <summary>The three sections of the file, into an object the writer has open; a park file holds them the same way.</summary>
+    internal static void WriteSections(Utf8JsonWriter w, KeyValuePair<string, object>[] sorted)
+    {
+        w.WriteStartObject(IntsSection);
+        foreach ((string key, object value) in sorted)
+        {
+            if (value is int i)
+            {
+                w.WriteNumber(key, i);
+            }
+        }
+        w.WriteEndObject();
+        w.WriteStartObject(FloatsSection);
+        foreach ((string key, object value) in sorted)
+        {
+            if (value is float f)
+            {
+                if (float.IsFinite(f))
+                {
+                    // The writer prints the shortest text that parses back to the same bits.
+                    w.WriteNumber(key, f);
+                }
+                else
+                {
+                    w.WriteString(key, float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                }
+            }
+        }
+        w.WriteEndObject();
+        w.WriteStartObject(StringsSection);
+        foreach ((string key, object value) in sorted)
+        {
+            if (value is string text)
+            {
+                w.WriteString(key, text);
+            }
+        }
+        w.WriteEndObject();
     }
 }
