@@ -300,7 +300,33 @@ public static class ParkFile
     private static ParkFileRefusedException TooLarge(long bytes) => Refuse(ParkFileProblem.TooLarge,
         string.Create(CultureInfo.InvariantCulture, $"This file is too large to be a park file ({bytes / (1024 * 1024)} MB; a park file is at most {MaxFileBytes / (1024 * 1024)} MB)."));
 
-    private static ParkFileRefusedException Refuse(ParkFileProblem problem, string message) => new(problem, message);
+    private static ParkFileRefusedException Refuse(ParkFileProblem problem, string message) => new(problem, OneLine(message));
+
+    /// <summary>
+    /// The message as one line a terminal shows as it is: key names come from the file, and a file
+    /// from elsewhere may hold line breaks or terminal escapes in them, or names of any length.
+    /// </summary>
+    private static string OneLine(string message)
+    {
+        const int MaxLength = 300;
+        var b = new StringBuilder(Math.Min(message.Length, MaxLength + 8));
+        foreach (char c in message)
+        {
+            if (b.Length >= MaxLength)
+            {
+                return b.Append('…').ToString();
+            }
+            if (char.IsControl(c))
+            {
+                b.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                b.Append(c);
+            }
+        }
+        return b.ToString();
+    }
 
     /// <summary>The format named on the first line; bodyStart is where the document begins.</summary>
     private static int ReadHeader(byte[] data, out int bodyStart)
