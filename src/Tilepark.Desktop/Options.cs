@@ -46,6 +46,7 @@ public sealed class Options
     public const string Usage = """
         Usage: Tilepark [options]
                Tilepark simulate --data-dir DIR --scene NAME --ticks N [...]   (see simulate --help)
+               Tilepark parks list|export|import|rename|delete --data-dir DIR [...]   (see parks --help)
                Tilepark pack-bundle [--out DIR]   (writes the extra-content bundle files)
           --data-dir DIR      where settings, the log and downloads are kept
           --width N           window width in pixels (default 1280)

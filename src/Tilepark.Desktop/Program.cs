@@ -27,6 +27,10 @@ public static class Program
         {
             return SimulateCommand.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "parks")
+        {
+            return ParksCommand.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "pack-bundle")
         {
             return HostServices.PackBundleCommand.Run(args[1..]);

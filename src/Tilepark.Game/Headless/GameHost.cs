@@ -126,7 +126,7 @@ public sealed class GameHost : IDisposable
     /// The store's check of the game's own texts as it opens: a city save that does not read
     /// whole is taken from the newest backup holding it whole, before any city reads it.
     /// </summary>
-    internal static bool? StoredTextReadsWhole(string key, string text) =>
+    public static bool? StoredTextReadsWhole(string key, string text) =>
         CityScene.All.Any(s => s.prefName == key) ? SaveRecordReader.ReadsWhole(text) : null;
 
     public World world { get; }
