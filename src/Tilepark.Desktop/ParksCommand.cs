@@ -200,7 +200,7 @@ internal static class ParksCommand
         {
             to = Path.Combine(to, FileNameOf(park.name) + ParkFile.Extension);
         }
-        string written = ParkFile.Export(park, to);
+        string written = ParkFile.Export(park, to, readsWhole: GameHost.StoredTextReadsWhole);
         output.WriteLine($"Exported \"{park.name}\" to {written}.");
         return 0;
     }

@@ -116,7 +116,18 @@ public sealed class ParksCommandTests : IDisposable
         Assert.Equal((2, "", $"{file}: This park file was made by a newer version of the game (format 7; this version reads format 1). Update the game to import it.\n"),
             Parks("import", "--data-dir", data, file));
         Assert.Equal((2, "", $"{Dir("nowhere")}: The park file could not be read: there is no such file.\n"), Parks("import", "--data-dir", data, Dir("nowhere")));
+        // Sound in every other way, but the game's own reader finds the city cut short.
+        string cut = Dir("cut-city.tilepark");
+        File.WriteAllBytes(cut, Sealed("""{"format": 1, "name": "Cut", "exportedUtc": "2026-01-01T00:00:00Z", "values": {"strings": {"scene1": "[{\"index\": 1, \"x\": "}}}"""));
+        Assert.Equal((2, "", $"{cut}: This park file is damaged: the game cannot read all of 'scene1'.\n"), Parks("import", "--data-dir", data, cut));
         Assert.Equal(before, Listing(data));
+    }
+
+    private static byte[] Sealed(string document)
+    {
+        byte[] before = System.Text.Encoding.UTF8.GetBytes("tilepark-park 1\n" + document + "\n");
+        string sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(before));
+        return [.. before, .. System.Text.Encoding.ASCII.GetBytes("sha256 " + sum + "\n")];
     }
 
     [Fact]

@@ -103,15 +103,15 @@ public static class ParkFile
     /// <summary>
     /// Writes the park to outFile (replacing it whole) and returns the file's full path. Throws an
     /// <see cref="IOException"/> with a message for the player when the park's own save has values
-    /// that do not read, since such a file could not be imported; a picture that is not a sound PNG
-    /// is left out.
+    /// that do not read, or texts the game's check (readsWhole, as for <see cref="Import"/>) finds
+    /// damaged, since such a file could not be imported; a picture that is not a sound PNG is left out.
     /// </summary>
-    public static string Export(ParkInfo park, string outFile, IClock? clock = null)
+    public static string Export(ParkInfo park, string outFile, IClock? clock = null, Func<string, string, bool?>? readsWhole = null)
     {
         ArgumentNullException.ThrowIfNull(park);
         ArgumentException.ThrowIfNullOrEmpty(outFile);
         clock ??= new SystemClock();
-        KeyValuePair<string, object>[] values = ReadParkValues(park);
+        KeyValuePair<string, object>[] values = ReadParkValues(park, readsWhole);
         byte[]? picture = ReadParkPicture(park);
 
         var body = new MemoryStream();
@@ -475,22 +475,9 @@ public static class ParkFile
         }
         foreach ((string key, object value) in read)
         {
-            if (value is string text && readsWhole != null)
+            if (value is string text && Whole(readsWhole, key, text) == false)
             {
-                bool? whole;
-                try
-                {
-                    whole = readsWhole(key, text);
-                }
-                catch (Exception)
-                {
-                    // A check that cannot decide gives no grounds to trust the text.
-                    whole = false;
-                }
-                if (whole == false)
-                {
-                    throw Refuse(ParkFileProblem.Record, $"This park file is damaged: the game cannot read all of '{key}'.");
-                }
+                throw Refuse(ParkFileProblem.Record, $"This park file is damaged: the game cannot read all of '{key}'.");
             }
         }
         KeyValuePair<string, object>[] sorted = read.ToArray();
@@ -530,7 +517,7 @@ public static class ParkFile
         return ImageDecoder.Decode(png) == null ? "does not decode" : null;
     }
 
-    private static KeyValuePair<string, object>[] ReadParkValues(ParkInfo park)
+    private static KeyValuePair<string, object>[] ReadParkValues(ParkInfo park, Func<string, string, bool?>? readsWhole)
     {
         byte[] data;
         try
@@ -547,11 +534,38 @@ public static class ParkFile
         string? problem = FileSettingsStore.Parse(data, read, dropped);
         if (problem != null || dropped.Count > 0)
         {
-            throw new IOException($"The park \"{park.name}\" cannot be exported: its save does not read whole ({problem ?? string.Join(", ", dropped.Take(3))}). Open it in the game once, which mends it, and export it again.");
+            throw NotExported(park, problem ?? string.Join(", ", dropped.Take(3)));
+        }
+        foreach ((string key, object value) in read)
+        {
+            if (value is string text && Whole(readsWhole, key, text) == false)
+            {
+                throw NotExported(park, $"the game cannot read all of '{key}'");
+            }
         }
         KeyValuePair<string, object>[] sorted = read.ToArray();
         Array.Sort(sorted, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         return sorted;
+    }
+
+    private static IOException NotExported(ParkInfo park, string why) => new(OneLine(
+        $"The park \"{park.name}\" cannot be exported: its save does not read whole ({why}). Open it in the game once, which mends it, and export it again."));
+
+    /// <summary>The game's check of one text; a check that fails decides nothing, so the text counts as damaged.</summary>
+    private static bool? Whole(Func<string, string, bool?>? readsWhole, string key, string text)
+    {
+        if (readsWhole == null)
+        {
+            return null;
+        }
+        try
+        {
+            return readsWhole(key, text);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     private static byte[]? ReadParkPicture(ParkInfo park)

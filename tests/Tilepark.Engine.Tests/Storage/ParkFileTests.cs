@@ -226,15 +226,18 @@ public sealed class ParkFileTests : IDisposable
         Assert.False(File.Exists(imported.picturePath));
     }
 
-    [Fact]
-    public void A_park_whose_save_does_not_read_whole_is_not_exported()
+    [Theory]
+    [InlineData("{\"ints\": {\"coins\": 1.5}}", "('coins' in 'ints')")]
+    [InlineData("{\"strings\": {\"scene1\": \"[{\\\"index\\\": 1\"}}", "(the game cannot read all of 'scene1')")]
+    [InlineData("not JSON", "(it is not valid JSON")]
+    public void A_park_whose_save_does_not_read_whole_is_not_exported(string settings, string why)
     {
-        File.WriteAllText(_f.park.settingsPath, "{\"ints\": {\"coins\": 1.5}}");
+        File.WriteAllText(_f.park.settingsPath, settings);
         string to = Path.Combine(_f.folder, "bad-out.tilepark");
 
-        var ex = Assert.Throws<IOException>(() => ParkFile.Export(_f.park, to, _f.clock));
+        var ex = Assert.Throws<IOException>(() => ParkFile.Export(_f.park, to, _f.clock, ParkFileFixture.CityIsAList));
 
-        Assert.Contains("cannot be exported", ex.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"The park \"{ParkFileFixture.ParkName}\" cannot be exported: its save does not read whole {why}", ex.Message, StringComparison.Ordinal);
         Assert.False(File.Exists(to));
     }
 }
