@@ -136,6 +136,11 @@ public static class ParkFile
         file.WriteByte((byte)'\n');
         string sum = Convert.ToHexStringLower(SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length)));
         file.Write(Encoding.ASCII.GetBytes(ChecksumWord + " " + sum + "\n"));
+        if (file.Length > MaxFileBytes)
+        {
+            throw new IOException(string.Create(CultureInfo.InvariantCulture,
+                $"The park \"{park.name}\" is too large for a park file ({file.Length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB can be imported)."));
+        }
 
         string full = Path.GetFullPath(outFile);
         AtomicFile.WriteAllBytes(full, file.GetBuffer().AsSpan(0, (int)file.Length));
