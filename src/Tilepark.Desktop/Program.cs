@@ -125,6 +125,7 @@ internal sealed class Host : IDisposable
         var game = new GameHost(new GameHostOptions
         {
             dataDir = options.dataDir ?? FileSettingsStore.DefaultDataFolder(GameInfo.DataFolderName),
+            park = options.park,
             clock = new SystemClock(),
             seed = options.seed,
             log = log,
@@ -263,6 +264,7 @@ internal sealed class Host : IDisposable
             {
                 Screenshots.Save(shot, ExportFrame, world.log);
             }
+            ParkPicture.SaveDue(world);
             if (last && screenshot != null)
             {
                 SaveScreenshot(screenshot);
@@ -275,6 +277,14 @@ internal sealed class Host : IDisposable
             }
         }
         world.Quit();
+        if (Screenshots.Of(world).parkPicture != null)
+        {
+            // The quit's save asked for the park's picture: one more frame of the park as it was left.
+            Raylib.BeginDrawing();
+            _renderer.Draw(world);
+            ParkPicture.SaveDue(world);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Saves the frame drawn so far; a place that cannot take it is logged, never thrown, so the quit-time save still runs.</summary>
