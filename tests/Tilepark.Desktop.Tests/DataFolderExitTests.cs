@@ -73,7 +73,7 @@ public sealed class DataFolderExitTests : IDisposable
         Assert.True(code == 0, errors);
         Assert.StartsWith("checksum: ", output, StringComparison.Ordinal);
         Assert.Contains("[warn] Could not open the log file", errors, StringComparison.Ordinal);
-        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.True(File.Exists(Path.Combine(data, "parks", "my-park", "settings.json")));
     }
 
     /// <summary>A folder named by no path, in the game and in simulate, and a lock file that is a folder.</summary>

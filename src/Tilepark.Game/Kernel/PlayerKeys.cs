@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Tilepark.Engine;
 
 namespace Tilepark.Game.Kernel;
@@ -13,7 +14,7 @@ public static class PlayerKeys
     public const string BindingPrefix = "key_";
 
     /// <summary>The player's keys besides the key bindings.</summary>
-    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
+    public static readonly FrozenSet<string> Names = new[]
     {
         "fullscreen", "window_width", "window_height", "ui_scale", "msaa",
         SoundBoard.MasterVolumeKey, SoundBoard.EffectsVolumeKey,
@@ -22,7 +23,7 @@ public static class PlayerKeys
         CloudSettings.DensityKey, CloudSettings.DarknessKey,
         MarkPalette.Key,
         DayClock.AlwaysDayKey,
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     public static bool Is(string key) => Names.Contains(key) || key.StartsWith(BindingPrefix, StringComparison.Ordinal);
 }

@@ -1,5 +1,6 @@
 using Tilepark.Engine;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Headless;
 
@@ -22,6 +23,11 @@ public class SimulationTests : IDisposable
         {
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }
+        // The parks live in folders of their own.
+        foreach (string folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
     }
 
     [Fact]
@@ -38,7 +44,10 @@ public class SimulationTests : IDisposable
         Assert.Equal(a.checksum, b.checksum);
         Assert.Equal(900, a.ticks);
         // The checksum is of what reached the disk: the file read back gives it again, with every building.
-        var saved = new FileSettingsStore(Folder("a"), new Log(), new ManualClock(SimulationRequest.DefaultStart));
+        // The checksum is of the player's file and the park's together, as the game reads them.
+        var clock = new ManualClock(SimulationRequest.DefaultStart);
+        var saved = new SplitSettingsStore(new FileSettingsStore(Folder("a"), new Log(), clock, ParkMove.PlayerFile),
+            new FileSettingsStore(new ParkFolders(Folder("a"), clock).List().Single().path, new Log(), clock), PlayerKeys.Is);
         Assert.Equal(a.checksum, SaveChecksum.Of(saved));
         using (var city = System.Text.Json.JsonDocument.Parse(saved.GetString("scene1")))
         {
