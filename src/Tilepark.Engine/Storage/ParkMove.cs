@@ -116,9 +116,8 @@ public static class ParkMove
         step?.Invoke("park-placed");
 
         string kept = File.Exists(old) ? AtomicFile.MoveAside(old, Path.GetFileName(old) + MovedSuffix + Stamp(clock)) : "(there was only a backup)";
-        step?.Invoke("old-aside");
-
         log.Info($"Moved the park of '{old}' ({parkEntries.Length} values) to '{placed}' and the player's settings ({playerEntries.Length}) to '{player}'; the old file was kept as '{kept}'.");
+        step?.Invoke("old-aside");
         ParkInfo park = new ParkFolders(folders.dataFolder, clock).Find(FirstName) ?? new ParkInfo(FirstName, FirstFolder, placed, now, now);
         return new ParkMoveResult(park, notices);
     }
