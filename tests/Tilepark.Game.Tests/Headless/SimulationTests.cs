@@ -57,6 +57,34 @@ public class SimulationTests : IDisposable
         Assert.NotEqual(a.checksum, Run(played, ticks: 901).checksum);
     }
 
+    /// <summary>A played park written back into the one-park layout: moved at the start, it runs to the same state.</summary>
+    [Fact]
+    public void A_folder_of_the_one_park_layout_runs_to_the_checksum_of_its_park()
+    {
+        string played = Folder("played");
+        Simulation.Run(new SimulationRequest(played, "scene1", 300), prepare: h => h.SeedCity(20));
+        var clock = new ManualClock(SimulationRequest.DefaultStart);
+        string old = Folder("old");
+        using (var player = new FileSettingsStore(played, new Log(), clock, ParkMove.PlayerFile))
+        using (var park = new FileSettingsStore(new ParkFolders(played, clock).List().Single().path, new Log(), clock))
+        using (var whole = new FileSettingsStore(old, new Log(), clock))
+        {
+            foreach ((string key, object value) in new SplitSettingsStore(player, park, PlayerKeys.Is).SortedEntries())
+            {
+                switch (value)
+                {
+                    case int i: whole.SetInt(key, i); break;
+                    case float f: whole.SetFloat(key, f); break;
+                    case string s: whole.SetString(key, s); break;
+                }
+            }
+            whole.Save();
+        }
+
+        Assert.Equal(Run(played).checksum, Run(old).checksum);
+        Assert.Single(Directory.GetFiles(old, "settings.json.moved-*"));
+    }
+
     [Fact]
     public void Fresh_folders_give_the_same_checksum_and_the_profile_names_the_subsystems()
     {
