@@ -219,6 +219,12 @@ public sealed class ParkHost : IParkShelf, IDisposable
         {
             return true;
         }
+        if (world != null && world.activeSceneName != StartScene.Name)
+        {
+            // A city or the map still writes its park's values as it closes, which must not land in the other park.
+            refusal = "Parks can be switched only from the title screen.";
+            return false;
+        }
         ParkInfo? target = folders.List().FirstOrDefault(p => p.folder == park.folder);
         if (target == null)
         {
@@ -254,11 +260,6 @@ public sealed class ParkHost : IParkShelf, IDisposable
         }
 
         // Everything of the park being left goes to its files before its lock is let go.
-        if (world != null && MycityController.instant is { } city)
-        {
-            city.SaveAll();
-            RequestPicture(force: true);
-        }
         settings.Save();
         FileSettingsStore left = _park;
         settings.SwapPark(opened);
@@ -318,7 +319,7 @@ public sealed class ParkHost : IParkShelf, IDisposable
 
     private DateTime _lastPicture = DateTime.MinValue;
 
-    /// <summary>Asks the drawer for the park's picture, at most once per <see cref="PictureEvery"/> unless forced.</summary>
+    /// <summary>Asks the drawer for the park's picture, at most once per <see cref="PictureEvery"/> unless forced (at quit).</summary>
     private void RequestPicture(bool force)
     {
         if (world == null)

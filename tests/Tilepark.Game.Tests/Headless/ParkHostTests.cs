@@ -66,7 +66,7 @@ public sealed class ParkHostTests : IDisposable
     [Fact]
     public void A_park_is_held_by_one_game_while_another_game_plays_another_park_of_the_folder()
     {
-        using GameDriver alpha = Game("Alpha");
+        using GameDriver alpha = Game("Alpha").Open(StartScene.Name);
 
         var refused = Assert.Throws<DataFolderInUseException>(() => Game("Alpha"));
         Assert.Equal($"The park \"Alpha\" ('{Folders.Find("Alpha")!.path}') is in use by another copy of the game.", refused.Message);
@@ -94,7 +94,14 @@ public sealed class ParkHostTests : IDisposable
         IParkShelf shelf = Shelf(game);
         ParkInfo beta = shelf.Create("Beta");
         Assert.Throws<ArgumentException>(() => shelf.Create("beta"));
+        // The city would go on writing its park's values as it closes.
+        Assert.False(shelf.Open(beta, out string? inCity));
+        Assert.Equal("Parks can be switched only from the title screen.", inCity);
+        Assert.Equal("Alpha", shelf.current.name);
 
+        // Out of the city as its Menu button goes: saved, then the title.
+        MycityController.instant!.SaveAll();
+        game.Open(StartScene.Name);
         Assert.True(shelf.Open(beta, out string? refusal), refusal);
         game.Frames(2);
 
