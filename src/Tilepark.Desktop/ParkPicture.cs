@@ -4,7 +4,7 @@ using Tilepark.Game.Comforts;
 
 namespace Tilepark.Desktop;
 
-/// <summary>The open park's picture for the list of parks: the frame just drawn, made small, written into the park's folder.</summary>
+/// <summary>The open park's picture for the list of parks: the park as the cameras drew it (no interface), made small, written into the park's folder.</summary>
 internal static class ParkPicture
 {
     /// <summary>Writes the picture when the game asked for one; a failure is one log line, never thrown.</summary>

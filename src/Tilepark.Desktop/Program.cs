@@ -212,7 +212,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows }, input)
+        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows, afterScene = ParkPicture.SaveDue }, input)
         {
             _window = new WindowSettings(stored, fullscreen, options.width, options.height),
         };
@@ -264,7 +264,6 @@ internal sealed class Host : IDisposable
             {
                 Screenshots.Save(shot, ExportFrame, world.log);
             }
-            ParkPicture.SaveDue(world);
             if (last && screenshot != null)
             {
                 SaveScreenshot(screenshot);
@@ -282,7 +281,6 @@ internal sealed class Host : IDisposable
             // The quit's save asked for the park's picture: one more frame of the park as it was left.
             Raylib.BeginDrawing();
             _renderer.Draw(world);
-            ParkPicture.SaveDue(world);
             Raylib.EndDrawing();
         }
     }
