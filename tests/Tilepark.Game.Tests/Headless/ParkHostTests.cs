@@ -78,6 +78,7 @@ public sealed class ParkHostTests : IDisposable
             ParkInfo other = Assert.Single(Shelf(alpha).List(), p => p.name == "Beta");
             Assert.False(Shelf(alpha).Open(other, out string? why));
             Assert.Equal("The park \"Beta\" is open in another copy of the game.", why);
+            Assert.Equal("乐园“Beta”已在游戏的另一个副本中打开。", LanguageTable.Load("zh-Hans")!.Show(why!));
             Assert.Throws<DataFolderInUseException>(() => Shelf(alpha).Delete(other));
             Assert.Equal("Alpha", Shelf(alpha).current.name);
         }
