@@ -1,3 +1,4 @@
+using Tilepark.Engine;
 using Tilepark.Game.Comforts;
 using Tilepark.Game.Headless;
 using Tilepark.Game.Kernel;
@@ -8,6 +9,8 @@ namespace Tilepark.Desktop;
 public sealed class Options
 {
     public string? dataDir;
+    /// <summary>The park to play by its name; one that does not exist is made. Null plays the one played last.</summary>
+    public string? park;
     public int width = 1280;
     public int height = 720;
     public bool fullscreen;
@@ -48,7 +51,9 @@ public sealed class Options
                Tilepark simulate --data-dir DIR --scene NAME --ticks N [...]   (see simulate --help)
                Tilepark parks list|export|import|rename|delete --data-dir DIR [...]   (see parks --help)
                Tilepark pack-bundle [--out DIR]   (writes the extra-content bundle files)
-          --data-dir DIR      where settings, the log and downloads are kept
+          --data-dir DIR      where the parks, the settings, the log and downloads are kept
+          --park NAME         play this park (made when the data folder has none of that name);
+                              by default the one played last
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in full screen
@@ -96,6 +101,7 @@ public sealed class Options
             switch (r.current)
             {
                 case "--data-dir": o.dataDir = r.Value(); break;
+                case "--park": o.park = Park(r.Value()); break;
                 case "--width": o.width = r.Int(160, GameSettings.MaxWindowSide); o.sizeGiven = true; break;
                 case "--height": o.height = r.Int(120, GameSettings.MaxWindowSide); o.sizeGiven = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
@@ -126,6 +132,9 @@ public sealed class Options
         }
         return o;
     }
+
+    private static string Park(string name) =>
+        ParkFolders.NameProblem(name) is { } problem ? throw new FormatException($"--park: {problem}") : name;
 
     private static string ShowcaseKind(string kind) =>
         Array.IndexOf(Showcase.Kinds, kind) >= 0 ? kind

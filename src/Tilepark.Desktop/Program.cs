@@ -129,6 +129,7 @@ internal sealed class Host : IDisposable
         var game = new GameHost(new GameHostOptions
         {
             dataDir = options.dataDir ?? FileSettingsStore.DefaultDataFolder(GameInfo.DataFolderName),
+            park = options.park,
             clock = new SystemClock(),
             seed = options.seed,
             log = log,
@@ -215,7 +216,7 @@ internal sealed class Host : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         var fonts = new Fonts();
-        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows }, input)
+        var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows, afterScene = ParkPicture.SaveDue }, input)
         {
             _window = new WindowSettings(stored, fullscreen, options.width, options.height),
         };
@@ -279,6 +280,13 @@ internal sealed class Host : IDisposable
             }
         }
         world.Quit();
+        if (Screenshots.Of(world).parkPicture != null)
+        {
+            // The quit's save asked for the park's picture: one more frame of the park as it was left.
+            Raylib.BeginDrawing();
+            _renderer.Draw(world);
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Saves the frame drawn so far; a place that cannot take it is logged, never thrown, so the quit-time save still runs.</summary>

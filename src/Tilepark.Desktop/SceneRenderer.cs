@@ -146,8 +146,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(world, cam, sw, sh);
             }
         }
+        afterScene?.Invoke(world);
         _ui.Draw(world);
     }
+
+    /// <summary>Runs once the cameras have drawn and before the interface does (the park's picture is taken there).</summary>
+    public Action<World>? afterScene { get; set; }
 
     private void DrawCamera(World world, Camera cam, int sw, int sh)
     {

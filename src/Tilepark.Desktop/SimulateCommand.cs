@@ -13,6 +13,7 @@ public sealed class SimulateOptions
     public int seed;
     public float frameTime = 1f / 60f;
     public DateTime start = SimulationRequest.DefaultStart;
+    public string? park;
 
     public const string Usage = """
         Usage: Tilepark simulate --data-dir DIR --scene NAME --ticks N [options]
@@ -24,6 +25,8 @@ public sealed class SimulateOptions
           --seed N            seed for the random source (default 0)
           --frame-time T      seconds per frame, above 0 and at most 1 (default 1/60)
           --start TIME        the clock's first instant, ISO 8601 in UTC (default 2026-01-01T12:00:00Z)
+          --park NAME         the park to run (default: the one played last); a name no park has
+                              is refused, unless the data folder has no parks yet
           --help              show this text
         """;
 
@@ -42,6 +45,7 @@ public sealed class SimulateOptions
                 case "--seed": o.seed = r.Int(int.MinValue); break;
                 case "--frame-time": o.frameTime = FrameTime(r.current, r.Value()); break;
                 case "--start": o.start = Start(r.current, r.Value()); break;
+                case "--park": o.park = r.Value(); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown simulate option '{r.current}'.");
             }
@@ -90,13 +94,13 @@ internal static class SimulateCommand
         var log = new Log();
         // Standard output carries the report; problems go to the error stream.
         log.AddSink(new ConsoleLogSink(LogLevel.Warning, toErrorStream: true));
-        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start };
+        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start, park = o.park };
         SimulationResult result;
         try
         {
             result = Simulation.Run(request, log);
         }
-        catch (UnknownSceneException ex)
+        catch (ArgumentException ex) when (ex is UnknownSceneException or ParkNotFoundException)
         {
             Console.Error.WriteLine(ex.Message);
             return 2;

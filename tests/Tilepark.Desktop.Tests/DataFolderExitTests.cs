@@ -49,6 +49,27 @@ public sealed class DataFolderExitTests : IDisposable
     }
 
     [Fact]
+    public void SimulateMakesANamedParkOnlyInAFolderWithoutParksAndAParkInUseExitsWithCodeThree()
+    {
+        string data = Path.Combine(_root, "parks");
+        (int made, _, string madeErrors) = Run(["simulate", "--data-dir", data, "--scene", "start", "--ticks", "2", "--park", "Zoo"]);
+        Assert.True(made == 0, madeErrors);
+
+        (int code, string output, string errors) = Run(["simulate", "--data-dir", data, "--scene", "start", "--ticks", "2", "--park", "Zo"]);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal("There is no park named \"Zo\". Parks: \"Zoo\".\n", errors.ReplaceLineEndings("\n"));
+
+        string park = Path.Combine(data, "parks", "zoo");
+        using (DataFolderLock.Acquire(park, ParkFolders.LockFile))
+        {
+            (int inUse, _, string why) = Run(["simulate", "--data-dir", data, "--scene", "start", "--ticks", "2"]);
+            Assert.Equal(Program.FolderInUseExitCode, inUse);
+            Assert.Equal($"The park \"Zoo\" ('{park}') is in use by another copy of the game.\n", why.ReplaceLineEndings("\n"));
+        }
+    }
+
+    [Fact]
     public void AFolderThatIsAFileEndsWithOneLineAndExitCodeTwo()
     {
         string file = Path.Combine(_root, "not-a-folder");
@@ -73,7 +94,7 @@ public sealed class DataFolderExitTests : IDisposable
         Assert.True(code == 0, errors);
         Assert.StartsWith("checksum: ", output, StringComparison.Ordinal);
         Assert.Contains("[warn] Could not open the log file", errors, StringComparison.Ordinal);
-        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.True(File.Exists(Path.Combine(data, "parks", "my-park", "settings.json")));
     }
 
     /// <summary>A folder named by no path, in the game and in simulate, and a lock file that is a folder.</summary>

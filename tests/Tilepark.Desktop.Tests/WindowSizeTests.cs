@@ -71,7 +71,8 @@ public sealed class WindowSizeTests
             Assert.True(p.ExitCode == 0, output.Result + errors.Result);
 
             Assert.Contains("The stored window size 16384x16384 (window_width, window_height) is larger than the screen's 1280x720; set to 1280x720.", output.Result, StringComparison.Ordinal);
-            string saved = File.ReadAllText(Path.Combine(data, "settings.json"));
+            // The old layout's file moved into the parks layout; the window is the player's, in player.json.
+            string saved = File.ReadAllText(Path.Combine(data, "player.json"));
             Assert.Contains("\"window_width\": 1280", saved, StringComparison.Ordinal);
             Assert.Contains("\"window_height\": 720", saved, StringComparison.Ordinal);
         }

@@ -141,11 +141,26 @@ public abstract class DataFolderException(string message, Exception? inner) : IO
 {
 }
 
-/// <summary>Another game (or another copy of this one) holds the data folder.</summary>
-public sealed class DataFolderInUseException(string folder, Exception? inner = null)
-    : DataFolderException($"The data folder '{folder}' is in use by another copy of the game.", inner)
+/// <summary>Another game (or another copy of this one) holds the data folder, or the park asked for.</summary>
+public sealed class DataFolderInUseException : DataFolderException
 {
-    public string folder { get; } = folder;
+    public DataFolderInUseException(string folder, Exception? inner = null)
+        : base($"The data folder '{folder}' is in use by another copy of the game.", inner)
+    {
+        this.folder = folder;
+    }
+
+    private DataFolderInUseException(string folder, string message, Exception? inner)
+        : base(message, inner)
+    {
+        this.folder = folder;
+    }
+
+    /// <summary>A park of the folder is open in another copy; the folder itself is free.</summary>
+    public static DataFolderInUseException ForPark(string parkFolder, string parkName, Exception? inner = null) =>
+        new(parkFolder, $"The park \"{parkName}\" ('{parkFolder}') is in use by another copy of the game.", inner);
+
+    public string folder { get; }
 }
 
 /// <summary>The data folder is a file, cannot be made, or cannot be written.</summary>

@@ -609,6 +609,25 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     private sealed record ReadResult(ReadState state, byte[]? data, Dictionary<string, object>? values, List<string>? dropped, string? problem,
         List<string>? droppedKeys = null, bool unnamedDrop = false, Dictionary<string, string>? lossy = null);
 
+    /// <summary>
+    /// The values a settings file holds, read as the store reads them but without opening it as a
+    /// store: nothing is written, set aside or rotated, and no lock is needed. When the file yields
+    /// nothing the newest backup that does stands in; empty when none does.
+    /// </summary>
+    public static IReadOnlyDictionary<string, object> Peek(string file)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(file);
+        for (int n = 0; n <= BackupCount; n++)
+        {
+            ReadResult read = Read(n == 0 ? file : file + ".bak" + n.ToString(CultureInfo.InvariantCulture));
+            if (read.values != null)
+            {
+                return read.values;
+            }
+        }
+        return new Dictionary<string, object>(StringComparer.Ordinal);
+    }
+
     private static ReadResult Read(string file)
     {
         byte[] data;

@@ -31,6 +31,9 @@ public sealed class ParkFolders
     public const string InfoFile = "park.json";
     public const string PictureFile = "picture.png";
     public const string TrashFolder = ".trash";
+
+    /// <summary>The lock file in a park's folder, held by the game that has the park open (<see cref="DataFolderLock"/>).</summary>
+    public const string LockFile = "park.lock";
     public const int Format = 1;
 
     /// <summary>The longest park name, in characters.</summary>

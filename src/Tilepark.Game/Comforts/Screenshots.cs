@@ -20,6 +20,20 @@ public sealed class Screenshots
 
     public bool pending { get; private set; }
 
+    /// <summary>The width of a park's picture in pixels; its height follows the window's shape.</summary>
+    public const int ParkPictureWidth = 320;
+
+    /// <summary>Where the open park's picture is to be written from the next frame drawn, or null when none is due.</summary>
+    public string? parkPicture { get; set; }
+
+    /// <summary>Takes the due park picture's path, or null.</summary>
+    public string? TakeParkPicture()
+    {
+        string? path = parkPicture;
+        parkPicture = null;
+        return path;
+    }
+
     public void Request() => pending = true;
 
     /// <summary>Takes the pending request: the file's path, or null when there is none or no folder.</summary>

@@ -34,6 +34,18 @@ public sealed class GameHostOptions
     /// <summary>The name of the system's culture ("zh-CN"), read by the desktop: the language when none was chosen.</summary>
     public string? systemCulture { get; init; }
 
+    /// <summary>
+    /// The park to open by its name (letter case ignored); null opens the one played last, or makes
+    /// "My park" in a folder without parks. A name no park has makes that park, unless <see cref="parkMustExist"/>.
+    /// </summary>
+    public string? park { get; init; }
+
+    /// <summary>A name in <see cref="park"/> that no park has is refused (<see cref="ParkNotFoundException"/>) while the folder has parks.</summary>
+    public bool parkMustExist { get; init; }
+
+    /// <summary>Called between the steps of a move from the one-park layout (see <see cref="ParkMove"/>); tests stop the move there.</summary>
+    public Action<string>? moveStep { get; init; }
+
     /// <summary>Seconds per frame for <see cref="GameHost.Step()"/>.</summary>
     public float frameTime { get; init; } = 1f / 60f;
 }
@@ -45,15 +57,14 @@ public sealed class GameHostOptions
 /// </summary>
 /// <remarks>
 /// With a data folder the host holds the folder (<see cref="DataFolderLock"/>) before it reads or
-/// writes anything there, and lets go on <see cref="Dispose"/>: a second game on the same folder
-/// gets a <see cref="DataFolderInUseException"/>, a folder that cannot be used a
-/// <see cref="DataFolderUnusableException"/>, and neither has touched a file.
+/// writes anything there, for as long as it takes to move the old layout and pick a park, then
+/// holds that park (<see cref="ParkHost"/>) until <see cref="Dispose"/>: a second game on the same
+/// park gets a <see cref="DataFolderInUseException"/>, a folder that cannot be used a
+/// <see cref="DataFolderUnusableException"/>; a second game on another park of the folder plays it.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
-    private readonly DataFolderLock? _folderLock;
     private readonly FileLogSink? _fileLog;
-    private readonly FileSettingsStore? _fileSettings;
     private readonly ManualClock? _manualClock;
 
     public GameHost(GameHostOptions? options = null)
@@ -77,19 +88,23 @@ public sealed class GameHost : IDisposable
             if (options.dataDir != null)
             {
                 dataFolder = DataFolderLock.FullPath(options.dataDir);
-                _folderLock = DataFolderLock.Acquire(dataFolder);
-                try
+                // The folder is held only while this start moves, picks and locks its park.
+                using (DataFolderLock held = ParkHost.HoldFolder(dataFolder))
                 {
-                    _fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
-                    log.AddSink(_fileLog);
+                    try
+                    {
+                        _fileLog = new FileLogSink(dataFolder, GameInfo.LogFileName, clock);
+                        log.AddSink(_fileLog);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        // The log is for diagnosis; a game that cannot keep one still plays and saves.
+                        // (A second game playing another park of the folder finds it taken by the first.)
+                        log.Warning($"Could not open the log file in '{dataFolder}': {ex.Message}. The log goes to the console only.");
+                    }
+                    parks = ParkHost.Open(dataFolder, options.park, options.parkMustExist, log, clock, StoredTextReadsWhole, options.moveStep);
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // The log is for diagnosis; a game that cannot keep one still plays and saves.
-                    log.Warning($"Could not open the log file in '{dataFolder}': {ex.Message}. The log goes to the console only.");
-                }
-                _fileSettings = new FileSettingsStore(dataFolder, log, clock, readsWhole: StoredTextReadsWhole);
-                settings = _fileSettings;
+                settings = parks.settings;
                 platform = options.platform ?? new DesktopPlatform(dataFolder, log, () => built?.Quit());
             }
             else
@@ -113,6 +128,7 @@ public sealed class GameHost : IDisposable
             GameSettings.ApplyToWorld(world);
             GameSettings.ApplyLanguage(world, options.language, options.systemCulture);
             Screenshots.Of(world).dataFolder = dataFolder;
+            parks?.Attach(world);
         }
         catch
         {
@@ -131,6 +147,9 @@ public sealed class GameHost : IDisposable
 
     public World world { get; }
     public Log log { get; }
+
+    /// <summary>The data folder's parks, the open one's store and lock; null when the settings are kept in memory.</summary>
+    public ParkHost? parks { get; }
 
     /// <summary>The full path of the data folder, or null when the settings are kept in memory.</summary>
     public string? dataFolder { get; }
@@ -191,9 +210,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Waits for a settings write still running, closes the log and lets go of the data folder.</summary>
     public void Dispose()
     {
-        _fileSettings?.Dispose();
+        parks?.Dispose();
         _fileLog?.Dispose();
-        _folderLock?.Dispose();
     }
 }
 

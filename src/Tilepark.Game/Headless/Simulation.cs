@@ -12,6 +12,9 @@ public sealed record SimulationRequest(string dataDir, string scene, int ticks)
     public int seed { get; init; }
     public float frameTime { get; init; } = 1f / 60f;
     public DateTime start { get; init; } = DefaultStart;
+
+    /// <summary>The park to run by its name; null runs the one played last. A name no park has is refused unless the folder has none.</summary>
+    public string? park { get; init; }
 }
 
 /// <summary>How a run ended: the checksum of what it saved, the frames it ran and where the time went.</summary>
@@ -27,7 +30,7 @@ public sealed record SimulationResult(string checksum, long ticks, TimeSpan elap
 /// </summary>
 public static class Simulation
 {
-    /// <summary>Runs the request; throws an <see cref="UnknownSceneException"/> for a scene that does not exist.</summary>
+    /// <summary>Runs the request; throws an <see cref="UnknownSceneException"/> for a scene that does not exist, a <see cref="ParkNotFoundException"/> for a park.</summary>
     /// <param name="request">The data folder, the scene and how to run it.</param>
     /// <param name="log">Receives the game's log; a quiet one when null.</param>
     /// <param name="prepare">Called once the scene is open, before the measured ticks (tests and benchmarks fill the city here).</param>
@@ -42,6 +45,8 @@ public static class Simulation
             log = log,
             platform = new HeadlessPlatform { persistentDataPath = DataFolderLock.FullPath(request.dataDir) },
             frameTime = request.frameTime,
+            park = request.park,
+            parkMustExist = true,
         });
         host.LoadScene(request.scene);
         prepare?.Invoke(host);

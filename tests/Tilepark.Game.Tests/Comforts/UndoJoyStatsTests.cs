@@ -253,7 +253,7 @@ public class UndoJoyStatsTests : IDisposable
         _game.Quit();
         _game.Dispose();
         _game = null!;
-        using (var store = new FileSettingsStore(_folder, new Log(), _clock))
+        using (var store = new FileSettingsStore(new ParkFolders(_folder, _clock).List().Single().path, new Log(), _clock))
         {
             store.SetString("scene1" + CityStats.KeySuffix, "1|1,2|5|6,7|8,9|1,1");
             store.Save();

@@ -15,7 +15,10 @@ public sealed class DamagedStartTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string MainFile => Path.Combine(_folder, FileSettingsStore.DefaultFileName);
+    /// <summary>The data folder's one park, made by the first run.</summary>
+    private string ParkFolder => new ParkFolders(_folder, _clock).List().Single().path;
+
+    private string MainFile => Path.Combine(ParkFolder, FileSettingsStore.DefaultFileName);
 
     /// <summary>One run of the game: the city opens, play happens, the player quits. Returns the notes the store had for the player.</summary>
     private string Run(Action<GameDriver> play)
@@ -105,7 +108,7 @@ public sealed class DamagedStartTests : IDisposable
                 Assert.Equal("", shown);
             }
         }
-        Assert.Contains(Directory.GetFiles(_folder), f => Path.GetFileName(f).StartsWith("settings.json.unreadable-", StringComparison.Ordinal));
+        Assert.Contains(Directory.GetFiles(ParkFolder), f => Path.GetFileName(f).StartsWith("settings.json.unreadable-", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -159,7 +162,7 @@ public sealed class DamagedStartTests : IDisposable
             }
             File.WriteAllBytes(MainFile, damaged);
             File.WriteAllBytes(MainFile + ".bak1", backup);
-            using var store = new FileSettingsStore(_folder, new Log(), _clock, readsWhole: GameHost.StoredTextReadsWhole);
+            using var store = new FileSettingsStore(ParkFolder, new Log(), _clock, readsWhole: GameHost.StoredTextReadsWhole);
             string city = store.GetString("scene1");
             SaveRecordReader.TryRead(city, records, out _, out bool whole, "");
             // A flipped digit can move a building and still read whole; none is ever lost.

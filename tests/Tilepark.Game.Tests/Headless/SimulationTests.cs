@@ -1,5 +1,6 @@
 using Tilepark.Engine;
 using Tilepark.Game.Headless;
+using Tilepark.Game.Kernel;
 
 namespace Tilepark.Game.Tests.Headless;
 
@@ -22,6 +23,11 @@ public class SimulationTests : IDisposable
         {
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }
+        // The parks live in folders of their own.
+        foreach (string folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
     }
 
     [Fact]
@@ -38,7 +44,10 @@ public class SimulationTests : IDisposable
         Assert.Equal(a.checksum, b.checksum);
         Assert.Equal(900, a.ticks);
         // The checksum is of what reached the disk: the file read back gives it again, with every building.
-        var saved = new FileSettingsStore(Folder("a"), new Log(), new ManualClock(SimulationRequest.DefaultStart));
+        // The checksum is of the player's file and the park's together, as the game reads them.
+        var clock = new ManualClock(SimulationRequest.DefaultStart);
+        var saved = new SplitSettingsStore(new FileSettingsStore(Folder("a"), new Log(), clock, ParkMove.PlayerFile),
+            new FileSettingsStore(new ParkFolders(Folder("a"), clock).List().Single().path, new Log(), clock), PlayerKeys.Is);
         Assert.Equal(a.checksum, SaveChecksum.Of(saved));
         using (var city = System.Text.Json.JsonDocument.Parse(saved.GetString("scene1")))
         {
@@ -46,6 +55,34 @@ public class SimulationTests : IDisposable
         }
         // The checksum follows the run, not only the folder it started from.
         Assert.NotEqual(a.checksum, Run(played, ticks: 901).checksum);
+    }
+
+    /// <summary>A played park written back into the one-park layout: moved at the start, it runs to the same state.</summary>
+    [Fact]
+    public void A_folder_of_the_one_park_layout_runs_to_the_checksum_of_its_park()
+    {
+        string played = Folder("played");
+        Simulation.Run(new SimulationRequest(played, "scene1", 300), prepare: h => h.SeedCity(20));
+        var clock = new ManualClock(SimulationRequest.DefaultStart);
+        string old = Folder("old");
+        using (var player = new FileSettingsStore(played, new Log(), clock, ParkMove.PlayerFile))
+        using (var park = new FileSettingsStore(new ParkFolders(played, clock).List().Single().path, new Log(), clock))
+        using (var whole = new FileSettingsStore(old, new Log(), clock))
+        {
+            foreach ((string key, object value) in new SplitSettingsStore(player, park, PlayerKeys.Is).SortedEntries())
+            {
+                switch (value)
+                {
+                    case int i: whole.SetInt(key, i); break;
+                    case float f: whole.SetFloat(key, f); break;
+                    case string s: whole.SetString(key, s); break;
+                }
+            }
+            whole.Save();
+        }
+
+        Assert.Equal(Run(played).checksum, Run(old).checksum);
+        Assert.Single(Directory.GetFiles(old, "settings.json.moved-*"));
     }
 
     [Fact]
