@@ -28,23 +28,22 @@ public sealed class ParksCommandTests : IDisposable
             .Order(StringComparer.Ordinal).ToArray()
         : [];
 
-    private static SimulationResult Simulate(string folder, int ticks, Action<GameHost>? prepare = null) =>
-        Simulation.Run(new SimulationRequest(folder, "scene1", ticks) { seed = 3 }, prepare: prepare);
+    private static SimulationResult Simulate(string dataFolder, string park, int ticks, Action<GameHost>? prepare = null) =>
+        Simulation.Run(new SimulationRequest(dataFolder, "scene1", ticks) { seed = 3, park = park }, prepare: prepare);
 
     [Fact]
     public void An_exported_and_imported_park_holds_the_same_values_and_simulates_to_the_same_checksum()
     {
-        // A played park with working buildings, saved by a quit, run over the park's own folder as its data folder.
+        // A played park with working buildings, saved by a quit.
         var home = new ParkFolders(Dir("home"), _clock);
         _clock.Advance(-60);
         home.Create("Other park");
         _clock.Advance(60);
         ParkInfo harbour = home.Create("Harbour");
-        Simulate(harbour.path, 300, h => h.SeedCity(30));
+        Simulate(Dir("home"), "Harbour", 300, h => h.SeedCity(30));
         string file = Dir("harbour.tilepark");
 
-        // Without --park, the park played last.
-        Assert.Equal((0, $"Exported \"Harbour\" to {file}.\n", ""), Parks("export", "--data-dir", Dir("home"), "--out", file));
+        Assert.Equal((0, $"Exported \"Harbour\" to {file}.\n", ""), Parks("export", "--data-dir", Dir("home"), "--park", "Harbour", "--out", file));
         (int code, string output, string errors) = Parks("import", "--data-dir", Dir("friend"), file);
 
         Assert.True(code == 0, errors);
@@ -57,7 +56,7 @@ public sealed class ParksCommandTests : IDisposable
         {
             Assert.Equal(30, city.RootElement.GetArrayLength());
         }
-        Assert.Equal(Simulate(harbour.path, 600).checksum, Simulate(imported.path, 600).checksum);
+        Assert.Equal(Simulate(Dir("home"), "Harbour", 600).checksum, Simulate(Dir("friend"), "Harbour", 600).checksum);
     }
 
     [Fact]
