@@ -274,7 +274,7 @@ internal sealed class UiRenderer : IDisposable
         Rectangle r = ToScreen(l.screenRect);
         float size = MathF.Max(6f, l.fontSize * l.scale);
         float spacing = size / 24f;
-        Wrapped wrapped = Wrap(l, _language.Show(l.shownText), size, spacing, r.Width);
+        Wrapped wrapped = Wrap(l, l.asTyped ? l.shownText : _language.Show(l.shownText), size, spacing, r.Width);
         Vector2 measured = wrapped.extent;
         float x = l.alignment switch
         {

@@ -59,8 +59,8 @@ public sealed class ParkList : Component
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(14f, 14f), new Vector2(170f, 56f));
         Ui.Button(panel.transform, "RenameParkButton", "Rename", Ui.Blue, list.AskRename, 22f)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(196f, 14f), new Vector2(150f, 56f));
-        Ui.Button(panel.transform, "DeleteParkButton", "Delete", Ui.Red, list.AskDelete, 22f)
-            .At(Ui.BottomLeft, Vector2.Zero, new Vector2(358f, 14f), new Vector2(150f, 56f));
+        Ui.Button(panel.transform, "DeleteParkButton", "Delete park", Ui.Red, list.AskDelete, 22f)
+            .At(Ui.BottomLeft, Vector2.Zero, new Vector2(358f, 14f), new Vector2(170f, 56f));
         list.next = Ui.Button(panel.transform, "NextPageButton", ">", Ui.Blue, () => list.TurnPage(1), 26f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(64f, 56f));
         list.pageLabel = Ui.Text(panel.transform, "PageLabel", "", 22f, Palette.White, TextAlign.Center, bold: true)
@@ -339,6 +339,7 @@ internal sealed class ParkRow
         row.picture.Fill();
         row.name = Ui.Text(t, "Name", "", 28f, Palette.White, TextAlign.Left, bold: true)
             .At(Ui.TopLeft, new Vector2(0f, 1f), new Vector2(150f, -6f), new Vector2(560f, 40f));
+        row.name.asTyped = true;
         row.figures = Ui.Text(t, "Figures", "", 20f, Palette.White, TextAlign.Left)
             .At(Ui.BottomLeft, Vector2.Zero, new Vector2(150f, 8f), new Vector2(520f, 30f));
         row.played = Ui.Text(t, "LastPlayed", "", 20f, Palette.White, TextAlign.Right)
