@@ -46,7 +46,7 @@ public sealed class ParkList : Component
     {
         GameObject holder = world.CreateObject("Parks", canvas);
         var list = new ParkList { shelf = shelf };
-        Sprite panel = Ui.Panel(holder.transform, "ParksPanel", Ui.PanelDark, 16f)
+        Sprite panel = Ui.Panel(holder.transform, "ParksPanel", Ui.PanelDark.WithAlpha(0.96f), 16f)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(1040f, 500f));
         for (int i = 0; i < RowsPerPage; i++)
         {
