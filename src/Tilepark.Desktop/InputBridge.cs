@@ -206,6 +206,15 @@ internal sealed class InputBridge : IDisposable
             }
         }
         _keys.Apply(input);
+        // The characters come apart from the keys: they carry the layout's letters, case and script.
+        int codepoint;
+        while ((codepoint = Raylib.GetCharPressed()) != 0)
+        {
+            if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                input.TypeText(char.ConvertFromUtf32(codepoint));
+            }
+        }
     }
 
     private static KeyCode CodeOf(KeyboardKey key)

@@ -80,6 +80,9 @@ internal sealed class UiRenderer : IDisposable
                 case TextureWidget tex:
                     DrawTexture(tex);
                     break;
+                case TextField field:
+                    DrawTextField(field, world.time.realtimeSinceStartup);
+                    break;
             }
         }
         // The immediate-mode controls lie over every widget.
@@ -189,6 +192,40 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawCircleLinesV(center, knob, SceneRenderer.ToRaylib(s.fillColor));
     }
 
+    /// <summary>A field: its box, the typed text as it is (never looked up in the language table), and a blinking caret while it has the keyboard.</summary>
+    private void DrawTextField(TextField f, float time)
+    {
+        Rectangle r = ToScreen(f.screenRect);
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+        float s = f.scale;
+        float roundness = MathF.Min(1f, 2f * 8f * s / MathF.Min(r.Width, r.Height));
+        Raylib.DrawRectangleRounded(r, roundness, 8, SceneRenderer.ToRaylib(f.color));
+        bool focused = f.focused;
+        EColor edge = focused ? f.focusColor : Grey(f.textColor);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, MathF.Max(1f, (focused ? 3f : 1.5f) * s), SceneRenderer.ToRaylib(edge));
+        float size = MathF.Max(6f, f.fontSize * s);
+        float spacing = size / 24f;
+        float pad = 10f * s;
+        bool empty = f.text.Length == 0;
+        string shown = empty ? _language.Show(f.placeholder) : f.text;
+        Vector2 measured = _fonts.Measure(shown, false, size, spacing);
+        // A text longer than the box shows its end, where the typing is.
+        float x = r.X + pad - MathF.Max(0f, measured.X - (r.Width - 2f * pad));
+        float y = r.Y + (r.Height - size) / 2f;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        EColor ink = empty ? f.textColor.WithAlpha(f.textColor.a * 0.45f) : f.textColor;
+        _fonts.Draw(shown, false, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRaylib(ink));
+        if (focused && (time % 1f) < 0.6f)
+        {
+            float cx = empty ? r.X + pad : x + measured.X + 2f * s;
+            Raylib.DrawRectangleRec(new Rectangle(cx, y, MathF.Max(1f, 2f * s), size), SceneRenderer.ToRaylib(f.textColor));
+        }
+        Raylib.EndScissorMode();
+    }
+
     private void DrawTexture(TextureWidget w)
     {
         if (w.texture == null)
@@ -237,7 +274,7 @@ internal sealed class UiRenderer : IDisposable
         Rectangle r = ToScreen(l.screenRect);
         float size = MathF.Max(6f, l.fontSize * l.scale);
         float spacing = size / 24f;
-        Wrapped wrapped = Wrap(l, _language.Show(l.shownText), size, spacing, r.Width);
+        Wrapped wrapped = Wrap(l, l.asTyped ? l.shownText : _language.Show(l.shownText), size, spacing, r.Width);
         Vector2 measured = wrapped.extent;
         float x = l.alignment switch
         {

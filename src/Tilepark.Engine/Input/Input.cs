@@ -70,6 +70,8 @@ public sealed class Input
     private readonly HashSet<string> _buttonsDown = new();
     private readonly List<Pointer> _pointers = new();
     private readonly Queue<PointerEvent> _queue = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private string? _typedText;
 
     private enum PointerChange
     {
@@ -170,6 +172,37 @@ public sealed class Input
         return first;
     }
 
+    /// <summary>
+    /// Characters the player typed this frame, as the keyboard's layout made them (letters with
+    /// their case, any script); Backspace, Enter and Escape come as keys, not here.
+    /// </summary>
+    public string typedText => _typedText ??= _typed.Length == 0 ? "" : _typed.ToString();
+
+    /// <summary>Adds typed characters to this frame's text; the host calls it as they arrive.</summary>
+    public void TypeText(string text)
+    {
+        if (text.Length > 0)
+        {
+            _typed.Append(text);
+            _typedText = null;
+        }
+    }
+
+    /// <summary>Takes this frame's typed text so no later reader types it too.</summary>
+    public string UseTypedText()
+    {
+        string t = typedText;
+        _typed.Clear();
+        _typedText = null;
+        return t;
+    }
+
+    /// <summary>
+    /// The text field the keyboard types into, or null. While one has it, the keys stand for
+    /// letters, not shortcuts: readers of single-key shortcuts leave them alone.
+    /// </summary>
+    public object? textFocus { get; set; }
+
     /// <summary>A pointer goes down at a screen position.</summary>
     public void PointerDown(int id, Vector2 position, bool mouse = false) => _queue.Enqueue(new PointerEvent(PointerChange.Down, id, position, mouse));
 
@@ -235,6 +268,11 @@ public sealed class Input
         _down.Clear();
         _up.Clear();
         _buttonsDown.Clear();
+        if (_typed.Length > 0)
+        {
+            _typed.Clear();
+            _typedText = null;
+        }
         lookDelta = Vector2.Zero;
         pinchDelta = 0f;
         pinchFromKeys = false;

@@ -26,6 +26,12 @@ public sealed class Label : Widget
     /// <summary>The text as drawn.</summary>
     public string shownText => shownAs?.Invoke(text) ?? text;
 
+    /// <summary>
+    /// The text is the player's own (a park's name): it is drawn as it is, never looked up in a
+    /// language table, so a park called "Play" keeps its name in every language.
+    /// </summary>
+    public bool asTyped;
+
     public Label() => raycastTarget = false;
 }
 

@@ -70,7 +70,7 @@ public sealed class KeyBindings
     public KeyCode this[ShortcutAction a] => _keys[(int)a];
 
     /// <summary>Whether the action's key went down this frame (taken, so nothing else acts on it too).</summary>
-    public bool Pressed(Engine.Input input, ShortcutAction a) => input.UseKeyDown(_keys[(int)a]);
+    public bool Pressed(Engine.Input input, ShortcutAction a) => input.textFocus == null && input.UseKeyDown(_keys[(int)a]);
 
     /// <summary>Reads the stored keys; a name that is no key, a reserved key or one already taken falls back to the default.</summary>
     public void Load(ISettingsStore store)

@@ -21,6 +21,7 @@ public static class GameSetup
         world.scenes.Register(MenuScene.Name, MenuScene.Build);
         world.scenes.Register(SceneChange.LoadingScene, LoadingScene.Build);
         world.scenes.Register(StartScene.Name, StartScene.Build);
+        world.scenes.Register(ParkListDemo.Name, ParkListDemo.Build);
         foreach (CityScene.Setup city in CityScene.All)
         {
             world.scenes.Register(city.sceneName, CityScene.Builder(city));

@@ -205,6 +205,16 @@ public static class StartScene
         Ui.Sea(world, -0.2f, Palette.Sky);
 
         GameObject canvas = Ui.Canvas(world, "Title");
+        // Over a data folder of several parks the title lists them; a game in memory has just the one.
+        if (ParkShelf.Of(world) is { } shelf)
+        {
+            Ui.Text(canvas.transform, "Title", GameInfo.Title, 64f, Palette.White, TextAlign.Center, bold: true)
+                .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(600f, 80f))
+                .backgroundColor = Palette.TitleShade.WithAlpha(0.35f);
+            ParkList.Build(world, canvas.transform, shelf);
+            Corners(world, canvas);
+            return;
+        }
         Ui.Text(canvas.transform, "Title", GameInfo.Title, 84f, Palette.White, TextAlign.Center, bold: true)
             .At(Ui.TopCenter, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(800f, 110f))
             .backgroundColor = Palette.TitleShade.WithAlpha(0.35f);
@@ -213,6 +223,12 @@ public static class StartScene
         Button play = Ui.Button(canvas.transform, "PlayButton", "Play", Ui.Orange, null, 34f)
             .At(Ui.BottomCenter, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(320f, 84f));
         Ui.Bind(play, new BtnPlay { nextScene = MenuScene.Name });
+        Corners(world, canvas);
+    }
+
+    /// <summary>Quit, the settings and the notes about the saves, on either title.</summary>
+    private static void Corners(World world, GameObject canvas)
+    {
         Ui.Button(canvas.transform, "QuitButton", "Quit", Ui.Blue, () => world.platform.Quit(), 24f)
             .At(Ui.BottomRight, new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(120f, 52f));
         ComfortsUi.AddToMenu(world, canvas.transform, Ui.BottomLeft, Vector2.Zero, new Vector2(20f, 20f));

@@ -18,6 +18,7 @@ public sealed class LanguageCoverageTests
 
     [Theory]
     [InlineData("start")]
+    [InlineData("start-parks-demo")]
     [InlineData("main")]
     [InlineData("scene1")]
     [InlineData("summer")]
@@ -150,7 +151,8 @@ public sealed class LanguageCoverageTests
         world.ui.GetDrawList(widgets);
         foreach (Widget w in widgets)
         {
-            if (w is Label l)
+            // A park's name is the player's: it has no entry and is drawn as it is.
+            if (w is Label { asTyped: false } l)
             {
                 seen.Add(l.text);
             }

@@ -13,6 +13,7 @@ public class ReadableTextTests
     [InlineData("summer")]
     [InlineData("main")]
     [InlineData("start")]
+    [InlineData("start-parks-demo")]
     public void Every_label_of_every_panel_shown_or_hidden_is_at_least_nine_pixels_at_640x360(string scene)
     {
         using GameDriver game = new GameDriver().Open(scene);
