@@ -26,7 +26,8 @@ public class WindowSmokeTest
     {
         // scene, then the colours that must each cover a share of the frame: name=percent
         { "demo", "green=10 sky=10 orange=1" },
-        { "start", "blue=30 green=3 orange=2" },
+        // The title's list of parks (its data folder holds one) covers the island behind it.
+        { "start", "blue=30 orange=2" },
         { "main", "blue=30 green=2" },
         { "scene1", "green=20" },
     };
