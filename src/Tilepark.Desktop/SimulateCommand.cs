@@ -14,13 +14,18 @@ public sealed class SimulateOptions
     public float frameTime = 1f / 60f;
     public DateTime start = SimulationRequest.DefaultStart;
     public string? park;
+    public int? buildings;
 
     public const string Usage = """
-        Usage: Tilepark simulate --data-dir DIR --scene NAME --ticks N [options]
+        Usage: Tilepark simulate --data-dir DIR (--scene NAME | --buildings N) --ticks N [options]
         Runs a scene without a window at a fixed frame time, saves as a quit does, and prints
-        "checksum: <hex>" of the saved state, then the milliseconds spent per phase and subsystem.
+        "checksum: <hex>" of the saved state, the frame times ("step: median X ms, p99 Y ms",
+        "autosave frame: max X ms"), then the milliseconds spent per phase and subsystem.
           --data-dir DIR      the data folder whose saves are run and written (made if missing)
           --scene NAME        the scene to run (a city passes through the island map first)
+          --buildings N       in place of a scene: seed a grass city of N buildings (about four
+                              cells of ground a building) in the park, leave it, time its reopening
+                              ("load: X ms") and run it; the park must not hold one already
           --ticks N           frames to run
           --seed N            seed for the random source (default 0)
           --frame-time T      seconds per frame, above 0 and at most 1 (default 1/60)
@@ -46,11 +51,16 @@ public sealed class SimulateOptions
                 case "--frame-time": o.frameTime = FrameTime(r.current, r.Value()); break;
                 case "--start": o.start = Start(r.current, r.Value()); break;
                 case "--park": o.park = r.Value(); break;
+                case "--buildings": o.buildings = r.Int(0); break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown simulate option '{r.current}'.");
             }
         }
-        string[] missing = new[] { (hasDir, "--data-dir"), (hasScene, "--scene"), (hasTicks, "--ticks") }
+        if (hasScene && o.buildings != null)
+        {
+            throw new FormatException("simulate takes --scene or --buildings, not both.");
+        }
+        string[] missing = new[] { (hasDir, "--data-dir"), (hasScene || o.buildings != null, "--scene"), (hasTicks, "--ticks") }
             .Where(static m => !m.Item1).Select(static m => m.Item2).ToArray();
         if (missing.Length > 0)
         {
@@ -94,13 +104,13 @@ internal static class SimulateCommand
         var log = new Log();
         // Standard output carries the report; problems go to the error stream.
         log.AddSink(new ConsoleLogSink(LogLevel.Warning, toErrorStream: true));
-        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start, park = o.park };
+        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start, park = o.park, buildings = o.buildings };
         SimulationResult result;
         try
         {
             result = Simulation.Run(request, log);
         }
-        catch (ArgumentException ex) when (ex is UnknownSceneException or ParkNotFoundException)
+        catch (Exception ex) when (ex is UnknownSceneException or ParkNotFoundException or SeededParkExistsException)
         {
             Console.Error.WriteLine(ex.Message);
             return 2;
@@ -113,6 +123,15 @@ internal static class SimulateCommand
         Console.WriteLine($"checksum: {result.checksum}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ticks: {result.ticks} in {result.elapsed.TotalMilliseconds:F1} ms ({result.ticksPerSecond:F0} ticks/s)"));
+        if (result.load is TimeSpan load)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load: {load.TotalMilliseconds:F1} ms"));
+        }
+        TickTimes steps = result.steps;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"step: median {steps.medianMs:F3} ms, p99 {steps.p99Ms:F3} ms"));
+        Console.WriteLine(steps.autosaveMaxMs is double autosave
+            ? string.Create(CultureInfo.InvariantCulture, $"autosave frame: max {autosave:F3} ms ({steps.autosaves} autosaves)")
+            : "autosave frame: none in the run");
         foreach ((string kind, string name, double ms) in result.profile.Report())
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {name}: {ms:F3} ms"));
