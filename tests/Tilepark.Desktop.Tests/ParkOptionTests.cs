@@ -22,4 +22,15 @@ public sealed class ParkOptionTests
         Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
         Assert.Throws<FormatException>(() => Options.Parse(["--park"]));
     }
+
+    [Fact]
+    public void Simulate_seeds_a_city_in_place_of_a_scene()
+    {
+        Assert.Equal(1000, SimulateOptions.Parse(["--data-dir", "d", "--buildings", "1000", "--ticks", "1"]).buildings);
+        Assert.Null(SimulateOptions.Parse(["--data-dir", "d", "--scene", "scene1", "--ticks", "1"]).buildings);
+        Assert.Contains("not both", Assert.Throws<FormatException>(() =>
+            SimulateOptions.Parse(["--data-dir", "d", "--scene", "scene1", "--buildings", "5", "--ticks", "1"])).Message, StringComparison.Ordinal);
+        Assert.Contains("--scene", Assert.Throws<FormatException>(() => SimulateOptions.Parse(["--data-dir", "d", "--ticks", "1"])).Message, StringComparison.Ordinal);
+        Assert.Throws<FormatException>(() => SimulateOptions.Parse(["--data-dir", "d", "--buildings", "-1", "--ticks", "1"]));
+    }
 }
