@@ -15,6 +15,7 @@ public sealed class SimulateOptions
     public DateTime start = SimulationRequest.DefaultStart;
     public string? park;
     public int? buildings;
+    public bool profile = true;
 
     public const string Usage = """
         Usage: Tilepark simulate --data-dir DIR (--scene NAME | --buildings N) --ticks N [options]
@@ -32,6 +33,8 @@ public sealed class SimulateOptions
           --start TIME        the clock's first instant, ISO 8601 in UTC (default 2026-01-01T12:00:00Z)
           --park NAME         the park to run (default: the one played last); a name no park has
                               is refused, unless the data folder has no parks yet
+          --no-profile        leave out the times per phase and subsystem, whose clock reads cost
+                              the frames about a tenth of their time
           --help              show this text
         """;
 
@@ -52,6 +55,7 @@ public sealed class SimulateOptions
                 case "--start": o.start = Start(r.current, r.Value()); break;
                 case "--park": o.park = r.Value(); break;
                 case "--buildings": o.buildings = r.Int(0); break;
+                case "--no-profile": o.profile = false; break;
                 case "--help" or "-h": throw new HelpRequested();
                 default: throw new FormatException($"Unknown simulate option '{r.current}'.");
             }
@@ -104,7 +108,7 @@ internal static class SimulateCommand
         var log = new Log();
         // Standard output carries the report; problems go to the error stream.
         log.AddSink(new ConsoleLogSink(LogLevel.Warning, toErrorStream: true));
-        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start, park = o.park, buildings = o.buildings };
+        var request = new SimulationRequest(o.dataDir, o.scene, o.ticks) { seed = o.seed, frameTime = o.frameTime, start = o.start, park = o.park, buildings = o.buildings, profile = o.profile };
         SimulationResult result;
         try
         {

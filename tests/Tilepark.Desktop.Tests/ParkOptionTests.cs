@@ -27,7 +27,10 @@ public sealed class ParkOptionTests
     public void Simulate_seeds_a_city_in_place_of_a_scene()
     {
         Assert.Equal(1000, SimulateOptions.Parse(["--data-dir", "d", "--buildings", "1000", "--ticks", "1"]).buildings);
-        Assert.Null(SimulateOptions.Parse(["--data-dir", "d", "--scene", "scene1", "--ticks", "1"]).buildings);
+        SimulateOptions scene = SimulateOptions.Parse(["--data-dir", "d", "--scene", "scene1", "--ticks", "1"]);
+        Assert.Null(scene.buildings);
+        Assert.True(scene.profile);
+        Assert.False(SimulateOptions.Parse(["--data-dir", "d", "--buildings", "1", "--ticks", "1", "--no-profile"]).profile);
         Assert.Contains("not both", Assert.Throws<FormatException>(() =>
             SimulateOptions.Parse(["--data-dir", "d", "--scene", "scene1", "--buildings", "5", "--ticks", "1"])).Message, StringComparison.Ordinal);
         Assert.Contains("--scene", Assert.Throws<FormatException>(() => SimulateOptions.Parse(["--data-dir", "d", "--ticks", "1"])).Message, StringComparison.Ordinal);

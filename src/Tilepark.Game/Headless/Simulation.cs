@@ -23,6 +23,9 @@ public sealed record SimulationRequest(string dataDir, string scene, int ticks)
     /// running <see cref="SimulationRequest.scene"/>; null runs the scene as it is saved.
     /// </summary>
     public int? buildings { get; init; }
+
+    /// <summary>Times each phase and component type (see <see cref="SubsystemProfiler"/>); off, the frames run at their bare speed.</summary>
+    public bool profile { get; init; } = true;
 }
 
 /// <summary>How a run ended: the checksum of what it saved, the frames it ran and where the time went.</summary>
@@ -112,7 +115,7 @@ public static class Simulation
         }
         prepare?.Invoke(host);
         var profile = new SubsystemProfiler();
-        host.world.profiler = profile;
+        host.world.profiler = request.profile ? profile : null;
         long before = host.frames, started = Stopwatch.GetTimestamp();
         TickTimes steps = StepTimed(host, request.ticks);
         TimeSpan elapsed = Stopwatch.GetElapsedTime(started);

@@ -11,8 +11,8 @@ public class SeededSimulationTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private SimulationResult Run(string name, int buildings, int seed, int ticks = 30) =>
-        Simulation.Run(new SimulationRequest(Path.Combine(_root, name), "", ticks) { seed = seed, buildings = buildings });
+    private SimulationResult Run(string name, int buildings, int seed, int ticks = 30, bool profile = true) =>
+        Simulation.Run(new SimulationRequest(Path.Combine(_root, name), "", ticks) { seed = seed, buildings = buildings, profile = profile });
 
     private string SavedCity(string name)
     {
@@ -26,9 +26,12 @@ public class SeededSimulationTests : IDisposable
     [InlineData(1000)]
     public void A_seed_always_ends_in_the_same_checksum_with_every_building_saved(int buildings)
     {
-        SimulationResult a = Run("a", buildings, seed: 3), b = Run("b", buildings, seed: 3);
+        // Unprofiled frames run the same game.
+        SimulationResult a = Run("a", buildings, seed: 3), b = Run("b", buildings, seed: 3, profile: false);
 
         Assert.Equal(a.checksum, b.checksum);
+        Assert.True(a.profile.PhaseMilliseconds(FramePhase.Update) > 0);
+        Assert.Equal(0, b.profile.PhaseMilliseconds(FramePhase.Update));
         using (JsonDocument city = JsonDocument.Parse(SavedCity("a")))
         {
             Assert.Equal(buildings, city.RootElement.GetArrayLength());
