@@ -136,7 +136,7 @@ internal static class SimulateCommand
         Console.WriteLine(steps.autosaveMaxMs is double autosave
             ? string.Create(CultureInfo.InvariantCulture, $"autosave frame: max {autosave:F3} ms ({steps.autosaves} autosaves)")
             : "autosave frame: none in the run");
-        foreach ((string kind, string name, double ms) in result.profile.Report())
+        foreach ((string kind, string name, double ms) in o.profile ? result.profile.Report() : [])
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {name}: {ms:F3} ms"));
         }
