@@ -34,7 +34,7 @@ public sealed class SimulateOptions
           --park NAME         the park to run (default: the one played last); a name no park has
                               is refused, unless the data folder has no parks yet
           --no-profile        leave out the times per phase and subsystem, whose clock reads cost
-                              the frames about a tenth of their time
+                              the frames about a fifth of their time
           --help              show this text
         """;
 
