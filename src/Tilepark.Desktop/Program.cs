@@ -41,11 +41,7 @@ public static class Program
         }
         try
         {
-            return options.benchDraw is int n ? BenchDraw.Run(options, n)
-                : options.benchCity is int b ? BenchCity.Run(options, b)
-                : options.benchStereo is int st ? BenchStereo.Run(options, st)
-                : options.benchPictures is int p ? BenchPictures.Run(options, p)
-                : Run(options);
+            return options.isBench ? BenchPark.InThrowawayFolder(options, RunBench) : Run(options);
         }
         catch (DataFolderException ex)
         {
@@ -64,6 +60,13 @@ public static class Program
         Console.Error.WriteLine(ex.Message);
         return ex is DataFolderInUseException ? FolderInUseExitCode : FolderUnusableExitCode;
     }
+
+    private static int RunBench(Options options) =>
+        options.benchDraw is int n ? BenchDraw.Run(options, n)
+        : options.benchCity is int b ? BenchCity.Run(options, b)
+        : options.benchStereo is int st ? BenchStereo.Run(options, st)
+        : options.benchPlay is int pl ? BenchPlay.Run(options, pl)
+        : BenchPictures.Run(options, options.benchPictures!.Value);
 
     private static int Run(Options options) =>
         options.showcase is { } kind ? BenchPark.InThrowawayFolder(options, o => RunShowcase(o, kind)) : RunGame(options);
@@ -121,6 +124,9 @@ internal sealed class Host : IDisposable
     public GameHost game { get; }
     public World world => game.world;
     public SceneRenderer renderer => _renderer;
+
+    /// <summary>Told after each frame is shown, while --timings asks for the start's timings.</summary>
+    private StartTimings? _timings;
 
     public static Host Open(Options options, bool benchmark)
     {
@@ -219,6 +225,7 @@ internal sealed class Host : IDisposable
         var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows, afterScene = ParkPicture.SaveDue }, input)
         {
             _window = new WindowSettings(stored, fullscreen, options.width, options.height),
+            _timings = options.timings ? new StartTimings() : null,
         };
         // Benchmarks measure drawing, not the mixer.
         host._audio = AudioOut.Open(!benchmark && !options.noAudio, log);
@@ -273,6 +280,10 @@ internal sealed class Host : IDisposable
                 SaveScreenshot(screenshot);
             }
             Raylib.EndDrawing();
+            if (_timings != null && _timings.Shown(world))
+            {
+                _timings = null;
+            }
             frameTimes?.Invoke(watch.Elapsed.TotalMilliseconds);
             if (last)
             {
