@@ -94,17 +94,44 @@ internal static class BenchPark
         }
     }
 
-    /// <summary>Opens a square grass city just big enough for the buildings and fills it with the game's own seeder; returns its tiles a side.</summary>
-    public static int Seed(Host host, string scene, int buildings)
+    // The benches' grass cities, by name; the scene is the name, a dash and its tiles a side.
+    private static readonly string[] Kinds = ["bench-city", "bench-stereo", "bench-play"];
+    private const int MostTiles = 400;
+
+    /// <summary>
+    /// Opens a square grass city just big enough for the buildings (named by its kind and its size,
+    /// so a park seeded into a kept data folder can be opened again) and fills it with the game's own
+    /// seeder; returns its tiles a side.
+    /// </summary>
+    public static int Seed(Host host, string kind, int buildings)
     {
         int side = Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * CellsPerBuilding / (float)CellsPerTile)));
+        string scene = $"{kind}-{side}";
         CitySeeder.RegisterGrassCity(host.world, scene, side, side);
+        Console.Error.WriteLine($"  seeded scene {scene} in {host.game.dataFolder}");
         host.game.LoadScene(scene);
         host.game.Step();
         host.game.SeedCity(buildings);
         // Lived in from the first frame, so the park's people are out while it is measured.
         CitySeeder.MoveIn(host.world);
         return side;
+    }
+
+    /// <summary>
+    /// Registers the grass city a bench seeded when the scene asked for is one of theirs, so a park
+    /// seeded into a kept data folder opens again as it was saved; false for any other name.
+    /// </summary>
+    public static bool RegisterSeeded(World world, string scene)
+    {
+        int dash = scene.LastIndexOf('-');
+        if (dash < 0 || Array.IndexOf(Kinds, scene[..dash]) < 0 || world.scenes.Contains(scene)
+            || !int.TryParse(scene.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int side)
+            || side is < 2 or > MostTiles)
+        {
+            return false;
+        }
+        CitySeeder.RegisterGrassCity(world, scene, side, side);
+        return true;
     }
 
     /// <summary>

@@ -94,6 +94,7 @@ public static class Program
         using Host host = Host.Open(options, benchmark: false);
         World world = host.world;
         string scene = options.scene ?? GameSetup.FirstScene;
+        BenchPark.RegisterSeeded(world, scene);
         if (!world.scenes.Contains(scene))
         {
             Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", world.scenes.names)}");

@@ -10,9 +10,10 @@ namespace Tilepark.Desktop;
 /// to the first frame shown of the first scene, and to the first frame of a city once it has
 /// loaded. One line each on the error stream, so a timed run's output stays what it was.
 /// </summary>
-internal sealed class StartTimings
+internal sealed class StartTimings(TextWriter? to = null)
 {
     private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly TextWriter _to = to ?? Console.Error;
     private bool _firstShown;
 
     /// <summary>After a frame is shown; true once there is nothing more to time.</summary>
@@ -34,5 +35,5 @@ internal sealed class StartTimings
     }
 
     private void Print(string what) =>
-        Console.Error.WriteLine($"start: {what} first frame {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms");
+        _to.WriteLine($"start: {what} first frame {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms");
 }
