@@ -23,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimings.Note("main entered");
         if (args.Length > 0 && args[0] == "simulate")
         {
             return SimulateCommand.Run(args[1..]);
@@ -145,6 +146,7 @@ internal sealed class Host : IDisposable
             language = options.language,
             systemCulture = CultureInfo.CurrentUICulture.Name,
         });
+        StartTimings.Note("game set up");
         DayClock.Of(game.world).fixedHour = options.timeOfDay;
         InputBridge? input = null;
         try
@@ -180,6 +182,7 @@ internal sealed class Host : IDisposable
         bool? msaaWanted = options.msaa ?? GameSettings.GetMultisampling(stored);
         string? renderer = msaaWanted == null ? Multisampling.ProbeRenderer() : null;
         bool msaa = Multisampling.Choose(msaaWanted, renderer);
+        StartTimings.Note(renderer != null ? "driver probed" : "settings read");
         bool fullscreen = options.fullscreen || GameSettings.Flag(stored, GameSettings.Fullscreen);
         bool sizeStored = false;
         if (!options.sizeGiven && GameSettings.GetWindowSize(stored) is (int w, int h))
@@ -228,6 +231,7 @@ internal sealed class Host : IDisposable
             _window = new WindowSettings(stored, fullscreen, options.width, options.height),
             _timings = options.timings ? new StartTimings() : null,
         };
+        host._timings?.WindowOpen();
         // Benchmarks measure drawing, not the mixer.
         host._audio = AudioOut.Open(!benchmark && !options.noAudio, log);
         return host;

@@ -16,6 +16,22 @@ internal sealed class StartTimings(TextWriter? to = null)
     private readonly TextWriter _to = to ?? Console.Error;
     private bool _firstShown;
 
+    // Steps of the start noted before the options are known to ask for timings, so the runtime's
+    // own start, the game's setting up and the driver's can be told apart. A handful of entries.
+    private static readonly List<(string what, DateTime at)> s_steps = new();
+
+    public static void Note(string what) => s_steps.Add((what, DateTime.UtcNow));
+
+    /// <summary>Once the window is open: the steps noted so far, then the window.</summary>
+    public void WindowOpen()
+    {
+        foreach ((string what, DateTime at) in s_steps)
+        {
+            Print(what, at);
+        }
+        Print("window open", DateTime.UtcNow);
+    }
+
     /// <summary>After a frame is shown; true once there is nothing more to time.</summary>
     public bool Shown(World world)
     {
@@ -34,6 +50,8 @@ internal sealed class StartTimings(TextWriter? to = null)
         return false;
     }
 
-    private void Print(string what) =>
-        _to.WriteLine($"start: {what} first frame {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms");
+    private void Print(string what) => Print($"{what} first frame", DateTime.UtcNow);
+
+    private void Print(string what, DateTime at) =>
+        _to.WriteLine($"start: {what} {(at - _processStart).TotalMilliseconds:F0} ms");
 }
