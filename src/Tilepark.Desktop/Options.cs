@@ -88,7 +88,8 @@ public sealed class Options
           --bench-play N      play a seeded park of N buildings with everything moving (roads,
                               cars, rides, clouds, visitors) and print the median and p99 frame
                               at the default camera and the number of visitors
-          --timings           print the start's timings to each first frame on the error stream
+          --timings           print how long the start took to each of its steps and to the first
+                              frame (of a city: once it has loaded) on the error stream
           --no-static-batches draw every shape instanced, as if nothing stood still
           --no-shadows        draw no cast shadows (to measure what they cost)
           --no-host           run without the desktop host (no leaderboard, ads, app list or sharing)
