@@ -13,8 +13,8 @@ internal static class BenchCity
 {
     private const string Scene = "bench-city";
 
-    public static int Run(Options options, int buildings) => BenchPark.InThrowawayFolder(options, o =>
-        o.benchCrowd is int members ? BenchCrowd.Measure(o, buildings, members) : Measure(o, buildings));
+    public static int Run(Options options, int buildings) =>
+        options.benchCrowd is int members ? BenchCrowd.Measure(options, buildings, members) : Measure(options, buildings);
 
     private static int Measure(Options options, int buildings)
     {
@@ -44,6 +44,7 @@ internal static class BenchCity
         // How many of the park's people are out of doors (walking, queuing or riding) at the end.
         VisitorSystem? visitors = host.world.FindObjectsOfType<VisitorSystem>().FirstOrDefault();
         Console.WriteLine($"visitors: {visitors?.sim.walking ?? 0}");
+        FrameTimes.PrintFloor();
         return 0;
     }
 
@@ -93,17 +94,44 @@ internal static class BenchPark
         }
     }
 
-    /// <summary>Opens a square grass city just big enough for the buildings and fills it with the game's own seeder; returns its tiles a side.</summary>
-    public static int Seed(Host host, string scene, int buildings)
+    // The benches' grass cities, by name; the scene is the name, a dash and its tiles a side.
+    private static readonly string[] Kinds = ["bench-city", "bench-stereo", "bench-play"];
+    private const int MostTiles = 400;
+
+    /// <summary>
+    /// Opens a square grass city just big enough for the buildings (named by its kind and its size,
+    /// so a park seeded into a kept data folder can be opened again) and fills it with the game's own
+    /// seeder; returns its tiles a side.
+    /// </summary>
+    public static int Seed(Host host, string kind, int buildings)
     {
         int side = Math.Max(2, (int)MathF.Ceiling(MathF.Sqrt(buildings * CellsPerBuilding / (float)CellsPerTile)));
+        string scene = $"{kind}-{side}";
         CitySeeder.RegisterGrassCity(host.world, scene, side, side);
+        Console.Error.WriteLine($"  seeded scene {scene} in {host.game.dataFolder}");
         host.game.LoadScene(scene);
         host.game.Step();
         host.game.SeedCity(buildings);
         // Lived in from the first frame, so the park's people are out while it is measured.
         CitySeeder.MoveIn(host.world);
         return side;
+    }
+
+    /// <summary>
+    /// Registers the grass city a bench seeded when the scene asked for is one of theirs, so a park
+    /// seeded into a kept data folder opens again as it was saved; false for any other name.
+    /// </summary>
+    public static bool RegisterSeeded(World world, string scene)
+    {
+        int dash = scene.LastIndexOf('-');
+        if (dash < 0 || Array.IndexOf(Kinds, scene[..dash]) < 0 || world.scenes.Contains(scene)
+            || !int.TryParse(scene.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int side)
+            || side is < 2 or > MostTiles)
+        {
+            return false;
+        }
+        CitySeeder.RegisterGrassCity(world, scene, side, side);
+        return true;
     }
 
     /// <summary>
@@ -128,9 +156,12 @@ internal static class BenchPark
     }
 }
 
-/// <summary>Reading a run of frame times.</summary>
+/// <summary>Reading a run of frame times, and the machine's floor to read them against.</summary>
 internal static class FrameTimes
 {
+    private const int BareWarmup = 60;
+    private const int BareFrameCount = 200;
+
     /// <summary>The median of count times starting at first.</summary>
     public static double Median(List<double> times, int first, int count)
     {
@@ -138,4 +169,44 @@ internal static class FrameTimes
         Array.Sort(part);
         return part[part.Length / 2];
     }
+
+    /// <summary>The median and the 99th percentile of the times.</summary>
+    public static (double median, double p99) MedianAndP99(IReadOnlyCollection<double> times)
+    {
+        double[] sorted = times.ToArray();
+        Array.Sort(sorted);
+        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))]);
+    }
+
+    /// <summary>A line's worth: median with its frame rate, p99, and how many frames.</summary>
+    public static string Figures(IReadOnlyCollection<double> times)
+    {
+        (double median, double p99) = MedianAndP99(times);
+        return $"median {median:F2} ms ({1000.0 / median:F0} fps), p99 {p99:F2} ms over {times.Count} frames";
+    }
+
+    /// <summary>
+    /// Frames that only clear the window and swap it: what the driver costs with nothing drawn, so
+    /// a bench's figures can be read as a multiple of this machine's floor at the moment they were taken.
+    /// </summary>
+    public static List<double> BareFrames()
+    {
+        var times = new List<double>(BareFrameCount);
+        var watch = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < BareFrameCount + BareWarmup; i++)
+        {
+            watch.Restart();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+            Raylib_cs.Raylib.EndDrawing();
+            if (i >= BareWarmup)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+        return times;
+    }
+
+    /// <summary>Measures the floor and prints it as the bench's last line.</summary>
+    public static void PrintFloor() => Console.WriteLine($"clear and swap: {Figures(BareFrames())}");
 }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Tilepark.Engine;
 using Tilepark.Game.Cameras;
 using Tilepark.Game.Comforts;
@@ -20,7 +18,6 @@ internal static class BenchCrowd
     private const int Block = 20;
     private const int AlternatingFrames = 400;
     private const int ViewFrames = 160;
-    private const int BareFrames = 200;
 
     public static int Measure(Options options, int buildings, int members)
     {
@@ -104,13 +101,13 @@ internal static class BenchCrowd
             return 1;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        List<double> bare = BareFrameTimes();
+        List<double> bare = FrameTimes.BareFrames();
         Console.WriteLine($"crowd: {members} members, {buildings} buildings");
-        Console.WriteLine($"default camera, crowd shown: {Figures(shown)}");
-        Console.WriteLine($"default camera, crowd hidden: {Figures(hidden)}");
-        Console.WriteLine($"zoomed out, crowd shown: {Figures(far)}");
-        Console.WriteLine($"zoomed in, crowd shown: {Figures(near)}");
-        Console.WriteLine($"clear and swap: {Figures(bare)}");
+        Console.WriteLine($"default camera, crowd shown: {FrameTimes.Figures(shown)}");
+        Console.WriteLine($"default camera, crowd hidden: {FrameTimes.Figures(hidden)}");
+        Console.WriteLine($"zoomed out, crowd shown: {FrameTimes.Figures(far)}");
+        Console.WriteLine($"zoomed in, crowd shown: {FrameTimes.Figures(near)}");
+        Console.WriteLine($"clear and swap: {FrameTimes.Figures(bare)}");
         Console.WriteLine($"allocated on the main thread after the warm-up: {allocated} B over {total - Warmup} frames (the whole game's frame, not the crowd's alone)");
         return 0;
     }
@@ -120,34 +117,6 @@ internal static class BenchCrowd
         CrowdBatcher b = drawn.batcher;
         Console.Error.WriteLine($"  {view}: {b.fullCount} figures in full, {b.coarseCount} coarse, {b.tooSmallCount} too small, {b.culledCount} culled, " +
                                 $"{b.shadows.count} shadows, {drawn.drawCalls} draw calls");
-    }
-
-    private static string Figures(List<double> times)
-    {
-        double[] sorted = times.ToArray();
-        Array.Sort(sorted);
-        double median = sorted[sorted.Length / 2];
-        double p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
-        return $"median {median:F2} ms ({1000.0 / median:F0} fps), p99 {p99:F2} ms over {sorted.Length} frames";
-    }
-
-    /// <summary>Frames that only clear the window and swap it: what the driver costs with nothing drawn.</summary>
-    private static List<double> BareFrameTimes()
-    {
-        var times = new List<double>(BareFrames);
-        var watch = new Stopwatch();
-        for (int i = 0; i < BareFrames + Warmup; i++)
-        {
-            watch.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
-            Raylib.EndDrawing();
-            if (i >= Warmup)
-            {
-                times.Add(watch.Elapsed.TotalMilliseconds);
-            }
-        }
-        return times;
     }
 
     private static Vector3 OnGround(Vector3 from, Vector3 forward) =>

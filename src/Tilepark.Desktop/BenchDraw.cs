@@ -21,16 +21,16 @@ internal static class BenchDraw
 
         var times = new List<double>(WarmupFrames + MeasuredFrames);
         host.Loop(WarmupFrames + MeasuredFrames, options.screenshot, ms => times.Add(ms));
-        double[] measured = times.Skip(WarmupFrames).OrderBy(t => t).ToArray();
-        if (measured.Length == 0)
+        if (times.Count <= WarmupFrames)
         {
             Console.Error.WriteLine("The window closed before any frame was measured.");
             return 1;
         }
-        double median = measured[measured.Length / 2];
-        Console.WriteLine($"bench-draw: {cubes} cubes, {measured.Length} frames, median {median:F2} ms ({1000.0 / median:F0} fps), " +
-                          $"p90 {measured[(int)(measured.Length * 0.9)]:F2} ms, batches {host.renderer.drawList.batches.Count(b => b.count > 0)}, " +
-                          $"static meshes {host.renderer.drawList.staticOpaque.Count} ({host.renderer.drawList.staticTriangleCount} triangles)");
+        List<double> measured = times.GetRange(WarmupFrames, times.Count - WarmupFrames);
+        DrawList d = host.renderer.drawList;
+        Console.WriteLine($"bench-draw: {cubes} cubes, {FrameTimes.Figures(measured)}, batches {d.batches.Count(b => b.count > 0)}, " +
+                          $"static meshes {d.staticOpaque.Count} ({d.staticTriangleCount} triangles)");
+        FrameTimes.PrintFloor();
         return 0;
     }
 

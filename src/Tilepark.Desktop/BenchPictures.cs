@@ -51,6 +51,7 @@ internal static class BenchPictures
         Console.WriteLine($"bench-pictures: {templates.Length} templates x {rounds} rounds at {TemplatePictures.HeightFor(shownHeight)} px high: " +
                           $"median {each[each.Count / 2]:F2} ms a picture (p90 {each[(int)(each.Count * 0.9)]:F2}, first {totals[0]:F1} ms for all), " +
                           $"median {totals.Order().ElementAt(totals.Count / 2):F1} ms for all");
+        FrameTimes.PrintFloor();
         return 0;
     }
 }

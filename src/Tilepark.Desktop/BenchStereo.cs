@@ -14,9 +14,7 @@ internal static class BenchStereo
 {
     private const string Scene = "bench-stereo";
 
-    public static int Run(Options options, int buildings) => BenchPark.InThrowawayFolder(options, o => Measure(o, buildings));
-
-    private static int Measure(Options options, int buildings)
+    public static int Run(Options options, int buildings)
     {
         using Host host = Host.Open(options, benchmark: true);
         World world = host.world;
@@ -48,6 +46,7 @@ internal static class BenchStereo
         }
         Console.WriteLine($"single view: {one:F1} ms");
         Console.WriteLine($"split screen: {two:F1} ms ({two / one:F2}x)");
+        FrameTimes.PrintFloor();
         return 0;
     }
 

@@ -32,6 +32,13 @@ public sealed class Options
     public int? benchCrowd;
     public int? benchStereo;
     public int? benchPictures;
+    /// <summary>A seeded park of this many buildings played with everything moving, timed at the default camera.</summary>
+    public int? benchPlay;
+    /// <summary>Print how long the start took to each first frame (on the error stream).</summary>
+    public bool timings;
+
+    /// <summary>Whether this run is one of the benches, which keep to a throwaway data folder unless given one.</summary>
+    public bool isBench => benchDraw != null || benchCity != null || benchStereo != null || benchPictures != null || benchPlay != null;
     /// <summary>Off, still objects are not merged into static meshes (to compare the two).</summary>
     public bool staticBatches = true;
     /// <summary>Off draws no cast shadows, to measure what they cost.</summary>
@@ -66,7 +73,9 @@ public sealed class Options
           --screenshot FILE   save the last frame as a PNG
           --showcase KIND     open a small laid-out park in a throwaway data folder (unless
                               --data-dir is given) and show it: park, placing, ride or street
-          --bench-draw N      draw N cubes for 300 frames and print the median frame time
+          Every bench runs in a throwaway data folder unless --data-dir is given, and prints the
+          bare clear-and-swap frame of the same window last, as the machine's floor.
+          --bench-draw N      draw N cubes for 300 frames and print the median and p99 frame time
           --bench-city N      open a park of N buildings and print the median frame time at the
                               default camera and zoomed fully out
           --bench-crowd N     with --bench-city: add N walkers and print the frame times with
@@ -76,6 +85,11 @@ public sealed class Options
                               from inside it through one camera and through the split screen
           --bench-pictures N  make the pictures of every catalogue template N times and print
                               what one and all cost
+          --bench-play N      play a seeded park of N buildings with everything moving (roads,
+                              cars, rides, clouds, visitors) and print the median and p99 frame
+                              at the default camera and the number of visitors
+          --timings           print how long the start took to each of its steps and to the first
+                              frame (of a city: once it has loaded) on the error stream
           --no-static-batches draw every shape instanced, as if nothing stood still
           --no-shadows        draw no cast shadows (to measure what they cost)
           --no-host           run without the desktop host (no leaderboard, ads, app list or sharing)
@@ -118,6 +132,8 @@ public sealed class Options
                 case "--bench-crowd": o.benchCrowd = r.Int(0); break;
                 case "--bench-stereo": o.benchStereo = r.Int(0); break;
                 case "--bench-pictures": o.benchPictures = r.Int(1); break;
+                case "--bench-play": o.benchPlay = r.Int(0); break;
+                case "--timings": o.timings = true; break;
                 case "--no-static-batches": o.staticBatches = false; break;
                 case "--no-shadows": o.shadows = false; break;
                 case "--no-host": o.noHost = true; break;

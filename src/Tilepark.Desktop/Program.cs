@@ -23,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimings.Note("main entered");
         if (args.Length > 0 && args[0] == "simulate")
         {
             return SimulateCommand.Run(args[1..]);
@@ -41,11 +42,7 @@ public static class Program
         }
         try
         {
-            return options.benchDraw is int n ? BenchDraw.Run(options, n)
-                : options.benchCity is int b ? BenchCity.Run(options, b)
-                : options.benchStereo is int st ? BenchStereo.Run(options, st)
-                : options.benchPictures is int p ? BenchPictures.Run(options, p)
-                : Run(options);
+            return options.isBench ? BenchPark.InThrowawayFolder(options, RunBench) : Run(options);
         }
         catch (DataFolderException ex)
         {
@@ -64,6 +61,13 @@ public static class Program
         Console.Error.WriteLine(ex.Message);
         return ex is DataFolderInUseException ? FolderInUseExitCode : FolderUnusableExitCode;
     }
+
+    private static int RunBench(Options options) =>
+        options.benchDraw is int n ? BenchDraw.Run(options, n)
+        : options.benchCity is int b ? BenchCity.Run(options, b)
+        : options.benchStereo is int st ? BenchStereo.Run(options, st)
+        : options.benchPlay is int pl ? BenchPlay.Run(options, pl)
+        : BenchPictures.Run(options, options.benchPictures!.Value);
 
     private static int Run(Options options) =>
         options.showcase is { } kind ? BenchPark.InThrowawayFolder(options, o => RunShowcase(o, kind)) : RunGame(options);
@@ -91,6 +95,7 @@ public static class Program
         using Host host = Host.Open(options, benchmark: false);
         World world = host.world;
         string scene = options.scene ?? GameSetup.FirstScene;
+        BenchPark.RegisterSeeded(world, scene);
         if (!world.scenes.Contains(scene))
         {
             Console.Error.WriteLine($"There is no scene named '{scene}'. Scenes: {string.Join(", ", world.scenes.names)}");
@@ -122,6 +127,9 @@ internal sealed class Host : IDisposable
     public World world => game.world;
     public SceneRenderer renderer => _renderer;
 
+    /// <summary>Told after each frame is shown, while --timings asks for the start's timings.</summary>
+    private StartTimings? _timings;
+
     public static Host Open(Options options, bool benchmark)
     {
         var log = new Log();
@@ -138,6 +146,7 @@ internal sealed class Host : IDisposable
             language = options.language,
             systemCulture = CultureInfo.CurrentUICulture.Name,
         });
+        StartTimings.Note("game set up");
         DayClock.Of(game.world).fixedHour = options.timeOfDay;
         InputBridge? input = null;
         try
@@ -173,6 +182,7 @@ internal sealed class Host : IDisposable
         bool? msaaWanted = options.msaa ?? GameSettings.GetMultisampling(stored);
         string? renderer = msaaWanted == null ? Multisampling.ProbeRenderer() : null;
         bool msaa = Multisampling.Choose(msaaWanted, renderer);
+        StartTimings.Note(renderer != null ? "driver probed" : "settings read");
         bool fullscreen = options.fullscreen || GameSettings.Flag(stored, GameSettings.Fullscreen);
         bool sizeStored = false;
         if (!options.sizeGiven && GameSettings.GetWindowSize(stored) is (int w, int h))
@@ -219,7 +229,9 @@ internal sealed class Host : IDisposable
         var host = new Host(game, fonts, new SceneRenderer(fonts) { staticBatches = options.staticBatches, shadows = options.shadows, afterScene = ParkPicture.SaveDue }, input)
         {
             _window = new WindowSettings(stored, fullscreen, options.width, options.height),
+            _timings = options.timings ? new StartTimings() : null,
         };
+        host._timings?.WindowOpen();
         // Benchmarks measure drawing, not the mixer.
         host._audio = AudioOut.Open(!benchmark && !options.noAudio, log);
         return host;
@@ -273,6 +285,10 @@ internal sealed class Host : IDisposable
                 SaveScreenshot(screenshot);
             }
             Raylib.EndDrawing();
+            if (_timings != null && _timings.Shown(world))
+            {
+                _timings = null;
+            }
             frameTimes?.Invoke(watch.Elapsed.TotalMilliseconds);
             if (last)
             {
