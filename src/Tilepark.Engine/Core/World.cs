@@ -119,6 +119,16 @@ public sealed class World
     /// <summary>Raised after a scene was built.</summary>
     public event Action<string>? sceneLoaded;
 
+    /// <summary>
+    /// True while a scene change destroys the old scene. Registries that keep ordered lists can
+    /// note who leaves and take them all out in one pass when <see cref="sceneUnloaded"/> comes,
+    /// instead of a search and a shift per member (a whole city leaving at once).
+    /// </summary>
+    public bool unloadingScene { get; private set; }
+
+    /// <summary>Raised when the old scene's objects are destroyed, before the next scene is built.</summary>
+    public event Action? sceneUnloaded;
+
     /// <summary>Set once the game asked to quit; the desktop loop ends on it.</summary>
     public bool quitRequested => _quitRequested;
 
@@ -828,7 +838,16 @@ public sealed class World
                 _destroyQueue.Add(obj);
             }
         }
-        ApplyDestroys();
+        unloadingScene = true;
+        try
+        {
+            ApplyDestroys();
+        }
+        finally
+        {
+            unloadingScene = false;
+            sceneUnloaded?.Invoke();
+        }
         activeSceneName = name;
         build(this);
         sceneLoaded?.Invoke(name);
