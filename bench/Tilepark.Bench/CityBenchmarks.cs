@@ -13,7 +13,7 @@ internal static class BenchCity
 {
     public const string Scene = "bench-city";
 
-    public static GameHost Open(int tilesPerSide, int buildings, string? dataDir = null)
+    public static GameHost Open(int tilesPerSide, int buildings, string? dataDir = null, int warmUpFrames = 1200)
     {
         var host = new GameHost(new GameHostOptions
         {
@@ -27,7 +27,7 @@ internal static class BenchCity
         host.Step();
         host.SeedCity(buildings);
         // Warm up: houses fill, jobs are taken, coins show, the first autosaves have run.
-        host.Step(1200);
+        host.Step(warmUpFrames);
         return host;
     }
 

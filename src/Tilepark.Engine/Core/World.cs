@@ -119,6 +119,16 @@ public sealed class World
     /// <summary>Raised after a scene was built.</summary>
     public event Action<string>? sceneLoaded;
 
+    /// <summary>
+    /// True while a scene change destroys the old scene. Registries that keep ordered lists can
+    /// note who leaves and take them all out in one pass when <see cref="sceneUnloaded"/> comes,
+    /// instead of a search and a shift per member (a whole city leaving at once).
+    /// </summary>
+    public bool unloadingScene { get; private set; }
+
+    /// <summary>Raised when the old scene's objects are destroyed, before the next scene is built.</summary>
+    public event Action? sceneUnloaded;
+
     /// <summary>Set once the game asked to quit; the desktop loop ends on it.</summary>
     public bool quitRequested => _quitRequested;
 
@@ -767,9 +777,32 @@ public sealed class World
         {
             return;
         }
-        // Children first go dark with their parent, then every component hears OnDestroy.
-        var tree = new List<GameObject>();
+        // Children first go dark with their parent, then every component hears OnDestroy. The list
+        // is reused (a scene change destroys thousands of trees), unless a handler's destroy nests in this one.
+        List<GameObject> tree = _treeInUse ? new List<GameObject>() : _tree;
+        bool owns = !_treeInUse;
+        _treeInUse = true;
+        tree.Clear();
         CollectTree(obj, tree);
+        try
+        {
+            DestroyTree(obj, tree);
+        }
+        finally
+        {
+            if (owns)
+            {
+                tree.Clear();
+                _treeInUse = false;
+            }
+        }
+    }
+
+    private readonly List<GameObject> _tree = new();
+    private bool _treeInUse;
+
+    private void DestroyTree(GameObject obj, List<GameObject> tree)
+    {
         foreach (GameObject o in tree)
         {
             foreach (Component c in o.componentList)
@@ -798,9 +831,11 @@ public sealed class World
     private static void CollectTree(GameObject obj, List<GameObject> into)
     {
         into.Add(obj);
-        foreach (Transform child in obj.transform.children)
+        // Indexed: a foreach over the read-only view would allocate an enumerator per object.
+        IReadOnlyList<Transform> children = obj.transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CollectTree(child.gameObject, into);
+            CollectTree(children[i].gameObject, into);
         }
     }
 
@@ -828,7 +863,16 @@ public sealed class World
                 _destroyQueue.Add(obj);
             }
         }
-        ApplyDestroys();
+        unloadingScene = true;
+        try
+        {
+            ApplyDestroys();
+        }
+        finally
+        {
+            unloadingScene = false;
+            sceneUnloaded?.Invoke();
+        }
         activeSceneName = name;
         build(this);
         sceneLoaded?.Invoke(name);

@@ -11,6 +11,10 @@ public sealed class OutlineOccluder : Component
 {
     private bool _boundsKnown;
     private Vector3 _centre;
+
+    // Kept by OutlineOccluders: in its list, and marked to leave it at the end of a scene change.
+    internal bool listed;
+    internal bool leaving;
     private float _radius;
 
     protected internal override void OnEnable() => world?.Service<OutlineOccluders>().Add(this);
@@ -68,21 +72,77 @@ public sealed class OutlineOccluder : Component
 }
 
 /// <summary>The world's enabled occluders, kept as they come and go, so nothing walks the scene to find them.</summary>
+/// <remarks>
+/// Each occluder carries whether it is listed, so joining asks no search of the list; during a
+/// scene change those leaving are only marked, then taken out in one pass, keeping the others' order.
+/// </remarks>
 public sealed class OutlineOccluders
 {
     private readonly List<OutlineOccluder> _all = new();
+    private int _leaving;
+    private World? _world;
 
     public IReadOnlyList<OutlineOccluder> all => _all;
 
     internal void Add(OutlineOccluder o)
     {
-        if (!_all.Contains(o))
+        Bind(o.world);
+        if (o.leaving)
         {
-            _all.Add(o);
+            o.leaving = false;
+            _leaving--;
+            return;
+        }
+        if (o.listed)
+        {
+            return;
+        }
+        o.listed = true;
+        _all.Add(o);
+    }
+
+    internal void Remove(OutlineOccluder o)
+    {
+        if (!o.listed || o.leaving)
+        {
+            return;
+        }
+        if (_world is { unloadingScene: true })
+        {
+            o.leaving = true;
+            _leaving++;
+            return;
+        }
+        o.listed = false;
+        _all.Remove(o);
+    }
+
+    private void Bind(World? world)
+    {
+        if (_world == null && world != null)
+        {
+            _world = world;
+            world.sceneUnloaded += SweepLeavers;
         }
     }
 
-    internal void Remove(OutlineOccluder o) => _all.Remove(o);
+    private void SweepLeavers()
+    {
+        if (_leaving == 0)
+        {
+            return;
+        }
+        _all.RemoveAll(static o =>
+        {
+            if (!o.leaving)
+            {
+                return false;
+            }
+            o.leaving = o.listed = false;
+            return true;
+        });
+        _leaving = 0;
+    }
 }
 
 /// <summary>

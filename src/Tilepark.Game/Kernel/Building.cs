@@ -163,6 +163,9 @@ public partial class Building : CellOccupant, ITappable
 
     // Where the city's cell map has this building, and the root's version it was marked at.
 
+    // Marked by the city's registry while a scene change takes the city down: it leaves the lists with the rest in one pass.
+    internal bool leavingRegistry;
+
     protected override void OnEnable() => CityRegistry.Of(World).Add(this);
 
     protected override void OnDisable() => CityRegistry.Of(World).Remove(this);

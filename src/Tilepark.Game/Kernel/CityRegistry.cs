@@ -27,11 +27,18 @@ public sealed class CityRegistry
     private readonly List<IKindList> _kindLists = new();
     private readonly List<Building>[] _byKind = Enum.GetValues<BuildingKind>().Select(_ => new List<Building>()).ToArray();
     private int _facilities;
+    private int _leaving;
+    private World? _world;
 
     public static CityRegistry Of(World world)
     {
         CityRegistry r = world.Service<CityRegistry>();
         r.grid ??= CityGrid.Of(world);
+        if (r._world == null)
+        {
+            r._world = world;
+            world.sceneUnloaded += r.SweepLeavers;
+        }
         return r;
     }
 
@@ -63,6 +70,14 @@ public sealed class CityRegistry
 
     internal void Add(Building b)
     {
+        if (b.leavingRegistry)
+        {
+            // Back before the scene change ended: it never left the lists.
+            b.leavingRegistry = false;
+            _leaving--;
+            grid.Occupy(b);
+            return;
+        }
         buildings.Add(b);
         _byKind[(int)b.kind].Add(b);
         for (int i = 0; i < _kindLists.Count; i++)
@@ -78,7 +93,18 @@ public sealed class CityRegistry
 
     internal void Remove(Building b)
     {
+        if (b.leavingRegistry)
+        {
+            return;
+        }
         grid.Vacate(b);
+        if (_world is { unloadingScene: true })
+        {
+            // A whole city leaving would cost a search and a shift per building in every list it is on.
+            b.leavingRegistry = true;
+            _leaving++;
+            return;
+        }
         if (RemoveSame(buildings, b))
         {
             RemoveSame(_byKind[(int)b.kind], b);
@@ -91,6 +117,37 @@ public sealed class CityRegistry
         {
             _kindLists[i].Leave(b);
         }
+    }
+
+    /// <summary>Takes the buildings marked while the old scene was destroyed out of every list at once, keeping the others' order.</summary>
+    private void SweepLeavers()
+    {
+        if (_leaving == 0)
+        {
+            return;
+        }
+        foreach (List<Building> list in _byKind)
+        {
+            list.RemoveAll(static b => b.leavingRegistry);
+        }
+        for (int i = 0; i < _kindLists.Count; i++)
+        {
+            _kindLists[i].Sweep();
+        }
+        buildings.RemoveAll(b =>
+        {
+            if (!b.leavingRegistry)
+            {
+                return false;
+            }
+            b.leavingRegistry = false;
+            if (b.isFacility)
+            {
+                _facilities--;
+            }
+            return true;
+        });
+        _leaving = 0;
     }
 
     /// <summary>
@@ -129,6 +186,9 @@ public sealed class CityRegistry
         void Join(Building b);
 
         void Leave(Building b);
+
+        /// <summary>Drops the buildings marked as leaving.</summary>
+        void Sweep();
     }
 
     private sealed class KindList<T> : IKindList where T : class
@@ -150,5 +210,7 @@ public sealed class CityRegistry
                 RemoveSame(items, t);
             }
         }
+
+        public void Sweep() => items.RemoveAll(static t => t is Building { leavingRegistry: true });
     }
 }

@@ -207,33 +207,31 @@ public sealed class VisitorCrowd
     }
 
     /// <summary>Sorts the shops by the patch of ground their doors open on, and tells each house which of them it can walk to.</summary>
+    private readonly Dictionary<int, (int from, int count)> _shopRuns = new();
+
     private void LinkShops()
     {
         _shops.Sort((a, b) => map.RegionOf(places[a].entrance).CompareTo(map.RegionOf(places[b].entrance)));
-        for (int k = 0; k < _houses.Count; k++)
+        // Each region's run of shops is found once: in a park that is all one region, a walk over
+        // the run per house would cost houses times shops.
+        _shopRuns.Clear();
+        for (int from = 0; from < _shops.Count;)
         {
-            VisitorPlace house = places[_houses[k]];
-            int region = map.RegionOf(house.entrance);
-            int lo = 0, hi = _shops.Count;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >> 1;
-                if (map.RegionOf(places[_shops[mid]].entrance) < region)
-                {
-                    lo = mid + 1;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-            int end = lo;
+            int region = map.RegionOf(places[_shops[from]].entrance);
+            int end = from + 1;
             while (end < _shops.Count && map.RegionOf(places[_shops[end]].entrance) == region)
             {
                 end++;
             }
-            house.shopsFrom = lo;
-            house.shopsCount = end - lo;
+            _shopRuns[region] = (from, end - from);
+            from = end;
+        }
+        for (int k = 0; k < _houses.Count; k++)
+        {
+            VisitorPlace house = places[_houses[k]];
+            (int from, int count) run = _shopRuns.TryGetValue(map.RegionOf(house.entrance), out (int, int) r) ? r : (0, 0);
+            house.shopsFrom = run.from;
+            house.shopsCount = run.count;
             places[_houses[k]] = house;
         }
         // Only houses with somewhere to go send anybody out.
