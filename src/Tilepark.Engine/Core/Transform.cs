@@ -63,31 +63,6 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
-    /// <summary>
-    /// Writes the given parts of the local pose at once, as the separate setters would one after
-    /// another, but telling the transform and what hangs below it of the change only once.
-    /// </summary>
-    internal void SetLocalPose(Vector3? position, Quaternion? rotation, Vector3? scale)
-    {
-        if (position == null && rotation == null && scale == null)
-        {
-            return;
-        }
-        if (position is { } p)
-        {
-            _localPosition = p;
-        }
-        if (rotation is { } r)
-        {
-            _localRotation = Quaternion.Normalize(r);
-        }
-        if (scale is { } s)
-        {
-            _localScale = s;
-        }
-        MarkDirty();
-    }
-
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);

@@ -37,11 +37,18 @@ public sealed class TransformCurve
     /// </summary>
     internal void Apply(Transform target, float time)
     {
-        bool moved = TrySample(time, static k => k.localPosition, out Vector3 position);
-        bool turned = TrySampleRotation(time, out Quaternion rotation);
-        bool sized = TrySample(time, static k => k.localScale, out Vector3 scale);
-        // One write for the parts keyed: the transform and what hangs below it are told once.
-        target.SetLocalPose(moved ? position : null, turned ? rotation : null, sized ? scale : null);
+        if (TrySample(time, static k => k.localPosition, out Vector3 position))
+        {
+            target.localPosition = position;
+        }
+        if (TrySampleRotation(time, out Quaternion rotation))
+        {
+            target.localRotation = rotation;
+        }
+        if (TrySample(time, static k => k.localScale, out Vector3 scale))
+        {
+            target.localScale = scale;
+        }
     }
 
     private bool TrySample(float time, Func<TransformKey, Vector3?> part, out Vector3 value)
