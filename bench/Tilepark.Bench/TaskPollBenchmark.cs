@@ -50,6 +50,14 @@ public class TaskPollBenchmark : SeededCityBenchmark
     [Benchmark(Description = "task poll, other cities' saves unchanged")]
     public void PollUnchanged() => _tasks.Listen();
 
+    /// <summary>What the manager's update does every five seconds: the poll, then the task list's rows.</summary>
+    [Benchmark(Description = "task poll and task list refresh, as the frame runs it")]
+    public void PollAndRefresh()
+    {
+        _tasks.Listen();
+        _tasks.RefreshUI();
+    }
+
     [Benchmark(Description = "task poll right after both other cities' saves changed (the city's start)")]
     public void PollChanged()
     {

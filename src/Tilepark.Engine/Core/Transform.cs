@@ -24,8 +24,18 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
 
-    /// <summary>Bumped whenever this transform's world pose may have changed.</summary>
-    public int version { get; private set; }
+    /// <summary>
+    /// Differs from any value read before whenever this transform's world pose may have changed
+    /// since. Reading it brings the world pose up to date: a change up the chain reaches only
+    /// transforms that are up to date (see <see cref="MarkDirty"/>), so one read while stale
+    /// would miss the next.
+    /// </summary>
+    public int version
+    {
+        get { Refresh(); return _version; }
+    }
+
+    private int _version;
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -294,17 +304,26 @@ public sealed class Transform
         _parent = null;
     }
 
+    /// <summary>
+    /// Marks this transform and everything below it stale, bumping their versions and telling
+    /// their objects. A child already stale is passed by, and so is all of it: a refresh brings its
+    /// whole chain up to the root up to date, so a stale transform has only stale ones below it,
+    /// each already told and bumped since it was last read. A ride setting its root's pose several
+    /// times a frame so walks its parts once.
+    /// </summary>
     private void MarkDirty()
     {
-        version++;
-        if (!_worldDirty)
-        {
-            _worldDirty = true;
-        }
+        _version++;
+        _worldDirty = true;
         gameObject.OnTransformChanged();
-        foreach (Transform child in _children)
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            Transform child = children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

@@ -39,6 +39,13 @@ public sealed class GuideSignals
 
     /// <summary>Where the first shop or ride stands, or null when there is none.</summary>
     public Func<Vector3?> shop = () => null;
+
+    /// <summary>
+    /// Fills the list (cleared first) with the coins shown over the shops, in the order they
+    /// stand in the park. Null looks through every object of the world for the coin's tag, which
+    /// in a big park costs milliseconds a frame; the city hands in a look at its own shops.
+    /// </summary>
+    public Action<List<GameObject>>? coinsShown;
 }
 
 /// <summary>
@@ -193,7 +200,14 @@ public sealed class GuidedStart : Component
         }
         if (_step == GuideStep.Coin)
         {
-            World.FindGameObjectsWithTag(CoinTag, _coinsShown);
+            if (signals.coinsShown is { } coins)
+            {
+                coins(_coinsShown);
+            }
+            else
+            {
+                World.FindGameObjectsWithTag(CoinTag, _coinsShown);
+            }
             bool shown = _coinsShown.Count > 0;
             // A coin goes away only when it is collected (or its shop is pulled down, which ends the hint as well).
             if (_coinShowing && !shown)

@@ -198,20 +198,18 @@ public static class CityScene
     /// <summary>The catalogue index of the Tiny Cottage, the house a new player starts with.</summary>
     private const int TinyCottageCard = 21;
 
-    /// <summary>What the guided start reads of this city; the lists are kept so a frame that looks allocates nothing.</summary>
+    /// <summary>
+    /// What the guided start reads of this city; the lists are kept so a frame that looks allocates
+    /// nothing. The buildings come from the city's own lists rather than a search of every object:
+    /// the guide looks at every frame until its hints are done, in a park of any size.
+    /// </summary>
     private static GuideSignals GuideSignalsFor(World world, BuildController build)
     {
-        var buildings = new List<Building>();
-        var houses = new List<HouseBuilding>();
-        var shops = new List<BusinessBuilding>();
+        CityRegistry city = CityRegistry.Of(world);
         var cards = new List<BtnBuild>();
         return new GuideSignals
         {
-            parkHasBuildings = () =>
-            {
-                world.FindObjectsOfType(buildings);
-                return buildings.Exists(b => b.stat != BuildingState.NEW);
-            },
+            parkHasBuildings = () => AnyStanding(city.buildings),
             catalogueOpen = () => build.changeBuildingObj is { activeSelf: true },
             firstHouseCard = () =>
             {
@@ -220,18 +218,46 @@ public static class CityScene
                 return card?.GetComponent<Button>();
             },
             preview = () => build.currentBuilding is { stat: BuildingState.NEW } b ? b.transform.position : null,
-            houseBuilt = () =>
-            {
-                world.FindObjectsOfType(houses);
-                return houses.Exists(h => h.stat != BuildingState.NEW);
-            },
+            houseBuilt = () => AnyStanding(city.Kind<HouseBuilding>()),
             shop = () =>
             {
-                world.FindObjectsOfType(shops);
-                BusinessBuilding? shop = shops.Find(s => s.stat != BuildingState.NEW);
-                return shop == null ? null : shop.goldObj?.transform.position ?? shop.transform.position;
+                foreach (BusinessBuilding s in city.Kind<BusinessBuilding>())
+                {
+                    if (Standing(s))
+                    {
+                        return s.goldObj?.transform.position ?? s.transform.position;
+                    }
+                }
+                return null;
+            },
+            coinsShown = into =>
+            {
+                into.Clear();
+                foreach (BusinessBuilding s in city.Kind<BusinessBuilding>())
+                {
+                    if (s.goldObj is { isDestroyed: false, activeInHierarchy: true, tag: GuidedStart.CoinTag } coin && !s.isDestroyed)
+                    {
+                        into.Add(coin);
+                    }
+                }
             },
         };
+    }
+
+    /// <summary>Put down (not only being placed), live and in the scene, as a search of the world's objects would find it.</summary>
+    private static bool Standing(Building b) =>
+        b.stat != BuildingState.NEW && !b.isDestroyed && b.gameObject.activeInHierarchy;
+
+    private static bool AnyStanding<T>(List<T> buildings) where T : Building
+    {
+        foreach (T b in buildings)
+        {
+            if (Standing(b))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The debug panel (F3) with the route search on it, hidden at first.</summary>

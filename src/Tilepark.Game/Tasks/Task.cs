@@ -132,10 +132,48 @@ public sealed class TaskUI
             stat.text = StatText(task.stat);
             stat.backgroundColor = task.stat == Stat.SUCCESS ? Palette.ButtonGreen : Palette.ButtonAmber;
         }
-        Labels.Set(remark, task.Show());
+        // The texts are made only when what they show moved: the row is refreshed at every poll,
+        // and a poll of unchanged tasks must not allocate. Texts something else wrote over are
+        // written again, as before.
+        Figures figures = FiguresOf(task);
+        bool overwritten = (remark != null && !ReferenceEquals(remark.text, _shownRemark))
+            || (reward != null && !ReferenceEquals(reward.text, _shownReward));
+        if (_shownRemark == null || overwritten || !ReferenceEquals(task, _shownTask) || figures != _shownFigures)
+        {
+            _shownTask = task;
+            _shownFigures = figures;
+            string made = task.Show();
+            string paid = task is RewardTask r ? r.RewardText() : "";
+            Labels.Set(remark, made);
+            Labels.Set(reward, paid);
+            // The label keeps an equal text it had; that one is what the next refresh compares with.
+            _shownRemark = remark?.text ?? made;
+            _shownReward = reward?.text ?? paid;
+        }
         Labels.Set(hint, intro ?? "");
-        Labels.Set(reward, task is RewardTask r ? r.RewardText() : "");
     }
+
+    /// <summary>What a kind's description and reward texts are made from.</summary>
+    private readonly record struct Figures(Stat stat, int count, int done, int coin, int exp);
+
+    private static Figures FiguresOf(Task task) => new(
+        task.stat,
+        task is CountingTask c ? c.count : 0,
+        task is CountingTask d ? d.okCount : 0,
+        task is RewardTask r ? r.coin : 0,
+        task is RewardTask e ? e.exp : 0);
+
+    [NonSerialized]
+    private Task? _shownTask;
+
+    [NonSerialized]
+    private Figures _shownFigures;
+
+    [NonSerialized]
+    private string? _shownRemark;
+
+    [NonSerialized]
+    private string? _shownReward;
 
     /// <summary>The main row once every main task is done.</summary>
     public void ShowAllDone(string title)
@@ -147,6 +185,7 @@ public sealed class TaskUI
             stat.text = "Done";
             stat.backgroundColor = Palette.ButtonGreen;
         }
+        _shownTask = null;
         Labels.Set(remark, "Every main task is done.");
         Labels.Set(hint, "New daily tasks come every day.");
         Labels.Set(reward, "");

@@ -462,9 +462,21 @@ public sealed class TaskManager : Component, ISaved
             if (index < currentTask_day.Count)
             {
                 Task t = currentTask_day[index];
-                row.Refresh(t, "Daily" + index.ToString(CultureInfo.InvariantCulture) + ":", Intro(tasks_day, t.id));
+                row.Refresh(t, DailyTitle(index), Intro(tasks_day, t.id));
             }
         }
+    }
+
+    // The rows' titles are made once, not at every poll.
+    private readonly List<string> _dailyTitles = new();
+
+    private string DailyTitle(int index)
+    {
+        while (_dailyTitles.Count <= index)
+        {
+            _dailyTitles.Add("Daily" + _dailyTitles.Count.ToString(CultureInfo.InvariantCulture) + ":");
+        }
+        return _dailyTitles[index];
     }
 
     private static string Intro(List<sTask> file, int id) => id >= 0 && id < file.Count ? file[id].intro : "";

@@ -76,4 +76,48 @@ public class TransformTests
         b.transform.SetParent(a.transform);
         Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
     }
+
+    /// <summary>
+    /// A pose change up the chain passes by transforms already stale; what hangs below them must
+    /// still see every later change: the leaf, a branch read halfway, and versions read while stale.
+    /// </summary>
+    [Fact]
+    public void A_deep_chain_set_twice_sees_the_last_pose_everywhere_below()
+    {
+        World world = TestWorld.Create();
+        var chain = new List<Transform> { world.CreateObject("0").transform };
+        for (int i = 1; i < 40; i++)
+        {
+            Transform link = world.CreateObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), chain[^1]).transform;
+            link.localPosition = new Vector3(0, 1, 0);
+            chain.Add(link);
+        }
+        Transform root = chain[0], middle = chain[20], leaf = chain[^1];
+        Transform side = world.CreateObject("side", middle).transform;
+        side.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 20, 0), side.position);
+        int leafSeen = leaf.version;
+
+        // Set twice with nothing read between: the second set finds the chain stale already.
+        root.position = new Vector3(5, 0, 0);
+        root.position = new Vector3(7, 0, 0);
+        Assert.NotEqual(leafSeen, leafSeen = leaf.version);
+        Near(new Vector3(7, 39, 0), leaf.position);
+
+        // A branch read between the sets is up to date again, so the next set reaches it and all below.
+        root.rotation = MathUtil.Euler(0, 0, 90);
+        Near(new Vector3(7, 0, 0) + Vector3.Transform(new Vector3(0, 20, 0), MathUtil.Euler(0, 0, 90)), middle.position, 1e-3f);
+        root.rotation = Quaternion.Identity;
+        root.position = new Vector3(0, 2, 0);
+        Near(new Vector3(0, 41, 0), leaf.position, 1e-3f);
+        Near(new Vector3(1, 22, 0), side.position, 1e-3f);
+        Assert.NotEqual(leafSeen, leaf.version);
+
+        // A version read while stale still changes at the next set up the chain.
+        root.position = new Vector3(0, 3, 0);
+        int stale = side.version;
+        root.position = new Vector3(0, 4, 0);
+        Assert.NotEqual(stale, side.version);
+        Near(new Vector3(1, 24, 0), side.position, 1e-3f);
+    }
 }

@@ -266,6 +266,39 @@ public class TaskManagerTests
         Assert.Equal("SUCCESS", m.uiDayTasks[1].stat!.text);
     }
 
+    /// <summary>The rows are refreshed at every poll: an unchanged task makes no new texts, any change shows.</summary>
+    [Fact]
+    public void A_row_remakes_its_texts_only_when_what_they_show_moved()
+    {
+        var rig = new TaskRig(ThreeMains, Days(10));
+        TaskManager m = rig.tasks;
+        var main = new TaskUI { taskName = rig.f.NewLabel(), stat = rig.f.NewLabel(), remark = rig.f.NewLabel(), reward = rig.f.NewLabel() };
+        m.uiMainTask = main;
+        m.RefreshUI();
+        string shown = main.remark!.text, paid = main.reward!.text;
+        m.RefreshUI();
+        Assert.Same(shown, main.remark.text);
+        Assert.Same(paid, main.reward.text);
+
+        var task = (CountingTask)m.currentTask_main!;
+        task.okCount = 2;
+        m.RefreshUI();
+        Assert.Equal("Build 3 business buildings.(Completed:2)", main.remark.text);
+        task.coin = 77;
+        m.RefreshUI();
+        Assert.Contains("77 coins", main.reward.text);
+
+        // Something else wrote over the label: the refresh writes the task's text again.
+        main.remark.text = "other";
+        m.RefreshUI();
+        Assert.Equal("Build 3 business buildings.(Completed:2)", main.remark.text);
+
+        // Another task of the same figures in the row.
+        m.currentTask_main = new TaskMainBuildRoad { count = 3, okCount = 2, coin = 77, exp = task.exp };
+        m.RefreshUI();
+        Assert.Equal("Build 3 Roads.(Completed:2)", main.remark.text);
+    }
+
     [Fact]
     public void The_poll_runs_when_its_interval_is_passed_and_a_success_advances_the_main_task()
     {
