@@ -15,19 +15,22 @@ if [ -z "${DISPLAY:-}" ]; then
   game=(xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}")
 fi
 
+# One data folder for the whole set: each staged park is a park of its own in it, so the title
+# screen, shot last, lists them with their pictures.
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+
 # name, frames, options
 shoot() {
   local name=$1 frames=$2; shift 2
-  local data; data=$(mktemp -d)
   "${game[@]}" --data-dir "$data" --frames "$frames" --screenshot "$(realpath -m "$out/$name.png")" "$@" >/dev/null 2>&1
-  rm -rf "$data"
   echo "$out/$name.png"
 }
 
 noon=(--time-of-day 12:00)
-shoot title 120 --scene start "${noon[@]}"
-shoot city 900 --showcase park "${noon[@]}"
-shoot placing 300 --showcase placing "${noon[@]}"
-shoot street 900 --showcase street "${noon[@]}"
-shoot ride 400 --showcase ride "${noon[@]}"
-shoot night 900 --showcase park --time-of-day 21:30
+shoot city 900 --showcase park --park "Sunny Meadow park" "${noon[@]}"
+shoot placing 300 --showcase placing --park "Placing" "${noon[@]}"
+shoot street 900 --showcase street --park "Main street" "${noon[@]}"
+shoot ride 400 --showcase ride --park "Carousel corner" "${noon[@]}"
+shoot night 900 --showcase park --park "Night lights" --time-of-day 21:30
+shoot title 120 --scene start --park "Sunny Meadow park" "${noon[@]}"
