@@ -48,9 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public uint vao, positions, normals, colors, indices;
     }
 
-    // Indices drawn between flushes (see GlFlush): enough that a flush costs little beside them.
-    private const int FlushEvery = 30_000;
-
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
@@ -348,21 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_staticShader.Locs[(int)ShaderLocationIndex.MatrixModel], model);
         Rlgl.SetUniform(_staticSunLoc, &sun, (int)ShaderUniformDataType.Vec3, 1);
         _staticLight.Apply();
-        int sinceFlush = 0;
-        for (int i = from; i < to; i++)
-        {
-            StaticDraw d = draws[i];
-            StaticUpload up = d.mesh.upload as StaticUpload ?? UploadStatic(d.mesh);
-            Rlgl.EnableVertexArray(up.vao);
-            Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
-            sinceFlush += d.indexCount;
-            if (sinceFlush >= FlushEvery)
-            {
-                GlFlush.Run();
-                sinceFlush = 0;
-            }
-        }
-        Rlgl.DisableVertexArray();
+        GlFlush.DrawRuns(draws, from, to, _vaoOf);
         Rlgl.DisableShader();
         if (clear)
         {
@@ -504,12 +487,37 @@ internal static unsafe class GlFlush
 {
     private static readonly delegate* unmanaged<void> Flush = Load();
 
+    /// <summary>Indices drawn between flushes: enough that a flush costs little beside them.</summary>
+    public const int FlushEvery = 30_000;
+
     public static void Run()
     {
         if (Flush != null)
         {
             Flush();
         }
+    }
+
+    /// <summary>
+    /// Draws static meshes' index runs with the shader already bound, flushing every
+    /// <see cref="FlushEvery"/> indices; <paramref name="vao"/> gives a mesh's vertex array (uploading it if need be).
+    /// </summary>
+    public static void DrawRuns(IReadOnlyList<StaticDraw> draws, int from, int to, Func<StaticMesh, uint> vao)
+    {
+        int sinceFlush = 0;
+        for (int i = from; i < to; i++)
+        {
+            StaticDraw d = draws[i];
+            Rlgl.EnableVertexArray(vao(d.mesh));
+            Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
+            sinceFlush += d.indexCount;
+            if (sinceFlush >= FlushEvery)
+            {
+                Run();
+                sinceFlush = 0;
+            }
+        }
+        Rlgl.DisableVertexArray();
     }
 
     private static delegate* unmanaged<void> Load()

@@ -19,7 +19,6 @@ internal sealed unsafe class ShadowPass : IDisposable
     private static readonly Vector3 Tint = new(0.04f, 0.08f, 0.12f);
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private const int FlushEvery = 30_000;
 
     private readonly Mesh[] _meshes;
     private readonly Shader _static;
@@ -85,20 +84,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             Rlgl.SetUniform(_staticSun, &sun, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(_staticGround, &ground, (int)ShaderUniformDataType.Float, 1);
             Rlgl.SetUniform(_staticColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-            int sinceFlush = 0;
-            for (int i = 0; i < statics.Count; i++)
-            {
-                StaticDraw d = statics[i];
-                Rlgl.EnableVertexArray(vao(d.mesh));
-                Rlgl.DrawVertexArrayElements(d.indexStart, d.indexCount, null);
-                sinceFlush += d.indexCount;
-                if (sinceFlush >= FlushEvery)
-                {
-                    GlFlush.Run();
-                    sinceFlush = 0;
-                }
-            }
-            Rlgl.DisableVertexArray();
+            GlFlush.DrawRuns(statics, 0, statics.Count, vao);
             Rlgl.DisableShader();
         }
 
